@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace Popbot.Platform.Input;
+
+/// <summary>
+/// Input set by code: tests and the headless host press, drag and release the pointer and keys.
+/// A press and a release queued for one frame are spread over two frames so neither is lost.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private readonly Queue<Action<InputState>> _queued = new();
+    private Vector2 _position;
+    private bool _held;
+    private readonly HashSet<Key> _keys = new();
+
+    public void PointerDown(Vector2 position) => _queued.Enqueue(_ =>
+    {
+        _position = position;
+        _held = true;
+    });
+
+    public void PointerMove(Vector2 position) => _queued.Enqueue(_ => _position = position);
+
+    public void PointerUp(Vector2 position) => _queued.Enqueue(_ =>
+    {
+        _position = position;
+        _held = false;
+    });
+
+    public void KeyDown(Key key) => _queued.Enqueue(_ => _keys.Add(key));
+
+    public void KeyUp(Key key) => _queued.Enqueue(_ => _keys.Remove(key));
+
+    public void Poll(InputState state)
+    {
+        // One change of the held flag per frame, so presses and releases are always seen.
+        bool heldBefore = _held;
+        int keysBefore = _keys.Count;
+        while (_queued.Count > 0)
+        {
+            _queued.Peek()(state);
+            _queued.Dequeue();
+            if (_held != heldBefore || _keys.Count != keysBefore)
+                break;
+        }
+        state.PointerPosition = _position;
+        state.PointerHeld = _held;
+        foreach (var k in AllKeys)
+            state.SetKey(k, _keys.Contains(k));
+    }
+}

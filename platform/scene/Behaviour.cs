@@ -1,0 +1,140 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Popbot.Platform.Physics;
+using Popbot.Platform.Routines;
+
+namespace Popbot.Platform.Scene;
+
+/// <summary>
+/// Base of every scripted behaviour. The world calls the virtual steps: <see cref="Awake"/> and
+/// <see cref="OnEnable"/> when the object first becomes active (inside instantiation or activation),
+/// <see cref="Start"/> once before the first frame or physics step, then <see cref="Update"/>,
+/// <see cref="FixedUpdate"/> and <see cref="LateUpdate"/> while enabled, and <see cref="OnDisable"/>,
+/// <see cref="OnDestroy"/> on the way out.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private static readonly ConcurrentDictionary<Type, StepMask> Masks = new();
+
+    private bool _enabled = true;
+    internal List<Routine>? RoutinesOwned;
+
+    protected Behaviour()
+    {
+        Steps = Masks.GetOrAdd(GetType(), ComputeMask);
+    }
+
+    /// <summary>Whether the behaviour wants its steps; it only gets them while its object is active too.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            if (!IsDestroyed)
+                World.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    public LifecycleState State { get; internal set; } = LifecycleState.Created;
+
+    public bool IsActiveAndEnabled => State == LifecycleState.Enabled;
+
+    public bool HasStarted { get; internal set; }
+
+    internal StepMask Steps { get; }
+
+    internal int RegisteredFrame { get; set; }
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    protected internal virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionExit(Collision collision)
+    {
+    }
+
+    /// <summary>
+    /// Starts a routine owned by this behaviour. Its body runs at once up to its first wait; every
+    /// continuation runs in a later frame. It stops silently when this object is deactivated or destroyed.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator<Wait> body) => World.Routines.Start(this, body);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines()
+    {
+        if (RoutinesOwned is null)
+            return;
+        for (int i = RoutinesOwned.Count - 1; i >= 0; i--)
+            RoutinesOwned[i].Stop();
+    }
+
+    private static StepMask ComputeMask(Type type)
+    {
+        StepMask mask = StepMask.None;
+        if (Overrides(type, nameof(Update)))
+            mask |= StepMask.Update;
+        if (Overrides(type, nameof(FixedUpdate)))
+            mask |= StepMask.FixedUpdate;
+        if (Overrides(type, nameof(LateUpdate)))
+            mask |= StepMask.LateUpdate;
+        return mask;
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+    }
+}

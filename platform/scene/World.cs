@@ -1,0 +1,307 @@
+using System.Numerics;
+using Popbot.Platform.Device;
+using Popbot.Platform.Input;
+using Popbot.Platform.Logging;
+using Popbot.Platform.Routines;
+using Popbot.Platform.Time;
+
+namespace Popbot.Platform.Scene;
+
+/// <summary>
+/// Owns one scene: its objects, clocks, random source, log, input and the engine systems that
+/// hook its frame. <see cref="RunFrame"/> is the only frame loop; hosts and tests both call it.
+/// Nothing here is static, so any number of worlds can run side by side.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    [ThreadStatic]
+    private static World? _current;
+
+    private readonly List<GameObject> _roots = new();
+    private readonly Dictionary<Type, object> _systems = new();
+    private readonly List<Action>[] _phaseHooks;
+    private bool _disposed;
+
+    public World(WorldOptions? options = null)
+    {
+        Options = options ?? new WorldOptions();
+        Time = new Clock();
+        Random = new WorldRandom(Options.Seed);
+        Log = new Log();
+        Slots = new WorldSlots();
+        Input = new InputState();
+        Screen = new ScreenInfo { Width = Options.ScreenWidth, Height = Options.ScreenHeight };
+        Device = new DeviceInfo { InstallMode = Options.InstallMode, DataDirectory = Options.DataDirectory };
+        WallClock = Options.WallClock ?? new SystemWallClock();
+        Routines = new RoutineScheduler(this);
+        _phaseHooks = new List<Action>[Enum.GetValues<FramePhase>().Length];
+        for (int i = 0; i < _phaseHooks.Length; i++)
+            _phaseHooks[i] = new List<Action>();
+    }
+
+    /// <summary>
+    /// The world whose frame, quit or scope is running on this thread. Only for the game's static
+    /// helpers (debug logs) that have no object at hand; everything else goes through its object.
+    /// </summary>
+    public static World? Current => _current;
+
+    public WorldOptions Options { get; }
+
+    public Clock Time { get; }
+
+    public WorldRandom Random { get; }
+
+    public Log Log { get; }
+
+    public WorldSlots Slots { get; }
+
+    public InputState Input { get; }
+
+    public IInputSource? InputSource { get; set; }
+
+    public ScreenInfo Screen { get; }
+
+    public DeviceInfo Device { get; }
+
+    public IWallClock WallClock { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public bool IsQuitting { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Objects currently at the top of the hierarchy, in order.</summary>
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    /// <summary>Raised after the behaviours' pause step (true) or resume step (false).</summary>
+    public event Action<bool>? ApplicationPaused;
+
+    /// <summary>Raised after the behaviours' quit steps, before the scene is torn down.</summary>
+    public event Action? ApplicationQuitting;
+
+    /// <summary>Makes this the <see cref="Current"/> world until the scope is disposed.</summary>
+    public CurrentScope Enter() => new(this);
+
+    /// <summary>An engine system (physics, tweens, UI…) that lives as long as the world.</summary>
+    public T GetSystem<T>(Func<World, T> create) where T : class
+    {
+        if (_systems.TryGetValue(typeof(T), out var s))
+            return (T)s;
+        var made = create(this);
+        _systems[typeof(T)] = made;
+        return made;
+    }
+
+    public T? FindSystem<T>() where T : class => _systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Runs <paramref name="action"/> at <paramref name="phase"/> of every frame (per step for physics).</summary>
+    public void Hook(FramePhase phase, Action action) => _phaseHooks[(int)phase].Add(action);
+
+    public void Unhook(FramePhase phase, Action action) => _phaseHooks[(int)phase].Remove(action);
+
+    /// <summary>Builds the template and wakes its objects; the root keeps the template's local placement under <paramref name="parent"/>.</summary>
+    public GameObject Instantiate(Template template, Transform? parent = null) => InstantiateCore(template, parent, null, null);
+
+    /// <summary>Builds the template at a world position and rotation.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        InstantiateCore(template, parent, position, rotation);
+
+    public GameObject? FindObject(string name)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindIn(root, name);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first component of a type among active objects (or all, when asked), in hierarchy order.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in _roots)
+        {
+            var found = root.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    public int ObjectCount { get; private set; }
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (clamped to <see cref="Clock.MaxDeltaTime"/>).</summary>
+    public void RunFrame(double realDelta)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var previous = _current;
+        _current = this;
+        try
+        {
+            Time.BeginFrame(realDelta);
+            Input.Roll();
+            InputSource?.Poll(Input);
+            RunHooks(FramePhase.Input);
+
+            RunPendingStarts();
+            while (Time.FixedAccumulator >= Clock.FixedDeltaTime - 1e-6f)
+            {
+                Time.FixedAccumulator -= Clock.FixedDeltaTime;
+                Time.InFixedStep = true;
+                try
+                {
+                    RunPendingStarts();
+                    RunStep(StepMask.FixedUpdate);
+                    RunHooks(FramePhase.Physics);
+                    Time.AdvanceFixed();
+                }
+                finally
+                {
+                    Time.InFixedStep = false;
+                }
+            }
+            if (Time.FixedAccumulator < 0f)
+                Time.FixedAccumulator = 0f;
+
+            RunPendingStarts();
+            RunStep(StepMask.Update);
+            Routines.Tick();
+            RunDelayedDestroys();
+            RunHooks(FramePhase.Tweens);
+            RunStep(StepMask.LateUpdate);
+            RunHooks(FramePhase.LateFrame);
+            RunHooks(FramePhase.Render);
+            FlushDestroys();
+            RunHooks(FramePhase.EndOfFrame);
+        }
+        finally
+        {
+            _current = previous;
+        }
+    }
+
+    /// <summary>Application pause (window lost focus, minimised) or resume.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused || IsQuitting)
+            return;
+        IsPaused = paused;
+        using var scope = Enter();
+        foreach (var b in AllBehaviours(awokenOnly: true))
+        {
+            if (b.State == LifecycleState.Enabled)
+                Call(b, static (x, p) => x.OnApplicationPause(p), paused, nameof(Behaviour.OnApplicationPause));
+        }
+        ApplicationPaused?.Invoke(paused);
+    }
+
+    /// <summary>
+    /// Application quit: every woken behaviour gets its quit step, then the whole scene is destroyed
+    /// (so destruction hooks see the quit), then the systems flush.
+    /// </summary>
+    public void Quit()
+    {
+        if (IsQuitting)
+            return;
+        IsQuitting = true;
+        using var scope = Enter();
+        foreach (var b in AllBehaviours(awokenOnly: true))
+            Call(b, static (x, _) => x.OnApplicationQuit(), false, nameof(Behaviour.OnApplicationQuit));
+        ApplicationQuitting?.Invoke();
+        foreach (var root in _roots.ToArray())
+            DestroyNow(root);
+        FlushDestroys();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        Quit();
+        _disposed = true;
+        foreach (var s in _systems.Values)
+            (s as IDisposable)?.Dispose();
+        _systems.Clear();
+    }
+
+    internal void ReportException(Exception ex, Component? where, string step)
+    {
+        Log.Error($"exception in {where?.GetType().Name ?? "?"}.{step}: {ex}", where?.Name);
+        if (Options.RethrowExceptions)
+            throw new BehaviourException($"{where?.GetType().Name}.{step} on {where?.Name} threw", ex);
+    }
+
+    private void RunHooks(FramePhase phase)
+    {
+        var hooks = _phaseHooks[(int)phase];
+        for (int i = 0; i < hooks.Count; i++)
+        {
+            try
+            {
+                hooks[i]();
+            }
+            catch (Exception ex) when (!Options.RethrowExceptions)
+            {
+                Log.Error($"exception in {phase} system: {ex}");
+            }
+        }
+    }
+
+    private IEnumerable<Behaviour> AllBehaviours(bool awokenOnly)
+    {
+        var list = new List<Behaviour>();
+        foreach (var root in _roots.ToArray())
+            root.GetComponentsInChildren(list, includeInactive: true);
+        return awokenOnly ? list.Where(b => b.State is LifecycleState.Inactive or LifecycleState.Enabled) : list;
+    }
+
+    private static GameObject? FindIn(GameObject go, string name)
+    {
+        if (go.Name == name)
+            return go;
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var found = FindIn(t.GetChild(i).GameObject, name);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    internal void Register(GameObject go)
+    {
+        _roots.Add(go);
+        ObjectCount++;
+        if (_buildDepth > 0)
+        {
+            go.UnderConstruction = true;
+            _constructed.Add(go);
+        }
+    }
+
+    internal int RootIndexOf(Transform t) => _roots.IndexOf(t.GameObject);
+
+    internal void SetRootIndex(Transform t, int index)
+    {
+        if (!_roots.Remove(t.GameObject))
+            return;
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), t.GameObject);
+    }
+
+    /// <summary>Makes the scope's world <see cref="Current"/> on this thread.</summary>
+    public readonly struct CurrentScope : IDisposable
+    {
+        private readonly World? _previous;
+
+        internal CurrentScope(World world)
+        {
+            _previous = _current;
+            _current = world;
+        }
+
+        public void Dispose() => _current = _previous;
+    }
+}

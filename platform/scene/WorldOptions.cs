@@ -1,0 +1,26 @@
+using Popbot.Platform.Device;
+
+namespace Popbot.Platform.Scene;
+
+/// <summary>How a world is set up; hosts fill it from the command line, tests from their fixture.</summary>
+public sealed class WorldOptions
+{
+    public ulong Seed { get; set; } = 1;
+
+    public InstallMode InstallMode { get; set; } = InstallMode.Store;
+
+    /// <summary>Preferences and other per-installation files; empty keeps nothing on disk.</summary>
+    public string DataDirectory { get; set; } = "";
+
+    /// <summary>Root of the data files loaded by resource path.</summary>
+    public string ResourcesRoot { get; set; } = "";
+
+    /// <summary>Tests set this so an exception in a behaviour step fails them instead of being logged.</summary>
+    public bool RethrowExceptions { get; set; }
+
+    public IWallClock? WallClock { get; set; }
+
+    public int ScreenWidth { get; set; } = 540;
+
+    public int ScreenHeight { get; set; } = 1170;
+}

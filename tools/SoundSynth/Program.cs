@@ -1,0 +1,98 @@
+using System.Globalization;
+using Popbot.Tools.SoundSynth;
+
+// Renders every game sound effect to game/Resources/Sounds/Effects. Output is byte-for-byte
+// reproducible (own seeded RNG, no clock), so regenerating never produces a spurious diff.
+
+if (args.Length > 1 || args is ["-h"] or ["--help"])
+{
+    Console.WriteLine("usage: dotnet run --project tools/SoundSynth [-- <output directory>]");
+    return args.Length > 1 ? 2 : 0;
+}
+
+string outputDir = args.Length == 1
+    ? Path.GetFullPath(args[0])
+    : Path.Combine(RepoRoot.Find(), "game", "Resources", "Sounds", "Effects");
+Directory.CreateDirectory(outputDir);
+
+var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+long totalBytes = 0;
+int problems = 0;
+foreach (var def in Catalogue.All)
+{
+    if (!seen.Add(def.Name))
+    {
+        throw new InvalidOperationException($"Duplicate sound name {def.Name}");
+    }
+
+    var clip = def.Build(Rng.ForName(def.Name));
+    if (def.Loop)
+    {
+        Synth.RemoveMean(clip);
+    }
+    else
+    {
+        Synth.BlockDc(clip);
+        Synth.Fade(clip, def.FadeIn, def.FadeOut);
+    }
+    Synth.NormaliseTo(clip, def.PeakDb);
+
+    short[] pcm = WavFile.Quantise(clip);
+    string note = "";
+    if (def.Loop)
+    {
+        // The seam is the step from the last sample back to the first; it must look like any other step.
+        int seam = Math.Abs(pcm[0] - pcm[^1]);
+        int largestStep = 0;
+        for (int i = 1; i < pcm.Length; i++)
+        {
+            largestStep = Math.Max(largestStep, Math.Abs(pcm[i] - pcm[i - 1]));
+        }
+        note = $"  loop seam step {seam} (largest step {largestStep})";
+        if (seam > largestStep)
+        {
+            note += "  <-- CLICK AT LOOP SEAM";
+            problems++;
+        }
+    }
+
+    byte[] wav = WavFile.Encode(pcm, Synth.SampleRate);
+    File.WriteAllBytes(Path.Combine(outputDir, def.Name + ".wav"), wav);
+    totalBytes += wav.Length;
+    double peakDb = 20 * Math.Log10(Math.Max(1, pcm.Max(s => Math.Abs((int)s))) / 32768.0);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"{def.Name,-24} {pcm.Length / (double)Synth.SampleRate,6:0.000} s  peak {peakDb,6:0.0} dBFS{note}"));
+}
+
+foreach (string existing in Directory.EnumerateFiles(outputDir, "*.wav"))
+{
+    if (!seen.Contains(Path.GetFileNameWithoutExtension(existing)))
+    {
+        Console.WriteLine($"note: {Path.GetFileName(existing)} is not produced by this tool");
+    }
+}
+
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"{seen.Count} sounds, {totalBytes / 1024.0:0.0} KiB -> {outputDir}"));
+return problems == 0 ? 0 : 1;
+
+internal static class RepoRoot
+{
+    private static readonly string Marker = Path.Combine("tools", "SoundSynth", "SoundSynth.csproj");
+
+    /// <summary>Walks up from the working directory, then from the build output, to the folder holding this project.</summary>
+    public static string Find()
+    {
+        foreach (string start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, Marker)))
+                {
+                    return dir.FullName;
+                }
+            }
+        }
+        throw new DirectoryNotFoundException("Cannot find the repository root; pass the output directory explicitly.");
+    }
+}
