@@ -34,13 +34,13 @@ internal static class MenuSounds
     public static Clip ArenaEnter(Rng rng)
     {
         const double hit = 0.55;
-        var clip = Clip.Silence(1.6);
+        var clip = Clip.Silence(1.55);
 
         // Rush of air building into the arena.
         clip.Mix(Voices.Whoosh(rng, hit + 0.08,
-            t => Env.ExpGlide(t, 250, 3200, hit),
+            t => Env.ExpGlide(t, 300, 3200, hit),
             1.1,
-            t => Math.Pow(Math.Clamp(t / hit, 0, 1), 2.2) * (t > hit ? Math.Exp(-(t - hit) / 0.03) : 1)), 0, 0.9);
+            t => Math.Pow(Math.Clamp(t / hit, 0, 1), 1.6) * (t > hit ? Math.Exp(-(t - hit) / 0.03) : 1)), 0, 0.9);
 
         // The landing: a sub drop, a thick puff of low noise, then a gong that rings on.
         clip.Mix(Voices.Thump(95, 40, 0.35, 0.32, 1.05), hit, 1.1);
@@ -129,7 +129,7 @@ internal static class MenuSounds
 
     public static Clip VehicleObtain(Rng rng)
     {
-        var clip = Clip.Silence(1.3);
+        var clip = Clip.Silence(1.25);
         int[] arp = [G4, B4, D5, G5, B5, D6, G6];
         for (int i = 0; i < arp.Length; i++)
         {
@@ -162,7 +162,7 @@ internal static class MenuSounds
 
     public static Clip WinJingle(Rng rng)
     {
-        var clip = Clip.Silence(1.55);
+        var clip = Clip.Silence(1.5);
         (int Note, double Start, double Gate)[] melody =
         [
             (C5, 0.00, 0.08),

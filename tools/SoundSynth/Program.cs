@@ -41,15 +41,18 @@ foreach (var def in Catalogue.All)
     string note = "";
     if (def.Loop)
     {
-        // The seam is the step from the last sample back to the first; it must look like any other step.
+        // The seam is the step from the last sample back to the first. It must look like any
+        // other step in the clip: a click shows up as a jump bigger than nearly all of them.
         int seam = Math.Abs(pcm[0] - pcm[^1]);
-        int largestStep = 0;
+        var steps = new int[pcm.Length - 1];
         for (int i = 1; i < pcm.Length; i++)
         {
-            largestStep = Math.Max(largestStep, Math.Abs(pcm[i] - pcm[i - 1]));
+            steps[i - 1] = Math.Abs(pcm[i] - pcm[i - 1]);
         }
-        note = $"  loop seam step {seam} (largest step {largestStep})";
-        if (seam > largestStep)
+        Array.Sort(steps);
+        int typicalMax = steps[(int)(steps.Length * 0.995)];
+        note = $"  loop seam step {seam} (99.5% of steps <= {typicalMax})";
+        if (seam > typicalMax)
         {
             note += "  <-- CLICK AT LOOP SEAM";
             problems++;

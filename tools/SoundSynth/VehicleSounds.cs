@@ -81,7 +81,7 @@ internal static class VehicleSounds
         var grit = new OnePole(60);
         clip.Mix(Voices.Whoosh(rng, length, t => Env.ExpGlide(t, 2200, 550, 0.16), 1.3,
             t => Env.Swell(t, 0.025, 0.05, 1.5)).Map((_, x) => x * (0.6 + 4 * Math.Abs(grit.Process(rng.NextSigned())))), 0, 1.0);
-        clip.Mix(Voices.Thump(150, 90, 0.04, 0.025, 0.1), 0.005, 0.35);
+        clip.Mix(Voices.Thump(150, 90, 0.04, 0.025, 0.1), 0.005, 0.2);
         return clip;
     }
 
@@ -324,7 +324,7 @@ internal static class VehicleSounds
         var clip = Clip.Silence(0.36);
         clip.Mix(Voices.Thump(90 + 5 * index, 42, 0.08, 0.07, 0.36), 0, 1.0);
         clip.Mix(Voices.Rumble(rng, 0.2, t => Env.ExpGlide(t, 1200, 200, 0.05), 0.7, t => Env.Perc(t, 0.001, 0.03)), 0, 1.2);
-        clip.Mix(Voices.Metal(rng, plate, PlateRatios, rng.Range(0.07, 0.1), 0.34, 0.6, 0.006), 0, 0.35);
+        clip.Mix(Voices.Metal(rng, plate, PlateRatios, rng.Range(0.07, 0.1), 0.34, 0.6, 0.006), 0, 0.55);
         // A loose plate rattling just after the foot lands, never in quite the same place.
         clip.Mix(Voices.Metal(rng, plate * rng.Range(2.1, 2.6), BoltRatios, 0.03, 0.1, 0.5, 0.002),
             0.03 + rng.Range(0, 0.025), rng.Range(0.1, 0.2));
