@@ -1,0 +1,10 @@
+namespace Popbot.Bench;
+
+/// <summary>The list of benchmarks, in the order they run.</summary>
+internal static class Benchmarks
+{
+    public static readonly (string Name, Action Run)[] All =
+    {
+        ("scene", IdleSceneBench.Run),
+    };
+}
