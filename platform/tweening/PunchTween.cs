@@ -1,0 +1,108 @@
+using System.Numerics;
+using Popbot.Platform.Scene;
+
+namespace Popbot.Platform.Tweening;
+
+/// <summary>
+/// A decaying oscillation around the start value that ends exactly on it. The wave makes
+/// <c>vibrato</c> full swings over the duration; swings back past the start are scaled by
+/// <c>elasticity</c> (0: it only ever moves towards the punch). Rotation punches are Euler degrees
+/// composed onto the starting local rotation.
+/// </summary>
+internal sealed class PunchTween : Tween<Vector3>
+{
+    private readonly Transform _transform;
+    private readonly PunchKind _kind;
+    private readonly Vector3 _punch;
+    private readonly int _vibrato;
+    private readonly float _elasticity;
+    private Quaternion _baseRotation;
+    private bool _hasBase;
+
+    public PunchTween(TweenEngine engine, Transform transform, PunchKind kind, Vector3 punch, float duration, int vibrato, float elasticity)
+        : base(engine, transform, default, duration)
+    {
+        _transform = transform;
+        _kind = kind;
+        _punch = punch;
+        _vibrato = Math.Max(vibrato, 1);
+        _elasticity = float.IsFinite(elasticity) ? Math.Clamp(elasticity, 0f, 1f) : 1f;
+    }
+
+    internal override void CaptureStart()
+    {
+        CaptureBase();
+        base.CaptureStart();
+    }
+
+    private protected override Vector3 Read() => _kind switch
+    {
+        PunchKind.Position => _transform.LocalPosition,
+        PunchKind.Scale => _transform.LocalScale,
+        _ => Vector3.Zero,
+    };
+
+    // A punch never travels: every cycle begins and ends on the start value.
+    private protected override Vector3 ResolveEnd(Vector3 start, Vector3 endValue) => start;
+
+    private protected override void ApplyFrom(Vector3 value)
+    {
+        if (_kind == PunchKind.Rotation)
+        {
+            CaptureBase();
+            _transform.LocalRotation = _baseRotation * EulerMath.FromEuler(value);
+        }
+        else
+        {
+            Write(value);
+        }
+    }
+
+    private protected override void Apply(Vector3 from, Vector3 to, float eased)
+    {
+        if (eased >= 1f || eased <= 0f)
+        {
+            Rest(from);
+            return;
+        }
+        float wave = MathF.Sin(eased * _vibrato * 2f * MathF.PI);
+        if (wave < 0f)
+            wave *= _elasticity;
+        var value = from + _punch * (wave * (1f - eased));
+        if (_kind == PunchKind.Rotation)
+            _transform.LocalRotation = _baseRotation * EulerMath.FromEuler(value);
+        else
+            Write(value);
+    }
+
+    private protected override Vector3 Add(Vector3 a, Vector3 b) => a + b;
+
+    private protected override Vector3 Subtract(Vector3 a, Vector3 b) => a - b;
+
+    private void Rest(Vector3 start)
+    {
+        if (_kind == PunchKind.Rotation && start == Vector3.Zero)
+            _transform.LocalRotation = _baseRotation;
+        else if (_kind == PunchKind.Rotation)
+            _transform.LocalRotation = _baseRotation * EulerMath.FromEuler(start);
+        else
+            Write(start);
+    }
+
+    private void CaptureBase()
+    {
+        // After From() the rotation already carries the from-offset, so the base stays the one before it.
+        if (_hasBase || _kind != PunchKind.Rotation)
+            return;
+        _baseRotation = _transform.LocalRotation;
+        _hasBase = true;
+    }
+
+    private void Write(Vector3 value)
+    {
+        if (_kind == PunchKind.Position)
+            _transform.LocalPosition = value;
+        else
+            _transform.LocalScale = value;
+    }
+}

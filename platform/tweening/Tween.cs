@@ -1,0 +1,250 @@
+using Popbot.Platform.Scene;
+
+namespace Popbot.Platform.Tweening;
+
+/// <summary>
+/// One animation of a value towards an end value, owned by a target object and advanced by the
+/// world's <see cref="TweenEngine"/> once per frame. Setters return the tween for chaining. A tween
+/// whose target (a <see cref="Component"/> or <see cref="GameObject"/>) is destroyed dies silently.
+/// </summary>
+public abstract class Tween
+{
+    // Slack for float accumulation of frame deltas: 60 steps of 1/60 s must reach one second.
+    private const double Epsilon = 1e-6;
+
+    private readonly Component? _targetComponent;
+    private readonly GameObject? _targetObject;
+    private Action? _onComplete;
+    private double _delayLeft;
+    private double _elapsed;
+    private bool _paused;
+
+    private protected Tween(TweenEngine engine, object target, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(target);
+        Engine = engine;
+        Target = target;
+        _targetComponent = target as Component;
+        _targetObject = target as GameObject;
+        Duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
+        IsActive = true;
+    }
+
+    /// <summary>The object this tween belongs to: killing by target and its destruction end the tween.</summary>
+    public object Target { get; }
+
+    /// <summary>Seconds of one cycle (one leg for yoyo loops).</summary>
+    public float Duration { get; }
+
+    /// <summary>Seconds waited before the start value is captured.</summary>
+    public float Delay { get; private set; }
+
+    public Ease Ease { get; private set; } = Ease.OutQuad;
+
+    /// <summary>Number of cycles; −1 loops forever.</summary>
+    public int Loops { get; private set; } = 1;
+
+    public LoopType LoopType { get; private set; }
+
+    /// <summary>Cycles finished so far.</summary>
+    public int CompletedLoops { get; private set; }
+
+    /// <summary>True when the tween runs on the real clock, unaffected by the time scale.</summary>
+    public bool IsRealTime { get; private set; }
+
+    /// <summary>True when the end is taken as an offset from the start value.</summary>
+    public bool IsRelative { get; private set; }
+
+    /// <summary>True once the delay is over and the start value captured.</summary>
+    public bool HasStarted { get; private set; }
+
+    /// <summary>False once the tween completed or was killed; an inactive tween never runs again.</summary>
+    public bool IsActive { get; private set; }
+
+    /// <summary>Active and not paused.</summary>
+    public bool IsPlaying => IsActive && !_paused;
+
+    internal TweenEngine Engine { get; }
+
+    /// <summary>The component to blame in error reports (the target's transform for an object target).</summary>
+    internal Component? ReportTarget => _targetComponent ?? _targetObject?.Transform;
+
+    internal bool IsTargetAlive =>
+        _targetComponent is not null ? !_targetComponent.IsDestroyed
+        : _targetObject is null || !_targetObject.IsDestroyed;
+
+    public Tween SetEase(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    /// <summary>Waits <paramref name="seconds"/> before starting; no effect once started.</summary>
+    public Tween SetDelay(float seconds)
+    {
+        if (HasStarted)
+            return this;
+        Delay = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
+        _delayLeft = Delay;
+        return this;
+    }
+
+    /// <summary>Plays <paramref name="count"/> cycles (−1 or any negative: forever; 0 counts as 1).</summary>
+    public Tween SetLoops(int count, LoopType type = LoopType.Restart)
+    {
+        Loops = count < 0 ? -1 : Math.Max(count, 1);
+        LoopType = type;
+        return this;
+    }
+
+    /// <summary>Runs <paramref name="action"/> once, after the last loop; replaces any earlier callback.</summary>
+    public Tween OnComplete(Action? action)
+    {
+        _onComplete = action;
+        return this;
+    }
+
+    /// <summary>With <paramref name="realTime"/> the tween follows the real clock and keeps running at time scale 0.</summary>
+    public Tween SetUpdate(bool realTime)
+    {
+        IsRealTime = realTime;
+        return this;
+    }
+
+    /// <summary>Takes the end value as an offset: end = start + value.</summary>
+    public Tween SetRelative(bool relative = true)
+    {
+        if (!HasStarted)
+            IsRelative = relative;
+        return this;
+    }
+
+    /// <summary>Stops advancing until <see cref="Play"/>.</summary>
+    public Tween Pause()
+    {
+        _paused = true;
+        return this;
+    }
+
+    public Tween Play()
+    {
+        _paused = false;
+        return this;
+    }
+
+    /// <summary>
+    /// Ends the tween where it is, without its completion; with <paramref name="complete"/> it jumps
+    /// to the end and runs the completion instead.
+    /// </summary>
+    public void Kill(bool complete = false)
+    {
+        if (complete)
+            Complete();
+        else
+            Stop();
+    }
+
+    /// <summary>
+    /// Jumps to the end of the last loop (of the current cycle when looping forever) and runs the
+    /// completion. A tween whose target is gone just dies.
+    /// </summary>
+    public void Complete()
+    {
+        if (!IsActive)
+            return;
+        if (!IsTargetAlive)
+        {
+            Stop();
+            return;
+        }
+        if (!HasStarted)
+            Begin();
+        int last = Loops < 0 ? CompletedLoops : Loops - 1;
+        while (CompletedLoops < last)
+            EndCycle();
+        Finish();
+    }
+
+    /// <summary>Advances by one frame of the engine; the caller passes both clocks' deltas.</summary>
+    internal void Advance(float gameDelta, float realDelta, bool gameClockFrozen)
+    {
+        if (!IsTargetAlive)
+        {
+            Stop();
+            return;
+        }
+        if (_paused || (!IsRealTime && gameClockFrozen))
+            return;
+        double time = IsRealTime ? realDelta : gameDelta;
+        if (!HasStarted)
+        {
+            _delayLeft -= time;
+            if (_delayLeft > Epsilon)
+                return;
+            // What the delay did not use of this frame already counts towards the tween.
+            time = Math.Max(-_delayLeft, 0.0);
+            Begin();
+        }
+        if (Duration <= 0f)
+        {
+            Complete();
+            return;
+        }
+        _elapsed += time;
+        while (_elapsed + Epsilon >= Duration)
+        {
+            if (Loops >= 0 && CompletedLoops >= Loops - 1)
+            {
+                Finish();
+                return;
+            }
+            _elapsed = Math.Max(_elapsed - Duration, 0.0);
+            EndCycle();
+        }
+        ApplyLeg(IsBackwardLeg, Easing.Evaluate(Ease, (float)(_elapsed / Duration)));
+    }
+
+    /// <summary>Ends the tween silently: no completion, no final value.</summary>
+    internal void Stop()
+    {
+        if (!IsActive)
+            return;
+        IsActive = false;
+        Engine.Remove(this);
+    }
+
+    /// <summary>Captures the start value (and resolves a relative end).</summary>
+    internal abstract void CaptureStart();
+
+    /// <summary>Moves start and end on by one cycle's change (incremental loops).</summary>
+    internal abstract void ShiftCycle();
+
+    /// <summary>Writes the value at <paramref name="eased"/> progress, from end to start on a backward leg.</summary>
+    internal abstract void ApplyLeg(bool backward, float eased);
+
+    private bool IsBackwardLeg => LoopType == LoopType.Yoyo && (CompletedLoops & 1) == 1;
+
+    private void Begin()
+    {
+        HasStarted = true;
+        _delayLeft = 0;
+        CaptureStart();
+    }
+
+    private void EndCycle()
+    {
+        CompletedLoops++;
+        if (LoopType == LoopType.Incremental)
+            ShiftCycle();
+    }
+
+    private void Finish()
+    {
+        ApplyLeg(IsBackwardLeg, 1f);
+        CompletedLoops++;
+        IsActive = false;
+        Engine.Remove(this);
+        _onComplete?.Invoke();
+    }
+}

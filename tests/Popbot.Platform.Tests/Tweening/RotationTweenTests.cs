@@ -1,0 +1,91 @@
+using System.Numerics;
+using Popbot.Platform.Scene;
+using Popbot.Platform.Tweening;
+
+namespace Popbot.Platform.Tests.Tweening;
+
+public class RotationTweenTests
+{
+    [Theory]
+    // mode, quaternion end?, start Y, end Y, Y halfway, largest distance from 0° on the way
+    [InlineData(RotateMode.Fast, false, 350f, 10f, 0f, 10f)]
+    [InlineData(RotateMode.Fast, true, 350f, 10f, 0f, 10f)]
+    [InlineData(RotateMode.Fast, false, 10f, 350f, 0f, 10f)]
+    [InlineData(RotateMode.FastBeyond360, false, 350f, 10f, 180f, 180f)]
+    [InlineData(RotateMode.FastBeyond360, true, 350f, 10f, 0f, 10f)]
+    public void FastTakesTheShortestWayAndBeyond360CountsTheDegrees(
+        RotateMode mode, bool quaternionEnd, float startY, float endY, float halfwayY, float widest)
+    {
+        using var scene = new TweenScene();
+        var t = scene.Spawn().Transform;
+        t.LocalEulerAngles = new Vector3(0f, startY, 0f);
+        var endEuler = new Vector3(0f, endY, 0f);
+        Tween tween = quaternionEnd
+            ? t.TweenLocalRotation(EulerMath.FromEuler(endEuler), 1f, mode)
+            : t.TweenLocalRotation(endEuler, 1f, mode);
+        tween.SetEase(Ease.Linear);
+
+        float farthest = 0f;
+        for (int frame = 1; frame <= 60; frame++)
+        {
+            scene.Frames(1);
+            var euler = t.LocalEulerAngles;
+            Assert.Equal(0f, EulerMath.DeltaAngle(0f, euler.X), 1e-2f);
+            Assert.Equal(0f, EulerMath.DeltaAngle(0f, euler.Z), 1e-2f);
+            farthest = MathF.Max(farthest, MathF.Abs(EulerMath.DeltaAngle(0f, euler.Y)));
+            if (frame == 30)
+                Assert.Equal(0f, EulerMath.DeltaAngle(halfwayY, euler.Y), 1e-2f);
+        }
+        Assert.Equal(widest, farthest, 1e-2f);
+        Assert.Equal(0f, TweenScene.Degrees(EulerMath.FromEuler(endEuler), t.LocalRotation), 1e-2f);
+    }
+
+    [Fact]
+    public void WorldRotationTweensTurnUnderARotatedParent()
+    {
+        using var scene = new TweenScene();
+        var parent = scene.Spawn("parent").Transform;
+        parent.EulerAngles = new Vector3(0f, 90f, 0f);
+        var child = scene.Spawn("child").Transform;
+        child.SetParent(parent, false);
+        var end = EulerMath.FromEuler(20f, 45f, 0f);
+
+        child.TweenRotation(end, 0.5f);
+        scene.Frames(30);
+
+        Assert.Equal(0f, TweenScene.Degrees(end, child.Rotation), 1e-2f);
+        Assert.Equal(0f, TweenScene.Degrees(Quaternion.Inverse(parent.Rotation) * end, child.LocalRotation), 1e-2f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LocalAxisAddSpinsAFullTurnAboutTheObjectsOwnAxis(bool world)
+    {
+        using var scene = new TweenScene();
+        var t = scene.Spawn().Transform;
+        t.LocalEulerAngles = new Vector3(30f, 20f, 0f);
+        var start = t.LocalRotation;
+        var up = t.Up;
+        var spin = new Vector3(0f, 360f, 0f);
+        (world ? t.TweenRotation(spin, 1f, RotateMode.LocalAxisAdd) : t.TweenLocalRotation(spin, 1f, RotateMode.LocalAxisAdd))
+            .SetEase(Ease.Linear);
+
+        float turned = 0f;
+        var previous = start;
+        for (int frame = 1; frame <= 60; frame++)
+        {
+            scene.Frames(1);
+            // Turning about its own up axis never tilts that axis.
+            Assert.True(Vector3.Distance(up, t.Up) < 1e-4f, $"up drifted on frame {frame}");
+            turned += TweenScene.Degrees(previous, t.LocalRotation);
+            previous = t.LocalRotation;
+            if (frame == 15)
+                Assert.Equal(0f, TweenScene.Degrees(start * EulerMath.AngleAxis(90f, Vector3.UnitY), t.LocalRotation), 1e-2f);
+            if (frame == 30)
+                Assert.Equal(180f, TweenScene.Degrees(start, t.LocalRotation), 1e-2f);
+        }
+        Assert.Equal(360f, turned, 0.05f);
+        Assert.Equal(0f, TweenScene.Degrees(start, t.LocalRotation), 1e-2f);
+    }
+}
