@@ -1,9 +1,10 @@
 using System.Numerics;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Tweening;
 
 namespace Popbot.Bench;
 
-/// <summary>An idle scene: 2,000 objects, 500 behaviours stepping every frame (and 300 running tweens once tweening exists).</summary>
+/// <summary>An idle scene: 2,000 objects, 500 behaviours stepping every frame, 300 tweens looping forever.</summary>
 internal static class IdleSceneBench
 {
     private sealed class Spinner : Behaviour
@@ -32,7 +33,11 @@ internal static class IdleSceneBench
                 go.AddComponent<Spinner>();
             }
         }
+        var all = world.Roots.SelectMany(r => r.GetComponentsInChildren<Transform>(true)).Where(t => t.Parent is not null).Take(300).ToList();
+        foreach (var t in all)
+            t.TweenLocalMoveY(1f, 1.5f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         var (ms, bytes, gcs) = Measure.Run(120, 600, () => world.RunFrame(1.0 / 60.0));
+        Console.WriteLine($"# idle scene: {world.ObjectCount} objects, {world.Tweens.Count} tweens running");
         Measure.Report("scene.idle_frame_p50", Measure.Median(ms), "ms", "well under 1 ms");
         Measure.Report("scene.idle_frame_p99", Measure.Percentile(ms, 99), "ms", "well under 1 ms");
         Measure.Report("scene.idle_bytes_per_frame", bytes, "B", "0");
