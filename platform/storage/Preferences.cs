@@ -1,0 +1,148 @@
+using Popbot.Platform.Logging;
+using Popbot.Platform.Scene;
+
+namespace Popbot.Platform.Storage;
+
+/// <summary>
+/// The player's settings and progress: integers, floats and strings by key, each value keeping
+/// its type (reading a key as another type gives the default). Kept in one file,
+/// <see cref="FileName"/>, in the data directory, written atomically on <see cref="Save"/>, on
+/// quit, on pause and at most <see cref="AutosaveDelay"/> real seconds after the first unsaved
+/// change. With no data directory the values live in memory only.
+/// </summary>
+public sealed partial class Preferences : IDisposable
+{
+    /// <summary>Name of the preferences file in the data directory.</summary>
+    public const string FileName = "prefs.json";
+
+    /// <summary>Longest wait, in real seconds, between the first unsaved change and its write.</summary>
+    public const double AutosaveDelay = 0.5;
+
+    private readonly World _world;
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+
+    // Entries of a type this build does not know (a newer build wrote them): kept as raw JSON so a
+    // save does not lose them, but invisible to the getters.
+    private readonly Dictionary<string, string> _foreign = new(StringComparer.Ordinal);
+
+    private bool _dirty;
+    private double _dirtySince;
+
+    internal Preferences(World world)
+    {
+        _world = world;
+        var dir = world.Options.DataDirectory;
+        if (!string.IsNullOrEmpty(dir))
+            FilePath = Path.Combine(Path.GetFullPath(dir), FileName);
+        Load();
+        world.Hook(FramePhase.EndOfFrame, OnEndOfFrame);
+        world.ApplicationQuitting += Save;
+        world.ApplicationPaused += paused =>
+        {
+            if (paused)
+                Save();
+        };
+    }
+
+    /// <summary>Full path of the preferences file, or null when nothing is kept on disk.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Times the file was written in this session.</summary>
+    public int WriteCount { get; private set; }
+
+    /// <summary>A change is waiting to be written.</summary>
+    public bool HasUnsavedChanges => _dirty;
+
+    private Log Log => _world.Log;
+
+    public int GetInt(string key, int defaultValue = 0) => Find(key) is int v ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        if (Find(key) is not int old || old != value)
+            Put(key, value);
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f) => Find(key) is float v ? v : defaultValue;
+
+    /// <summary>Stores a float exactly, NaN and the infinities included.</summary>
+    public void SetFloat(string key, float value)
+    {
+        // Bitwise, so -0 replaces 0 and setting the same NaN again is no change.
+        if (Find(key) is not float old || BitConverter.SingleToInt32Bits(old) != BitConverter.SingleToInt32Bits(value))
+            Put(key, value);
+    }
+
+    public string GetString(string key, string defaultValue = "") => Find(key) is string v ? v : defaultValue;
+
+    /// <summary>Stores a string; null is stored as the empty string.</summary>
+    public void SetString(string key, string value)
+    {
+        value ??= "";
+        if (Find(key) is not string old || !string.Equals(old, value, StringComparison.Ordinal))
+            Put(key, value);
+    }
+
+    /// <summary>True when <paramref name="key"/> holds a value of any type.</summary>
+    public bool HasKey(string key) => Find(key) is not null;
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        bool removed = _values.Remove(key) | _foreign.Remove(key);
+        if (removed)
+            MarkDirty();
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0 && _foreign.Count == 0)
+            return;
+        _values.Clear();
+        _foreign.Clear();
+        MarkDirty();
+    }
+
+    /// <summary>Writes the file now if anything changed since the last write.</summary>
+    public void Save()
+    {
+        if (_dirty)
+            Write();
+    }
+
+    /// <summary>
+    /// The world is going away: writes what changed after the quit step (destruction hooks that
+    /// store progress run after it).
+    /// </summary>
+    public void Dispose() => Save();
+
+    private object? Find(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out var v) ? v : null;
+    }
+
+    /// <summary>Stores a value that differs from the current one (callers check, so an unchanged set allocates nothing).</summary>
+    private void Put(string key, object value)
+    {
+        _foreign.Remove(key);
+        _values[key] = value;
+        MarkDirty();
+    }
+
+    private void MarkDirty()
+    {
+        if (!_dirty)
+        {
+            _dirty = true;
+            _dirtySince = _world.Time.UnscaledTime;
+        }
+        _retryBlocked = false;
+    }
+
+    private void OnEndOfFrame()
+    {
+        if (_dirty && !_retryBlocked && _world.Time.UnscaledTime - _dirtySince >= AutosaveDelay - 1e-6)
+            Write();
+    }
+}
