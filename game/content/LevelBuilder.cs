@@ -1,0 +1,111 @@
+namespace Popbot.Game.Content;
+
+using System.Globalization;
+using System.Numerics;
+using Popbot.Game.Combat;
+using Popbot.Game.Core;
+using Popbot.Game.Fighters;
+using Popbot.Game.Ui;
+using Popbot.Platform.Physics;
+using Popbot.Platform.Rendering;
+using Popbot.Platform.Scene;
+
+/// <summary>
+/// Builds level templates: a straight track along +Z ending in an arena closed by a barrier, the
+/// arena camera anchor, the player's fighter at the start and the opponent at the far end of the arena.
+/// </summary>
+public static class LevelBuilder
+{
+    public const string TAG_GROUND = "Ground";
+
+    /// <summary>Lateral half-width of the track, the fighter's steering limit.</summary>
+    public const float TRACK_HALF_WIDTH = 3f;
+
+    public const float ARENA_LENGTH = 16f;
+
+    private static readonly Difficulty[] EnemyDifficulties =
+    {
+        Difficulty.Easy, Difficulty.Normal, Difficulty.Hard, Difficulty.VeryHard,
+    };
+
+    /// <summary>Track length of regular template <paramref name="number"/>: the later ones run longer.</summary>
+    public static float TrackLength(int number) => 40f + 10f * (number % 3);
+
+    /// <summary>The enemy's difficulty on regular template <paramref name="number"/>.</summary>
+    public static Difficulty EnemyDifficulty(int number) => EnemyDifficulties[Math.Min(number, EnemyDifficulties.Length - 1)];
+
+    /// <summary>Regular template <paramref name="number"/>, against an enemy fighter.</summary>
+    public static Template Regular(int number) =>
+        new("Map" + Number(number), world => Build(world, "Map" + Number(number), TrackLength(number), map =>
+        {
+            var enemy = Fighter(world, "Enemy", map.Transform, isPlayer: false);
+            enemy.difficulty = EnemyDifficulty(number);
+            enemy.Transform.LocalPosition = new Vector3(0f, 1f, TrackLength(number) + ARENA_LENGTH - 3f);
+            map.enemyCharacter = enemy;
+        }));
+
+    /// <summary>Boss template <paramref name="number"/>.</summary>
+    public static Template BossLevel(int number, Boss.BossType type, Difficulty difficulty, Sprite? icon) =>
+        new("MapBoss" + Number(number), world => Build(world, "MapBoss" + Number(number), TrackLength(number), map =>
+        {
+            map.mapType = Map.MapType.BossMap;
+            var go = new GameObject(world, "Boss", map.Transform);
+            go.Transform.LocalPosition = new Vector3(0f, 1f, TrackLength(number) + ARENA_LENGTH - 3f);
+            var boss = go.AddComponent<Boss>();
+            boss.bossType = type;
+            boss.difficulty = difficulty;
+            boss.bossIconSprite = icon;
+            map.bossCharacter = boss;
+        }));
+
+    private static GameObject Build(World world, string name, float trackLength, Action<Map> addOpponent)
+    {
+        var root = new GameObject(world, name);
+        var map = root.AddComponent<Map>();
+
+        Floor(world, "Track", root.Transform, new Vector3(0f, -0.5f, trackLength / 2f), new Vector3(2f * TRACK_HALF_WIDTH + 2f, 1f, trackLength));
+        Floor(world, "Arena", root.Transform, new Vector3(0f, -0.5f, trackLength + ARENA_LENGTH / 2f), new Vector3(2f * TRACK_HALF_WIDTH + 2f, 1f, ARENA_LENGTH));
+
+        // The player crosses this trigger at the arena's mouth; the barrier then rises just behind it.
+        var gate = new GameObject(world, "BarrierTrigger", root.Transform) { Tag = Character.TAG_BARRIER };
+        gate.Transform.LocalPosition = new Vector3(0f, 1.5f, trackLength + 1f);
+        var gateCollider = gate.AddComponent<BoxCollider>();
+        gateCollider.Size = new Vector3(2f * TRACK_HALF_WIDTH + 2f, 3f, 1f);
+        gateCollider.IsTrigger = true;
+
+        var barrier = new GameObject(world, "Barrier", root.Transform);
+        barrier.Transform.LocalPosition = new Vector3(0f, 1.5f, trackLength - 0.5f);
+        barrier.AddComponent<BoxCollider>().Size = new Vector3(2f * TRACK_HALF_WIDTH + 2f, 3f, 0.5f);
+        barrier.SetActive(false);
+        map.barrier = barrier;
+
+        var cameraPos = new GameObject(world, "CameraPos", root.Transform);
+        cameraPos.Transform.LocalPosition = new Vector3(-9f, 6f, trackLength + ARENA_LENGTH / 2f);
+        map.cameraPos = cameraPos.Transform;
+
+        var player = Fighter(world, "Player", root.Transform, isPlayer: true);
+        player.Transform.LocalPosition = new Vector3(0f, 1f, 2f);
+        map.playerCharacter = player;
+
+        addOpponent(map);
+        return root;
+    }
+
+    private static void Floor(World world, string name, Transform parent, Vector3 position, Vector3 size)
+    {
+        var floor = new GameObject(world, name, parent) { Tag = TAG_GROUND };
+        floor.Transform.LocalPosition = position;
+        floor.AddComponent<BoxCollider>().Size = size;
+    }
+
+    private static Character Fighter(World world, string name, Transform parent, bool isPlayer)
+    {
+        var go = new GameObject(world, name, parent);
+        var character = go.AddComponent<Character>();
+        character.isPlayer = isPlayer;
+        character.talentScript = go.AddComponent<TalentScript>();
+        return character;
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,11 @@
+using Popbot.Platform.Rendering;
+
+namespace Popbot.Game.Core;
+
+/// <summary>A colour looked up by name.</summary>
+public sealed class ColorDictionary
+{
+    public string name = "";
+
+    public Color color;
+}

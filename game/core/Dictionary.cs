@@ -1,0 +1,11 @@
+using Popbot.Platform.Scene;
+
+namespace Popbot.Game.Core;
+
+/// <summary>A template looked up by name (the effects manager's effects).</summary>
+public sealed class Dictionary
+{
+    public string name = "";
+
+    public Template? prefab;
+}

@@ -1,0 +1,216 @@
+using Korvane.Toolbelt;
+using Popbot.Game.Fighters;
+using Popbot.Platform.Device;
+using Popbot.Platform.Logging;
+using Popbot.Platform.Routines;
+using Popbot.Platform.Scene;
+using Popbot.Platform.Ui;
+
+namespace Popbot.Game.Core;
+
+/// <summary>
+/// Base of every game behaviour: the registry of the game's singletons, a destruction hook that
+/// tells shutdown from an ordinary destruction, showing and hiding by activation, delayed and
+/// repeating callbacks owned by the behaviour, and the small static helpers (screen scale, debug logs).
+/// </summary>
+public abstract class KVBehaviour : Behaviour
+{
+    /// <summary>Width of the screen the layouts are drawn for, in pixels.</summary>
+    public const float REFERENCE_WIDTH = 1248f;
+
+    /// <summary>Height of the screen the layouts are drawn for, in pixels.</summary>
+    public const float REFERENCE_HEIGHT = 2688f;
+
+    /// <summary>True once the application has started to quit; never reset.</summary>
+    public bool isQuitting;
+
+    private OnScreenKeyboard? _keyboard;
+    private Action<string>? _keyboardAction;
+
+    /// <summary>This world's registry of singletons.</summary>
+    public KVRegistry Registry => KVRegistry.Of(World);
+
+    /// <summary>The state machine. An empty slot is a fault of the scene, reported as such.</summary>
+    public Game GAME => Registry.GAME ?? throw MissingSlot(nameof(GAME));
+
+    /// <summary>The progress store.</summary>
+    public DataManager DATAMANAGER => Registry.DATAMANAGER ?? throw MissingSlot(nameof(DATAMANAGER));
+
+    /// <summary>The level catalogue.</summary>
+    public ResourcesManager RESOURCESMANAGER => Registry.RESOURCESMANAGER ?? throw MissingSlot(nameof(RESOURCESMANAGER));
+
+    /// <summary>The services root, or null while no creation step has found one.</summary>
+    public KVManager? KVMANAGER => Registry.KVMANAGER;
+
+    /// <summary>The player marker, or null.</summary>
+    public Player? PLAYER => Registry.PLAYER;
+
+    /// <summary>The camera rig, or null.</summary>
+    public Cam? CAM => Registry.CAM;
+
+    /// <summary>The state machine's slot; assigning registers.</summary>
+    public Game? game
+    {
+        get => Registry.GAME;
+        set => Registry.GAME = value;
+    }
+
+    /// <summary>The progress store's slot; assigning registers.</summary>
+    public DataManager? dataManager
+    {
+        get => Registry.DATAMANAGER;
+        set => Registry.DATAMANAGER = value;
+    }
+
+    /// <summary>The level catalogue's slot; assigning registers.</summary>
+    public ResourcesManager? resourcesManager
+    {
+        get => Registry.RESOURCESMANAGER;
+        set => Registry.RESOURCESMANAGER = value;
+    }
+
+    /// <summary>The services root's slot. Read-only: only the creation step fills it.</summary>
+    public KVManager? kvManager => Registry.KVMANAGER;
+
+    /// <summary>The player marker's slot; assigning registers.</summary>
+    public Player? player
+    {
+        get => Registry.PLAYER;
+        set => Registry.PLAYER = value;
+    }
+
+    /// <summary>The camera rig's slot; assigning registers.</summary>
+    public Cam? cam
+    {
+        get => Registry.CAM;
+        set => Registry.CAM = value;
+    }
+
+    /// <summary>
+    /// Copies the services root into the registry while the slot is empty. The root may not exist
+    /// yet; a behaviour created after it then fills the slot.
+    /// </summary>
+    protected override void Awake()
+    {
+        var registry = Registry;
+        if (registry.KVMANAGER is null)
+            registry.KVMANAGER = KVManager.InstanceOf(World);
+    }
+
+    protected override void OnApplicationQuit() => isQuitting = true;
+
+    protected override void OnDestroy()
+    {
+        if (!isQuitting)
+            OnDestroyNotQuitting();
+    }
+
+    /// <summary>Clean-up that must not run while the application shuts down.</summary>
+    protected virtual void OnDestroyNotQuitting()
+    {
+    }
+
+    /// <summary>Shows the behaviour by activating its scene object.</summary>
+    public virtual void Display() => GameObject.SetActive(true);
+
+    /// <summary>Hides the behaviour by deactivating its scene object; its pending callbacks end with it.</summary>
+    public virtual void Hide() => GameObject.SetActive(false);
+
+    /// <summary>
+    /// Calls <paramref name="lambda"/> once, <paramref name="delay"/> seconds later on the game clock
+    /// (or the real clock when <paramref name="unscaleTIme"/> is true), never in the calling frame.
+    /// The callback is dropped if this behaviour's object is deactivated or destroyed first.
+    /// </summary>
+    public Routine InvokeCallback(float delay, Action lambda, bool unscaleTIme = false) =>
+        StartRoutine(_InvokeCallback(delay, lambda, unscaleTIme));
+
+    /// <summary>Calls <paramref name="lambda"/> after <paramref name="delay"/>, then every <paramref name="repeatRate"/> seconds, until stopped.</summary>
+    public Routine InvokeCallbackRepeating(float delay, float repeatRate, Action lambda, bool unscaleTIme = false) =>
+        StartRoutine(_InvokeCallbackRepeating(delay, repeatRate, lambda, unscaleTIme));
+
+    /// <summary>Screen width against the 1248-pixel reference.</summary>
+    public float ScreenScaleW() => World.Screen.Width / REFERENCE_WIDTH;
+
+    /// <summary>Screen height against the 2688-pixel reference.</summary>
+    public float ScreenScaleH() => World.Screen.Height / REFERENCE_HEIGHT;
+
+    /// <summary>True in the editor or a development build of the running world.</summary>
+    public static bool IsTestBuild() =>
+        World.Current?.Device.InstallMode is InstallMode.Editor or InstallMode.DeveloperBuild;
+
+    /// <summary>Writes to the engine log, only in the editor or a development build.</summary>
+    public static void DebugLog(object message) => Write(LogLevel.Info, message, null);
+
+    /// <inheritdoc cref="DebugLog(object)"/>
+    public static void DebugLog(object message, GameObject? context) => Write(LogLevel.Info, message, context);
+
+    /// <summary>As <see cref="DebugLog(object)"/>, at warning level.</summary>
+    public static void DebugLogWarning(object message) => Write(LogLevel.Warning, message, null);
+
+    /// <inheritdoc cref="DebugLogWarning(object)"/>
+    public static void DebugLogWarning(object message, GameObject? context) => Write(LogLevel.Warning, message, context);
+
+    /// <summary>As <see cref="DebugLog(object)"/>, at error level.</summary>
+    public static void DebugLogError(object message) => Write(LogLevel.Error, message, null);
+
+    /// <inheritdoc cref="DebugLogError(object)"/>
+    public static void DebugLogError(object message, GameObject? context) => Write(LogLevel.Error, message, context);
+
+    /// <summary>
+    /// Opens the on-screen keyboard and hands the typed text to <paramref name="action"/> once the
+    /// player confirms it; a cancelled or abandoned session never calls back.
+    /// </summary>
+    public void OpenKeyboard(
+        Action<string> action,
+        string text,
+        KeyboardType keyboardType,
+        bool autocorrection,
+        bool multiline,
+        bool secure,
+        bool alert,
+        string textPlaceholder,
+        int characterLimit)
+    {
+        _keyboardAction = action;
+        _keyboard = World.Ui.OpenKeyboard(text, keyboardType, autocorrection, multiline, secure, alert, textPlaceholder, characterLimit);
+        StartRoutine(WaitKeyboardDone());
+    }
+
+    private static IEnumerator<Wait> _InvokeCallback(float delay, Action lambda, bool unscaleTIme)
+    {
+        yield return ClockWait(delay, unscaleTIme);
+        lambda();
+    }
+
+    private static IEnumerator<Wait> _InvokeCallbackRepeating(float delay, float repeatRate, Action lambda, bool unscaleTIme)
+    {
+        yield return ClockWait(delay, unscaleTIme);
+        while (true)
+        {
+            lambda();
+            yield return ClockWait(repeatRate, unscaleTIme);
+        }
+    }
+
+    private IEnumerator<Wait> WaitKeyboardDone()
+    {
+        var keyboard = _keyboard!;
+        while (keyboard.Active)
+            yield return Wait.Frame;
+        if (keyboard.Status == KeyboardStatus.Done)
+            _keyboardAction?.Invoke(keyboard.Text);
+    }
+
+    private static Wait ClockWait(float seconds, bool unscaled) => unscaled ? Wait.RealSeconds(seconds) : Wait.Seconds(seconds);
+
+    private static void Write(LogLevel level, object message, GameObject? context)
+    {
+        var world = World.Current;
+        if (world is null || !IsTestBuild())
+            return;
+        world.Log.Write(level, message?.ToString() ?? "null", context?.Name);
+    }
+
+    private InvalidOperationException MissingSlot(string slot) =>
+        new($"registry slot {slot} is empty: the scene has no such singleton (asked by {Name})");
+}

@@ -1,0 +1,11 @@
+namespace Popbot.Game.Core;
+
+/// <summary>Marks the player and registers itself in the registry; nothing reads the registration.</summary>
+public sealed class Player : KVBehaviour
+{
+    protected override void Awake()
+    {
+        base.Awake();
+        player = this;
+    }
+}

@@ -1,0 +1,44 @@
+namespace Popbot.Game.Fighters;
+
+using Popbot.Game.Combat;
+using Popbot.Game.Core;
+using Popbot.Platform.Physics;
+
+/// <summary>
+/// The short-lived stun zone of a walker's landing and a spinner's rush: for 0.75 s after it
+/// appears it stuns any fighter of the other side that enters it.
+/// </summary>
+public sealed class GroundShatter : KVBehaviour
+{
+    /// <summary>Seconds the zone stuns after it appears; the effect may stay visible longer.</summary>
+    public const float ACTIVE_TIME = 0.75f;
+
+    private bool _isPlayer;
+    private bool _enabled;
+
+    /// <summary>The zone stuns now.</summary>
+    public bool IsEnabled => _enabled;
+
+    /// <summary>The side that spawned the zone: true for the player's.</summary>
+    public bool IsPlayerSide => _isPlayer;
+
+    /// <summary>Sets the side that spawned the zone; it never stuns that side.</summary>
+    public void SetPlayer(bool a) => _isPlayer = a;
+
+    protected override void Start() => OnSpawn();
+
+    public void OnSpawn()
+    {
+        _enabled = true;
+        InvokeCallback(ACTIVE_TIME, () => _enabled = false);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!_enabled)
+            return;
+        var arms = other.GameObject.GetComponent<WeaponAbilities>();
+        if (arms is not null && arms.isPlayer != _isPlayer)
+            arms.Stunned();
+    }
+}
