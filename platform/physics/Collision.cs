@@ -18,9 +18,15 @@ public sealed class Collision
 
     public Scene.GameObject GameObject => Collider.GameObject;
 
+    /// <summary>The other side's body, if it has one.</summary>
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+
+    /// <summary>A world-space contact point on entering; zero on exit.</summary>
     public Vector3 Point { get; }
 
+    /// <summary>Unit contact normal pointing from the other side toward this one on entering; zero on exit.</summary>
     public Vector3 Normal { get; }
 
+    /// <summary>This side's velocity minus the other side's: on entering, as they met (before the step resolved it).</summary>
     public Vector3 RelativeVelocity { get; }
 }

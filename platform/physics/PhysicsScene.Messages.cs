@@ -1,0 +1,333 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Popbot.Platform.Scene;
+using static Popbot.Platform.Physics.PhysicsMath;
+
+namespace Popbot.Platform.Physics;
+
+// Trigger overlaps, solid contacts and the messages both produce.
+public sealed partial class PhysicsScene
+{
+    private readonly PairEventOrder _order = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private HashSet<long> _triggerPairs = new();
+    private HashSet<long> _triggerPairsNext = new();
+    private readonly HashSet<long> _contactPairs = new();
+    private readonly List<long> _keyBuffer = new();
+    private readonly List<PairEvent> _triggerEnters = new();
+    private readonly List<PairEvent> _triggerExits = new();
+    private readonly List<PairEvent> _contactEnters = new();
+    private readonly List<PairEvent> _contactExits = new();
+    private readonly List<Behaviour> _receivers = new();
+
+    /// <summary>Trigger pairs overlapping after the last step.</summary>
+    internal int TriggerPairCount => _triggerPairs.Count;
+
+    /// <summary>Solid collider pairs in contact after the last step.</summary>
+    internal int ContactPairCount => _contactPairs.Count;
+
+    /// <summary>
+    /// Jitter2's broad phase never pairs triggers (see <see cref="PhysicsFilter"/>), so overlaps are
+    /// found here: each trigger's box against the tree, an exact test, and the difference to last step.
+    /// </summary>
+    private void TrackTriggers()
+    {
+        var next = _triggerPairsNext;
+        next.Clear();
+        var tree = _jw.DynamicTree;
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var trigger = _triggers[i];
+            var shape = trigger.Shape!;
+            var body = shape.RigidBody;
+            var box = shape.WorldBoundingBox;
+            _candidates.Clear();
+            tree.Query(_candidates, box);
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                if (_candidates[k] is not ColliderShape other || ReferenceEquals(other, shape))
+                    continue;
+                var otherBody = other.RigidBody;
+                if (ReferenceEquals(otherBody, body))
+                    continue;
+                // Two triggers find each other; the lower id speaks for the pair.
+                if (other.IsTrigger && other.Collider.PhysicsId < trigger.PhysicsId)
+                    continue;
+                if (!_layers.Collide(shape.Layer, other.Layer))
+                    continue;
+                // The tree answers with its enlarged boxes; the shapes' own boxes are a cheaper first cut.
+                var otherBox = other.WorldBoundingBox;
+                if (JBoundingBox.Disjoint(box, otherBox))
+                    continue;
+                if (Overlap(shape, body, other, otherBody))
+                    next.Add(PairKey(trigger.PhysicsId, other.Collider.PhysicsId));
+            }
+        }
+        _candidates.Clear();
+
+        foreach (long key in next)
+        {
+            if (!_triggerPairs.Contains(key))
+                QueuePair(_triggerEnters, key);
+        }
+        foreach (long key in _triggerPairs)
+        {
+            if (!next.Contains(key))
+                QueuePair(_triggerExits, key);
+        }
+        _triggerPairsNext = _triggerPairs;
+        _triggerPairs = next;
+    }
+
+    private static bool Overlap(ColliderShape a, RigidBody bodyA, ColliderShape b, RigidBody bodyB)
+    {
+        var posA = bodyA.Position;
+        var posB = bodyB.Position;
+        var oriA = bodyA.Orientation;
+        var oriB = bodyB.Orientation;
+        // Pickups, balloons and fighters are mostly spheres: their test is exact and far cheaper than MPR.
+        if (a.OriginalShape is SphereShape sa && b.OriginalShape is SphereShape sb)
+        {
+            var ca = posA + JVector.Transform(a.Translation, oriA);
+            var cb = posB + JVector.Transform(b.Translation, oriB);
+            float r = sa.Radius + sb.Radius;
+            return (ca - cb).LengthSquared() < r * r;
+        }
+        return NarrowPhase.Overlap(a, b, oriA, oriB, posA, posB);
+    }
+
+    private void QueuePair(List<PairEvent> into, long key)
+    {
+        if (!_byId.TryGetValue(LowId(key), out var a) || !_byId.TryGetValue(HighId(key), out var b))
+            return;
+        into.Add(new PairEvent { Key = key, First = a, Second = b });
+    }
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        if (!_byShape.TryGetValue(data.Key.Key1, out var c1) || !_byShape.TryGetValue(data.Key.Key2, out var c2))
+            return;
+        long key = PairKey(c1.PhysicsId, c2.PhysicsId);
+        if (!_contactPairs.Add(key))
+            return;
+        var body1 = arbiter.Body1;
+        if (!ReferenceEquals(c1.Body, body1))
+            (c1, c2) = (c2, c1);
+        var contact = data.Contact0;
+        var point = ToVector(body1.Position) + ToVector(contact.RelativePosition1);
+        var normal = ToVector(contact.Normal);
+        if (!(normal.LengthSquared() > 0.5f) || !Scene.Transform.IsFinite(point))
+        {
+            var between = ToVector(arbiter.Body2.Position) - ToVector(body1.Position);
+            normal = between.LengthSquared() > 1e-12f ? Vector3.Normalize(between) : Vector3.UnitY;
+            point = (ToVector(body1.Position) + ToVector(arbiter.Body2.Position)) * 0.5f;
+        }
+        _contactEnters.Add(new PairEvent
+        {
+            Key = key,
+            First = c1,
+            Second = c2,
+            Point = point,
+            Normal = normal,
+            RelativeVelocity = IncomingVelocity(c1) - IncomingVelocity(c2),
+        });
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        if (!_byShape.TryGetValue(data.Key.Key1, out var c1) || !_byShape.TryGetValue(data.Key.Key2, out var c2))
+            return;
+        long key = PairKey(c1.PhysicsId, c2.PhysicsId);
+        if (_contactPairs.Remove(key))
+            QueueContactExit(key, c1, c2);
+    }
+
+    /// <summary>
+    /// Contacts dropped without an end event (a filter change, a teleport clearing the cache) end here.
+    /// </summary>
+    private void ReconcileContacts()
+    {
+        if (_contactPairs.Count == 0)
+            return;
+        _keyBuffer.Clear();
+        foreach (long key in _contactPairs)
+        {
+            if (!_byId.TryGetValue(LowId(key), out var a) || !_byId.TryGetValue(HighId(key), out var b) ||
+                a.Shape is not { } sa || b.Shape is not { } sb)
+            {
+                _keyBuffer.Add(key);
+                continue;
+            }
+            if (!_jw.GetArbiter(sa.ShapeId, sb.ShapeId, out _) && !_jw.GetArbiter(sb.ShapeId, sa.ShapeId, out _))
+                _keyBuffer.Add(key);
+        }
+        foreach (long key in _keyBuffer)
+        {
+            _contactPairs.Remove(key);
+            if (_byId.TryGetValue(LowId(key), out var a) && _byId.TryGetValue(HighId(key), out var b))
+                QueueContactExit(key, a, b);
+        }
+        _keyBuffer.Clear();
+    }
+
+    private void QueueContactExit(long key, Collider c1, Collider c2)
+    {
+        _contactExits.Add(new PairEvent
+        {
+            Key = key,
+            First = c1,
+            Second = c2,
+            RelativeVelocity = CurrentVelocity(c1) - CurrentVelocity(c2),
+        });
+    }
+
+    private static Vector3 IncomingVelocity(Collider c) =>
+        c.AttachedRigidbody is { Body: not null } rb ? rb.PreStepVelocity : Vector3.Zero;
+
+    private static Vector3 CurrentVelocity(Collider c) =>
+        c.AttachedRigidbody is { Body: { } body } ? ToVector(body.Velocity) : Vector3.Zero;
+
+    /// <summary>Forgets every pair of one collider, sending nothing to either side.</summary>
+    private void Purge(int id)
+    {
+        PurgeFrom(_triggerPairs, id);
+        PurgeFrom(_contactPairs, id);
+    }
+
+    private void PurgeFrom(HashSet<long> pairs, int id)
+    {
+        if (pairs.Count == 0)
+            return;
+        _keyBuffer.Clear();
+        foreach (long key in pairs)
+        {
+            if (LowId(key) == id || HighId(key) == id)
+                _keyBuffer.Add(key);
+        }
+        foreach (long key in _keyBuffer)
+            pairs.Remove(key);
+        _keyBuffer.Clear();
+    }
+
+    private void DeliverMessages()
+    {
+        if (_triggerEnters.Count + _triggerExits.Count + _contactEnters.Count + _contactExits.Count == 0)
+            return;
+        Sort(_triggerEnters);
+        Sort(_triggerExits);
+        Sort(_contactEnters);
+        Sort(_contactExits);
+        try
+        {
+            for (int i = 0; i < _triggerEnters.Count; i++)
+                DeliverTrigger(_triggerEnters[i], enter: true);
+            for (int i = 0; i < _triggerExits.Count; i++)
+                DeliverTrigger(_triggerExits[i], enter: false);
+            for (int i = 0; i < _contactEnters.Count; i++)
+                DeliverContact(_contactEnters[i], enter: true);
+            for (int i = 0; i < _contactExits.Count; i++)
+                DeliverContact(_contactExits[i], enter: false);
+        }
+        finally
+        {
+            _triggerEnters.Clear();
+            _triggerExits.Clear();
+            _contactEnters.Clear();
+            _contactExits.Clear();
+        }
+    }
+
+    private void Sort(List<PairEvent> list)
+    {
+        if (list.Count > 1)
+            list.Sort(_order);
+    }
+
+    // A side whose collider has left the simulation since the pair was queued hears nothing more about it.
+    private static bool InSimulation(Collider c) => c.Registered && c.Shape is not null;
+
+    private void DeliverTrigger(in PairEvent e, bool enter)
+    {
+        if (!InSimulation(e.First) || !InSimulation(e.Second))
+            return;
+        Send(e.First, e.Second, enter ? MessageKind.TriggerEnter : MessageKind.TriggerExit, null);
+        if (!InSimulation(e.First) || !InSimulation(e.Second))
+            return;
+        Send(e.Second, e.First, enter ? MessageKind.TriggerEnter : MessageKind.TriggerExit, null);
+    }
+
+    private void DeliverContact(in PairEvent e, bool enter)
+    {
+        if (!InSimulation(e.First) || !InSimulation(e.Second))
+            return;
+        var kind = enter ? MessageKind.CollisionEnter : MessageKind.CollisionExit;
+        Send(e.First, e.Second, kind, new Collision(e.Second, e.Point, -e.Normal, e.RelativeVelocity));
+        if (!InSimulation(e.First) || !InSimulation(e.Second))
+            return;
+        Send(e.Second, e.First, kind, new Collision(e.First, e.Point, e.Normal, -e.RelativeVelocity));
+    }
+
+    private void Send(Collider self, Collider other, MessageKind kind, Collision? collision)
+    {
+        var go = self.GameObject;
+        SendTo(go, other, kind, collision);
+        if (self.AttachedRigidbody is { } rb && !ReferenceEquals(rb.GameObject, go))
+            SendTo(rb.GameObject, other, kind, collision);
+    }
+
+    private void SendTo(GameObject go, Collider other, MessageKind kind, Collision? collision)
+    {
+        if (!go.ActiveInHierarchy)
+            return;
+        int start = _receivers.Count;
+        go.GetComponents(_receivers);
+        try
+        {
+            for (int i = start; i < _receivers.Count; i++)
+            {
+                var b = _receivers[i];
+                if (b.State != LifecycleState.Enabled)
+                    continue;
+                try
+                {
+                    switch (kind)
+                    {
+                        case MessageKind.TriggerEnter:
+                            b.OnTriggerEnter(other);
+                            break;
+                        case MessageKind.TriggerExit:
+                            b.OnTriggerExit(other);
+                            break;
+                        case MessageKind.CollisionEnter:
+                            b.OnCollisionEnter(collision!);
+                            break;
+                        default:
+                            b.OnCollisionExit(collision!);
+                            break;
+                    }
+                }
+                catch (Exception ex)
+                {
+                    _world.ReportException(ex, b, kind.ToString());
+                }
+            }
+        }
+        finally
+        {
+            _receivers.RemoveRange(start, _receivers.Count - start);
+        }
+    }
+
+    private enum MessageKind
+    {
+        TriggerEnter,
+        TriggerExit,
+        CollisionEnter,
+        CollisionExit,
+    }
+}

@@ -1,0 +1,35 @@
+using Popbot.Platform.Physics;
+using Popbot.Platform.Scene;
+
+namespace Popbot.Platform.Tests.Physics;
+
+/// <summary>Writes every trigger and collision message it receives as "label:Kind(other)", with the step it came in.</summary>
+internal sealed class ContactJournal : Behaviour
+{
+    public List<string> Lines { get; set; } = new();
+
+    public string Label { get; set; } = "j";
+
+    public List<Collision> Collisions { get; } = new();
+
+    public List<int> AtSteps { get; } = new();
+
+    public Action<Collider>? OnEnter { get; set; }
+
+    protected internal override void OnTriggerEnter(Collider other) => Note("TriggerEnter", other, null, OnEnter);
+
+    protected internal override void OnTriggerExit(Collider other) => Note("TriggerExit", other, null, null);
+
+    protected internal override void OnCollisionEnter(Collision collision) => Note("CollisionEnter", collision.Collider, collision, OnEnter);
+
+    protected internal override void OnCollisionExit(Collision collision) => Note("CollisionExit", collision.Collider, collision, null);
+
+    private void Note(string kind, Collider other, Collision? collision, Action<Collider>? then)
+    {
+        Lines.Add($"{Label}:{kind}({other.Name})");
+        AtSteps.Add(World.Physics.StepCount);
+        if (collision is not null)
+            Collisions.Add(collision);
+        then?.Invoke(other);
+    }
+}
