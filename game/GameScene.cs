@@ -7,6 +7,7 @@ using Popbot.Game.Content;
 using Popbot.Game.Core;
 using Popbot.Game.Fighters;
 using Popbot.Game.Ui;
+using Popbot.Platform.Hosting;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Ui;
@@ -24,11 +25,17 @@ public static class GameScene
     /// <summary>Builds the scene with the game's own content.</summary>
     public static void Build(World world) => Build(world, new ContentIndex());
 
+    /// <summary>Builds the scene for a host's command line: the server addresses it names, then the game's own content.</summary>
+    public static void Build(World world, GameOptions options)
+    {
+        ServerAddresses.Use(world, options.AnalyticsUrl, options.DevUrl);
+        Build(world);
+    }
+
     /// <summary>Builds the scene with <paramref name="content"/> registered as the level catalogue's content.</summary>
     public static void Build(World world, ContentIndex content)
     {
-        var config = KVConfig.Create(world);
-        world.Instantiate(new Template("KVManager", w => ServicesRoot(w, config)));
+        KVManagerPrefab.Instantiate(world);
 
         content.Register(world.Resources);
         var gameRoot = world.Instantiate(new Template("Game", w => GameRoot(w, content)));
@@ -44,17 +51,6 @@ public static class GameScene
         game.menuWin = menus.GetComponentInChildren<MenuWin>(includeInactive: true)!;
         game.vfxManager = effects.GetComponent<VfxManager>()!;
         game.combatController = controls.GetComponent<CombatController>()!;
-    }
-
-    private static GameObject ServicesRoot(World world, KVConfig config)
-    {
-        var root = new GameObject(world, "KVManager");
-        root.AddComponent<KVManager>().kvConfig = config;
-        new GameObject(world, "KVDataManager", root.Transform).AddComponent<KVDataManager>();
-        new GameObject(world, "ABTestingManager", root.Transform).AddComponent<ABTestingManager>();
-        new GameObject(world, "AdsManager", root.Transform).AddComponent<AdsManager>();
-        new GameObject(world, "AnalyticsManager", root.Transform).AddComponent<AnalyticsManager>();
-        return root;
     }
 
     private static GameObject GameRoot(World world, ContentIndex content)

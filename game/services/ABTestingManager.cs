@@ -1,23 +1,24 @@
 using System.Globalization;
-using Popbot.Platform.Device;
+using Popbot.Platform.Storage;
 
 namespace Korvane.Toolbelt;
 
 /// <summary>
-/// Puts each player, once and for good, in one of the configured test groups (or the control
-/// group) and answers whether the player is in a given group.
+/// Places each player, once and for good, in one of the configured A/B samples or the control
+/// group, and answers whether the player belongs to a sample. Sample names carry the A/B version,
+/// so a new version starts a new test without touching stored samples.
 /// </summary>
 public sealed class ABTestingManager : BaseManager
 {
-    /// <summary>Preference key holding the player's group.</summary>
     public const string PLAYER_SAMPLE = "KV_PLAYER_SAMPLE";
 
-    public const string CONTROL_SAMPLE = "control";
+    /// <summary>The group every test has besides its samples.</summary>
+    public const string CONTROL = "control";
 
     private readonly Dictionary<string, bool> _results = new(StringComparer.Ordinal);
     private string? _sample;
 
-    private KVConfig Config => KVMANAGER?.kvConfig ?? new KVConfig();
+    private Preferences Prefs => World.Preferences;
 
     protected override void Start()
     {
@@ -25,31 +26,29 @@ public sealed class ABTestingManager : BaseManager
             KVLog.Info(World, "[AB Testing] : " + GetPlayerSample());
     }
 
-    /// <summary>The player's full group name ("" when no group is configured).</summary>
+    /// <summary>The player's full sample name (version, "-", sample); "" when no sample is configured.</summary>
     public string GetPlayerSample()
     {
         if (_sample is not null)
             return _sample;
         GenerateSample();
         _sample = GetSample();
-        var config = Config;
-        bool development = World.Device.InstallMode is InstallMode.Editor or InstallMode.DeveloperBuild;
-        if (development && !string.IsNullOrEmpty(config.ABForcedSample))
-            _sample = ConvertSample(config.ABForcedSample, false);
+        if (World.Device.IsDevelopmentBuild && !string.IsNullOrEmpty(Config.ABForcedSample))
+            _sample = ConvertSample(Config.ABForcedSample, false);
         return _sample;
     }
 
-    /// <summary>True when the player's group is <paramref name="name"/> of the current version; answers are kept for the run.</summary>
+    /// <summary>True when the player's sample is <paramref name="name"/> of the current version; answers are kept for the run.</summary>
     public bool IsPlayerSample(string name)
     {
-        if (_results.TryGetValue(name, out var known))
+        if (_results.TryGetValue(name, out bool known))
             return known;
         bool answer = GetPlayerSample() == ConvertSample(name, false);
         _results[name] = answer;
         return answer;
     }
 
-    /// <summary>True when the player's group belongs to the current version and contains <paramref name="text"/>.</summary>
+    /// <summary>True when the player's sample is of the current version and contains <paramref name="text"/>.</summary>
     public bool IsPlayerSampleContains(string text)
     {
         string sample = GetPlayerSample();
@@ -58,63 +57,75 @@ public sealed class ABTestingManager : BaseManager
 
     public static bool ABSamplesContain(string[] samples, string test) => Array.IndexOf(samples, test) >= 0;
 
-    /// <summary>The trimmed name, prefixed with the version and "-" unless <paramref name="allVersion"/>.</summary>
+    /// <summary>The sample without surrounding spaces, prefixed with the current version unless <paramref name="allVersion"/>.</summary>
     public string ConvertSample(string sample, bool allVersion)
     {
-        string trimmed = sample.Trim();
+        string trimmed = (sample ?? "").Trim();
         return allVersion ? trimmed : VersionPrefix() + trimmed;
     }
 
-    /// <summary>The control group then the configured groups, full names; empty when none is configured.</summary>
+    /// <summary>The groups: none without samples, else the control group then each sample, as full names.</summary>
     public List<string> GetABSamples()
     {
-        var config = Config;
-        var list = new List<string>();
-        if (config.ABSamples.Length == 0)
-            return list;
-        list.Add(ConvertSample(CONTROL_SAMPLE, false));
-        foreach (var s in config.ABSamples)
-            list.Add(ConvertSample(s, false));
-        return list;
+        var groups = new List<string>();
+        var samples = Config.ABSamples;
+        if (samples is null || samples.Length == 0)
+            return groups;
+        groups.Add(ConvertSample(CONTROL, false));
+        foreach (var s in samples)
+            groups.Add(ConvertSample(s, false));
+        return groups;
     }
 
-    public float GetABPercent() => 1f / GetABSamples().Count;
+    /// <summary>Each group's share of the players.</summary>
+    public float GetABPercent()
+    {
+        int n = GetABSamples().Count;
+        return n == 0 ? 0f : 1f / n;
+    }
 
-    /// <summary>Draws the player's group on the first request of the first run and stores it for good.</summary>
+    /// <summary>Draws and stores the player's sample, unless one is stored already.</summary>
     public void GenerateSample()
     {
         if (IsSample())
             return;
-        var groups = GetABSamples();
-        string chosen = "";
-        if (groups.Count > 0)
-        {
-            float share = GetABPercent();
-            float r = World.Random.Value;
-            for (int i = 0; i < groups.Count; i++)
-            {
-                if (r < share * (i + 1))
-                {
-                    chosen = groups[i];
-                    break;
-                }
-            }
-        }
-        SetSample(chosen);
+        // [0, 1): a draw at the very top of the range would otherwise fall in no group and fix the
+        // player outside the test for good.
+        SetSample(PickSample(GetABSamples(), World.Random.NextDouble()));
     }
 
-    /// <summary>Stores the group; null removes it.</summary>
+    /// <summary>
+    /// The group a draw <paramref name="r"/> in [0, 1) picks: the first index i with r below
+    /// share × (i + 1). Rounding of the shares never leaves a draw without a group.
+    /// </summary>
+    public static string PickSample(IReadOnlyList<string> groups, double r)
+    {
+        if (groups.Count == 0)
+            return "";
+        double share = 1.0 / groups.Count;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            if (r < share * (i + 1))
+                return groups[i];
+        }
+        return groups[^1];
+    }
+
+    /// <summary>Stores the sample; null deletes it.</summary>
     public void SetSample(string? sample)
     {
         if (sample is null)
-            World.Preferences.DeleteKey(PLAYER_SAMPLE);
-        else
-            World.Preferences.SetString(PLAYER_SAMPLE, sample);
+        {
+            if (Prefs.HasKey(PLAYER_SAMPLE))
+                Prefs.DeleteKey(PLAYER_SAMPLE);
+            return;
+        }
+        Prefs.SetString(PLAYER_SAMPLE, sample);
     }
 
-    public string GetSample() => World.Preferences.GetString(PLAYER_SAMPLE, "");
+    public string GetSample() => Prefs.GetString(PLAYER_SAMPLE, "");
 
-    public bool IsSample() => World.Preferences.HasKey(PLAYER_SAMPLE);
+    public bool IsSample() => Prefs.HasKey(PLAYER_SAMPLE);
 
     private string VersionPrefix() => Config.ABVersion.ToString(CultureInfo.InvariantCulture) + "-";
 }

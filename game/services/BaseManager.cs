@@ -3,8 +3,9 @@ using Popbot.Platform.Scene;
 namespace Korvane.Toolbelt;
 
 /// <summary>
-/// Base of the services library's managers: the way to the services root, and a destruction hook
-/// that tells shutdown from an ordinary destruction.
+/// Base of every manager of the services library: access to the services root and the
+/// cross-promotion view, found once by walking the scene, and a destruction hook that tells
+/// shutdown from an ordinary destruction.
 /// </summary>
 public abstract class BaseManager : Behaviour
 {
@@ -12,22 +13,36 @@ public abstract class BaseManager : Behaviour
     public bool isQuitting;
 
     /// <summary>The services root, found by the first manager's creation step.</summary>
-    public KVManager? KVMANAGER => ToolbeltSlots.Of(World).KVMANAGER;
+    public KVManager? KVMANAGER => ToolbeltSlots.Of(World).kvManager;
 
-    /// <summary>True once the root has been found.</summary>
-    public bool IsInit() => KVMANAGER is not null;
+    /// <summary>The cross-promotion view, found the same way.</summary>
+    public CrossPromo? CROSSPROMO => ToolbeltSlots.Of(World).crossPromo;
 
-    /// <summary>Finds the root among the scene's top objects and their children, inactive ones included.</summary>
+    /// <summary>The root's configuration; a new configuration's defaults while no root is found.</summary>
+    protected KVConfig Config => KVMANAGER?.kvConfig ?? (_fallbackConfig ??= new KVConfig());
+
+    private KVConfig? _fallbackConfig;
+
+    /// <summary>True when both the root and the cross-promotion view have been found.</summary>
+    public bool IsInit()
+    {
+        var slots = ToolbeltSlots.Of(World);
+        return slots.kvManager.IsAlive() && slots.crossPromo.IsAlive();
+    }
+
     protected override void Awake()
     {
         if (IsInit())
             return;
         var slots = ToolbeltSlots.Of(World);
-        foreach (var root in World.Roots)
+        foreach (var root in World.Roots.ToArray())
         {
-            slots.KVMANAGER = root.GetComponentInChildren<KVManager>(includeInactive: true);
-            if (slots.KVMANAGER is not null)
-                return;
+            if (!slots.kvManager.IsAlive())
+                slots.kvManager = root.GetComponentInChildren<KVManager>(includeInactive: true);
+            if (!slots.crossPromo.IsAlive())
+                slots.crossPromo = root.GetComponentInChildren<CrossPromo>(includeInactive: true);
+            if (slots.kvManager.IsAlive() && slots.crossPromo.IsAlive())
+                break;
         }
     }
 

@@ -3,16 +3,14 @@ using Popbot.Platform.Scene;
 namespace Korvane.Toolbelt;
 
 /// <summary>
-/// The library's class-wide slots, kept per world so a rebuilt host or a test starts clean: the live
-/// services root and the root as the managers found it.
+/// The services library's class-wide slots, kept per world so each world starts with them empty:
+/// the root's own <c>instance</c>, and the root and cross-promotion view that <see cref="BaseManager"/> looks up.
 /// </summary>
 internal sealed class ToolbeltSlots
 {
-    /// <summary>The one live services root.</summary>
     public KVManager? instance;
-
-    /// <summary>The root every library manager reaches; found by the first manager's creation step.</summary>
-    public KVManager? KVMANAGER;
+    public KVManager? kvManager;
+    public CrossPromo? crossPromo;
 
     public static ToolbeltSlots Of(World world)
     {

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Popbot.Platform.Device;
 
 /// <summary>What the game may ask about the device and the installation.</summary>
@@ -20,6 +22,9 @@ public sealed class DeviceInfo
 
     /// <summary>The desktop's locale name, such as "fr-FR"; empty when unknown.</summary>
     public string SystemLocale { get; set; } = "";
+
+    /// <summary>The culture dates and numbers are shown in on this device; tests set another to check formats.</summary>
+    public CultureInfo Culture { get; set; } = CultureInfo.CurrentCulture;
 
     /// <summary>Where preferences and other per-installation files live.</summary>
     public string DataDirectory { get; set; } = "";

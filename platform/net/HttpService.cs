@@ -1,0 +1,225 @@
+using System.Collections.Concurrent;
+using System.Net.Http.Headers;
+using System.Text;
+using Popbot.Platform.Scene;
+
+namespace Popbot.Platform.Net;
+
+/// <summary>
+/// The world's HTTP client. Requests run on the thread pool; their completions are queued and
+/// handed to the main thread at the start of the next frame (<see cref="FramePhase.Input"/>), so
+/// every reader of a <see cref="WebRequest"/> runs on the main thread like the rest of the game.
+/// At application quit, requests still in flight get <see cref="QuitGrace"/> to finish before
+/// the process goes on to exit.
+/// </summary>
+public sealed class HttpService : IDisposable
+{
+    /// <summary>How long a request may take, connection and whole answer included, unless the caller says otherwise.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>How long the quit waits for requests still in flight (a session report sent at quit).</summary>
+    public static readonly TimeSpan DefaultQuitGrace = TimeSpan.FromSeconds(2);
+
+    private readonly World _world;
+    private readonly HttpClient _client;
+    private readonly CancellationTokenSource _shutdown = new();
+    private readonly ConcurrentQueue<WebRequest> _finished = new();
+    private readonly List<WebRequest> _inFlight = new();
+    private bool _disposed;
+
+    /// <param name="world">The world whose frames receive the completions.</param>
+    /// <param name="handler">A message handler to send through instead of the default sockets one.</param>
+    public HttpService(World world, HttpMessageHandler? handler = null)
+    {
+        _world = world;
+        _client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
+        // Each request carries its own timeout; the client-wide one would cap them all.
+        _client.Timeout = Timeout.InfiniteTimeSpan;
+        world.Hook(FramePhase.Input, Publish);
+        world.ApplicationQuitting += WaitAtQuit;
+    }
+
+    /// <summary>How long <see cref="World.Quit"/> waits for requests still in flight.</summary>
+    public TimeSpan QuitGrace { get; set; } = DefaultQuitGrace;
+
+    /// <summary>Requests sent and not yet handed to the main thread.</summary>
+    public int PendingCount => _inFlight.Count;
+
+    /// <summary>Sends a GET. An address that is not absolute http or https fails without touching the network.</summary>
+    public WebRequest Get(string url, IEnumerable<KeyValuePair<string, string>>? headers = null, TimeSpan? timeout = null) =>
+        Send(HttpMethod.Get, url, null, null, headers, timeout);
+
+    /// <summary>Sends a POST whose body is <paramref name="body"/> in UTF-8, with exactly the given content type.</summary>
+    public WebRequest Post(
+        string url,
+        string body,
+        string contentType = "application/json",
+        IEnumerable<KeyValuePair<string, string>>? headers = null,
+        TimeSpan? timeout = null) =>
+        Send(HttpMethod.Post, url, Encoding.UTF8.GetBytes(body ?? ""), contentType, headers, timeout);
+
+    /// <summary>Sends a POST of raw bytes.</summary>
+    public WebRequest Post(
+        string url,
+        byte[] body,
+        string contentType,
+        IEnumerable<KeyValuePair<string, string>>? headers = null,
+        TimeSpan? timeout = null) =>
+        Send(HttpMethod.Post, url, body, contentType, headers, timeout);
+
+    /// <summary>
+    /// Blocks until every request in flight has finished on the network or <paramref name="limit"/>
+    /// has passed; true when none is left. Only for shutdown: the frame loop never waits on the network.
+    /// </summary>
+    public bool WaitForPending(TimeSpan limit)
+    {
+        var waiting = _inFlight.Where(r => !r.IsFinishedOnNetwork).Select(r => r.Completion).ToArray();
+        if (waiting.Length == 0)
+            return true;
+        try
+        {
+            return Task.WaitAll(waiting, limit);
+        }
+        catch (AggregateException)
+        {
+            return waiting.All(t => t.IsCompleted);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _world.Unhook(FramePhase.Input, Publish);
+        _world.ApplicationQuitting -= WaitAtQuit;
+        _shutdown.Cancel();
+        _client.Dispose();
+        _shutdown.Dispose();
+    }
+
+    private WebRequest Send(
+        HttpMethod method,
+        string url,
+        byte[]? body,
+        string? contentType,
+        IEnumerable<KeyValuePair<string, string>>? headers,
+        TimeSpan? timeout)
+    {
+        var request = new WebRequest(method.Method, url ?? "");
+        _inFlight.Add(request);
+        if (_disposed)
+        {
+            Fail(request, "the HTTP service is shut down");
+            return request;
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            // Never hand the network anything but a web address (no file:, no relative paths).
+            Fail(request, "not an absolute http or https address");
+            return request;
+        }
+
+        HttpRequestMessage message;
+        try
+        {
+            message = new HttpRequestMessage(method, uri);
+            if (body is not null)
+            {
+                var content = new ByteArrayContent(body);
+                content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType ?? "application/octet-stream");
+                message.Content = content;
+            }
+            if (headers is not null)
+            {
+                foreach (var (name, value) in headers)
+                {
+                    if (message.Content is not null && name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
+                        message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(value);
+                    else if (!message.Headers.TryAddWithoutValidation(name, value) && message.Content is not null)
+                        message.Content.Headers.TryAddWithoutValidation(name, value);
+                }
+            }
+        }
+        catch (FormatException ex)
+        {
+            Fail(request, "bad header: " + ex.Message);
+            return request;
+        }
+
+        var limit = timeout ?? DefaultTimeout;
+        _ = Task.Run(() => RunAsync(request, message, limit));
+        return request;
+    }
+
+    private async Task RunAsync(WebRequest request, HttpRequestMessage message, TimeSpan limit)
+    {
+        int status = 0;
+        string? text = null;
+        string? error = null;
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(_shutdown.Token);
+        if (limit > TimeSpan.Zero && limit != Timeout.InfiniteTimeSpan)
+            cts.CancelAfter(limit);
+        try
+        {
+            using (message)
+            using (var response = await _client.SendAsync(message, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false))
+            {
+                status = (int)response.StatusCode;
+                text = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+                if (!response.IsSuccessStatusCode)
+                    error = $"HTTP {status} {response.ReasonPhrase}".TrimEnd();
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            error = _shutdown.IsCancellationRequested ? "cancelled at shutdown" : $"timed out after {limit.TotalSeconds:0.###} s";
+        }
+        catch (HttpRequestException ex)
+        {
+            error = ex.Message;
+        }
+        catch (ObjectDisposedException)
+        {
+            error = "cancelled at shutdown";
+        }
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or NotSupportedException)
+        {
+            error = ex.Message;
+        }
+        request.Finish(status, text, error);
+        _finished.Enqueue(request);
+        request.Complete();
+    }
+
+    private void Fail(WebRequest request, string error)
+    {
+        request.Finish(0, null, error);
+        _finished.Enqueue(request);
+        request.Complete();
+    }
+
+    private void Publish()
+    {
+        while (_finished.TryDequeue(out var request))
+        {
+            request.Publish();
+            _inFlight.Remove(request);
+        }
+    }
+
+    private void WaitAtQuit()
+    {
+        if (_inFlight.Count == 0)
+            return;
+        if (!WaitForPending(QuitGrace))
+        {
+            int left = _inFlight.Count(r => !r.IsFinishedOnNetwork);
+            // Method and host only: a query may carry identifiers that never go to the log.
+            var first = _inFlight.First(r => !r.IsFinishedOnNetwork);
+            string where = Uri.TryCreate(first.Url, UriKind.Absolute, out var u) ? u.Host : "?";
+            _world.Log.Warning($"http: {left} request(s) still in flight after the {QuitGrace.TotalSeconds:0.###} s quit grace (first: {first.Method} to {where}); abandoned");
+        }
+        Publish();
+    }
+}
