@@ -1,0 +1,109 @@
+namespace Popbot.Platform.Audio;
+
+/// <summary>
+/// The output with no speaker: it records every request (clip, volume, pitch, pan, loop, one-shot)
+/// for tests and the headless host, and tracks which voices are playing. The default output, and what
+/// the window host falls back to without a sound device or with <c>--mute</c>.
+/// </summary>
+public sealed class SilentAudioOutput : IAudioOutput
+{
+    private readonly List<AudioRequest> _requests = new();
+    private readonly Dictionary<int, Voice> _voices = new();
+
+    public bool IsAudible => false;
+
+    /// <summary>Requests in the order made, oldest first.</summary>
+    public IReadOnlyList<AudioRequest> Requests => _requests;
+
+    /// <summary>Past this many records the oldest half is dropped, so a long headless run stays small.</summary>
+    public int MaxRecorded { get; set; } = 20000;
+
+    /// <summary>Voices started and not yet stopped.</summary>
+    public int PlayingVoiceCount => _voices.Count;
+
+    public bool IsVoicePlaying(int voice) => _voices.TryGetValue(voice, out var v) && !v.Paused;
+
+    public void ClearRequests() => _requests.Clear();
+
+    public void StartVoice(int voice, AudioClip clip, float volume, float pitch, float pan, bool loop, bool oneShot)
+    {
+        var v = new Voice(clip.Name, volume, pitch, pan, loop, oneShot);
+        _voices[voice] = v;
+        Record(AudioRequestKind.Start, voice, v);
+    }
+
+    public void StopVoice(int voice)
+    {
+        if (_voices.Remove(voice, out var v))
+            Record(AudioRequestKind.Stop, voice, v);
+    }
+
+    public void PauseVoice(int voice)
+    {
+        if (_voices.TryGetValue(voice, out var v))
+        {
+            v.Paused = true;
+            Record(AudioRequestKind.Pause, voice, v);
+        }
+    }
+
+    public void ResumeVoice(int voice)
+    {
+        if (_voices.TryGetValue(voice, out var v))
+        {
+            v.Paused = false;
+            Record(AudioRequestKind.Resume, voice, v);
+        }
+    }
+
+    public void SetVoiceVolume(int voice, float volume)
+    {
+        if (_voices.TryGetValue(voice, out var v))
+        {
+            v.Volume = volume;
+            Record(AudioRequestKind.Volume, voice, v);
+        }
+    }
+
+    public void SetVoicePitch(int voice, float pitch)
+    {
+        if (_voices.TryGetValue(voice, out var v))
+        {
+            v.Pitch = pitch;
+            Record(AudioRequestKind.Pitch, voice, v);
+        }
+    }
+
+    public void SetVoicePan(int voice, float pan)
+    {
+        if (_voices.TryGetValue(voice, out var v))
+        {
+            v.Pan = pan;
+            Record(AudioRequestKind.Pan, voice, v);
+        }
+    }
+
+    private void Record(AudioRequestKind kind, int voice, Voice v)
+    {
+        if (_requests.Count >= Math.Max(2, MaxRecorded))
+            _requests.RemoveRange(0, _requests.Count / 2);
+        _requests.Add(new AudioRequest(kind, voice, v.Clip, v.Volume, v.Pitch, v.Pan, v.Loop, v.OneShot));
+    }
+
+    private sealed class Voice(string clip, float volume, float pitch, float pan, bool loop, bool oneShot)
+    {
+        public string Clip { get; } = clip;
+
+        public float Volume { get; set; } = volume;
+
+        public float Pitch { get; set; } = pitch;
+
+        public float Pan { get; set; } = pan;
+
+        public bool Loop { get; } = loop;
+
+        public bool OneShot { get; } = oneShot;
+
+        public bool Paused { get; set; }
+    }
+}

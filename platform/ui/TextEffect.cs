@@ -1,0 +1,13 @@
+namespace Popbot.Platform.Ui;
+
+/// <summary>A contrast effect drawn under a text.</summary>
+public enum TextEffect
+{
+    None,
+
+    /// <summary>A copy offset by the effect distance.</summary>
+    Shadow,
+
+    /// <summary>Copies offset all around, at the effect distance.</summary>
+    Outline,
+}
