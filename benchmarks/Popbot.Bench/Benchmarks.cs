@@ -6,5 +6,6 @@ internal static class Benchmarks
     public static readonly (string Name, Action Run)[] All =
     {
         ("scene", IdleSceneBench.Run),
+        ("physics", PhysicsBench.Run),
     };
 }

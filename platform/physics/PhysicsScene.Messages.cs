@@ -11,7 +11,6 @@ namespace Popbot.Platform.Physics;
 // Trigger overlaps, solid contacts and the messages both produce.
 public sealed partial class PhysicsScene
 {
-    private readonly PairEventOrder _order = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private HashSet<long> _triggerPairs = new();
     private HashSet<long> _triggerPairsNext = new();
@@ -242,10 +241,13 @@ public sealed partial class PhysicsScene
         }
     }
 
-    private void Sort(List<PairEvent> list)
+    // Sorting the span with a cached comparison: List.Sort with a comparer wraps it in a new delegate on every call.
+    private static readonly Comparison<PairEvent> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
+
+    private static void Sort(List<PairEvent> list)
     {
         if (list.Count > 1)
-            list.Sort(_order);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list).Sort(ByKey);
     }
 
     // A side whose collider has left the simulation since the pair was queued hears nothing more about it.
