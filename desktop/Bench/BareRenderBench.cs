@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using System.Numerics;
+using Popbot.Desktop.Rendering;
+using Popbot.Platform.Rendering;
+using Popbot.Platform.Scene;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+using Mesh = Popbot.Platform.Rendering.Mesh;
+
+namespace Popbot.Desktop.Bench;
+
+/// <summary>
+/// <c>--bench-render-bare</c>: the benchmark scene drawn by a bare window-library loop — the same
+/// meshes and lit shader, one instanced call per mesh, the shadows and particles as one batch each,
+/// rounded rectangles and default-font text — with no world, no components and no UI system. What
+/// the engine's frame costs on top of the drawing is the difference to <see cref="RenderBench"/>.
+/// </summary>
+public static unsafe class BareRenderBench
+{
+    public static int Run(Platform.Hosting.GameOptions options)
+    {
+        if (!DisplayProbe.HasDisplay(out string reason))
+        {
+            Console.Error.WriteLine($"popbot: no display for the benchmark ({reason})");
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(0);
+        Raylib.InitWindow(Platform.Hosting.GameOptions.DefaultWindowWidth, Platform.Hosting.GameOptions.DefaultWindowHeight, "Popbot Arena bare bench");
+
+        var lit = new LitShader(perPixel: false);
+        var glossy = new LitShader(perPixel: true);
+        var meshes = new RMesh[5];
+        for (int k = 0; k < 5; k++)
+            meshes[k] = Upload(BenchScene.MeshFor(k));
+        var plane = Upload(Mesh.Plane());
+        var shadow = Raylib.LoadTextureFromImage(Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(0, 0, 0, 255), new RColor(0, 0, 0, 0)));
+        var dot = Raylib.LoadTextureFromImage(Raylib.GenImageGradientRadial(32, 32, 0f, RColor.White, new RColor(255, 255, 255, 0)));
+        var perKind = new Matrix4x4[5][];
+        for (int k = 0; k < 5; k++)
+            perKind[k] = new Matrix4x4[BenchScene.Primitives / 5 + 1];
+        var counts = new int[5];
+
+        var rotation = EulerMath.LookRotation(BenchScene.CameraTarget - BenchScene.CameraPosition, Vector3.UnitY);
+        float aspect = Raylib.GetScreenWidth() / (float)Raylib.GetScreenHeight();
+        var view = Matrix4x4.CreateTranslation(-BenchScene.CameraPosition) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation)) * Matrix4x4.CreateScale(1, 1, -1);
+        var projection = Perspective(BenchScene.FieldOfView, aspect, 0.1f, 500f);
+        var camRight = Vector3.Transform(Vector3.UnitX, rotation);
+        var camUp = Vector3.Transform(Vector3.UnitY, rotation);
+        var light = new LightSettings();
+        var palette = Demo.DemoScene.Palette;
+
+        var times = new FrameTimes();
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        int total = RenderBench.WarmupFrames + RenderBench.TimedFrames;
+        for (int frame = 1; frame <= total && !Raylib.WindowShouldClose(); frame++)
+        {
+            double time = frame / 60.0;
+            Array.Clear(counts);
+            for (int i = 0; i < BenchScene.Primitives; i++)
+            {
+                int k = i % 5;
+                var world = Matrix4x4.CreateScale(0.8f) * Matrix4x4.CreateFromQuaternion(BenchScene.RotationOf(i, time)) * Matrix4x4.CreateTranslation(BenchScene.PositionOf(i));
+                var m = Matrix4x4.Transpose(world);
+                var c = palette[i % palette.Length];
+                (m.M41, m.M42, m.M43, m.M44) = (c.R, c.G, c.B, 1f);
+                perKind[k][counts[k]++] = m;
+            }
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RColor(207, 232, 247, 255));
+            Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), new RColor(159, 211, 245, 255), new RColor(242, 248, 252, 255));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            Rlgl.EnableDepthTest();
+
+            lit.SetFrame(-light.Direction, RaylibConvert.Rgb(light.Color) * light.Intensity, RaylibConvert.Rgb(light.Ambient), BenchScene.CameraPosition);
+            glossy.SetFrame(-light.Direction, RaylibConvert.Rgb(light.Color) * light.Intensity, RaylibConvert.Rgb(light.Ambient), BenchScene.CameraPosition);
+            lit.SetMaterial(lit.DefaultTexture, new Vector4(1, 1, 0, 0), Vector3.Zero, 0f, false);
+            var ground = Matrix4x4.Transpose(Matrix4x4.CreateScale(40, 1, 40) * Matrix4x4.CreateTranslation(0, 0, 10));
+            (ground.M41, ground.M42, ground.M43, ground.M44) = (0.81f, 0.92f, 0.84f, 1f);
+            Raylib.DrawMeshInstanced(plane, lit.Material, &ground, 1);
+            glossy.SetMaterial(glossy.DefaultTexture, new Vector4(1, 1, 0, 0), Vector3.Zero, BenchScene.GlossySpecular, false);
+            for (int k = 0; k < 5; k++)
+            {
+                // Kind 0 (spheres) is glossy, as in the engine's scene.
+                var shader = k == 0 ? glossy : lit;
+                fixed (Matrix4x4* p = perKind[k])
+                    Raylib.DrawMeshInstanced(meshes[k], shader.Material, p, counts[k]);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetTexture(shadow.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 90);
+            for (int i = 0; i < BenchScene.Primitives; i++)
+            {
+                var p = BenchScene.PositionOf(i);
+                const float h = 0.5f;
+                Rlgl.TexCoord2f(0, 0);
+                Rlgl.Vertex3f(p.X - h, 0.02f, p.Z - h);
+                Rlgl.TexCoord2f(0, 1);
+                Rlgl.Vertex3f(p.X - h, 0.02f, p.Z + h);
+                Rlgl.TexCoord2f(1, 1);
+                Rlgl.Vertex3f(p.X + h, 0.02f, p.Z + h);
+                Rlgl.TexCoord2f(1, 0);
+                Rlgl.Vertex3f(p.X + h, 0.02f, p.Z - h);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+
+            Rlgl.SetTexture(dot.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = 0; i < BenchScene.ParticleCount; i++)
+            {
+                // A fountain: each particle on its own parabola, phase-shifted through one second.
+                float age = (float)((time + i / (double)BenchScene.ParticleCount) % 1.0);
+                float a = i * 2.39996f;
+                var pos = new Vector3(MathF.Cos(a) * age * 1.5f, 0.5f + 5f * age - 4f * age * age, BenchScene.FountainZ + MathF.Sin(a) * age * 1.5f);
+                var r = camRight * 0.1f;
+                var u = camUp * 0.1f;
+                Rlgl.Color4ub(255, (byte)(209 - i % 80), 102, 255);
+                Rlgl.TexCoord2f(0, 1);
+                Vertex(pos - r - u);
+                Rlgl.TexCoord2f(1, 1);
+                Vertex(pos + r - u);
+                Rlgl.TexCoord2f(1, 0);
+                Vertex(pos + r + u);
+                Rlgl.TexCoord2f(0, 0);
+                Vertex(pos - r + u);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+            Raylib.EndMode3D();
+
+            float scale = Raylib.GetScreenWidth() / 1248f;
+            for (int i = 0; i < BenchScene.Panels; i++)
+            {
+                float x = (60f + i % 5 * 230f) * scale, y = Raylib.GetScreenHeight() - (60f + i / 5 * 170f + 150f) * scale;
+                var fill = i % 2 == 0 ? RColor.White : new RColor(255, 122, 69, 255);
+                Raylib.DrawRectangleRounded(new Rectangle(x, y, 210f * scale, 150f * scale), 0.4f, 6, fill);
+            }
+            for (int i = 0; i < BenchScene.Labels; i++)
+                Raylib.DrawText($"Label {i + 1}: 12345 balloons", (int)(60 * scale), (int)((2688 - 2560 - 100 + i * 110) * scale), (int)(64 * scale), new RColor(31, 42, 68, 255));
+            Raylib.EndDrawing();
+
+            double now = clock.Elapsed.TotalSeconds;
+            if (frame > RenderBench.WarmupFrames)
+                times.Add(now - last);
+            last = now;
+        }
+
+        FrameTimes.Print("render.bare_p50", times.PercentileMs(50), "ms", "—");
+        FrameTimes.Print("render.bare_p99", times.PercentileMs(99), "ms", "reference for render.demo_p99");
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static RMesh Upload(Mesh mesh) => GpuMeshCache.Upload(mesh.Positions, mesh.Normals, mesh.Uvs, mesh.Colors, mesh.Indices);
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    private static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovDegrees * MathF.PI / 360f);
+        return new Matrix4x4(f / aspect, 0, 0, 0, 0, f, 0, 0, 0, 0, (far + near) / (near - far), -1, 0, 0, 2f * far * near / (near - far), 0);
+    }
+}

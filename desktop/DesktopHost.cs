@@ -1,0 +1,264 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Popbot.Desktop.Audio;
+using Popbot.Desktop.Input;
+using Popbot.Desktop.Rendering;
+using Popbot.Desktop.Ui;
+using Popbot.Platform.Device;
+using Popbot.Platform.Hosting;
+using Popbot.Platform.Input;
+using Popbot.Platform.Logging;
+using Popbot.Platform.Scene;
+using Raylib_cs;
+
+namespace Popbot.Desktop;
+
+/// <summary>
+/// Runs one world in a portrait window (or headless) with the real clock: opens the window, wires
+/// the renderer, UI, input and audio backends, builds the scene through the given delegate and
+/// calls <see cref="World.RunFrame"/> until the window closes, the world quits or the frame limit
+/// is reached. Losing focus or minimising pauses the application; closing it quits.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const string WindowTitle = "Popbot Arena";
+
+    /// <summary>Frame delta of headless runs, in seconds.</summary>
+    public const double HeadlessDelta = 1.0 / 60.0;
+
+    private readonly GameOptions _options;
+    private readonly Action<World, GameOptions> _buildScene;
+    private volatile bool _quitRequested;
+    private World? _world;
+    private RaylibRenderer? _renderer;
+    private RaylibUiRenderer? _ui;
+    private string? _captureTo;
+    private int _framesRun;
+
+    public DesktopHost(GameOptions options, Action<World, GameOptions> buildScene)
+    {
+        _options = options;
+        _buildScene = buildScene;
+    }
+
+    /// <summary>Called after every frame with its number (from 1) and its length in real seconds; benchmarks listen.</summary>
+    public Action<int, double>? FrameFinished { get; set; }
+
+    /// <summary>The renderer of a window run, once the window is open.</summary>
+    public RaylibRenderer? Renderer => _renderer;
+
+    /// <summary>The world, once built.</summary>
+    public World? World => _world;
+
+    /// <summary>Runs until done and returns the process exit code.</summary>
+    public int Run()
+    {
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        return _options.RunsHeadless ? RunHeadless() : RunWindow();
+    }
+
+    /// <summary>World settings from the command line.</summary>
+    public static WorldOptions WorldOptionsFor(GameOptions o) => new()
+    {
+        Seed = o.Seed ?? 1,
+        InstallMode = o.Dev ? InstallMode.DeveloperBuild : InstallMode.Store,
+        DataDirectory = o.DataDirectory ?? DefaultDataDirectory(),
+        ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
+        ScreenWidth = o.WindowWidth,
+        ScreenHeight = o.WindowHeight,
+    };
+
+    /// <summary><c>$XDG_DATA_HOME/popbot</c>, or <c>~/.local/share/popbot</c> when that is unset.</summary>
+    public static string DefaultDataDirectory()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(root, "popbot");
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // Finish the frame, quit the world (saving what it saves) and close the window cleanly.
+        context.Cancel = true;
+        _quitRequested = true;
+    }
+
+    private World CreateWorld()
+    {
+        var world = new World(WorldOptionsFor(_options));
+        world.Log.AddSink(new ConsoleLogSink());
+        _world = world;
+        return world;
+    }
+
+    private int RunHeadless()
+    {
+        var world = CreateWorld();
+        world.InputSource = new ScriptedInput();
+        using (world.Enter())
+            _buildScene(world, _options);
+
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!_quitRequested && !world.IsQuitting)
+        {
+            world.RunFrame(HeadlessDelta);
+            _framesRun++;
+            double now = clock.Elapsed.TotalSeconds;
+            FrameFinished?.Invoke(_framesRun, now - last);
+            last = now;
+            if (_options.Frames is { } limit && _framesRun >= limit)
+                break;
+            if (!_options.Fast)
+            {
+                // Paced to real time so a headless run lasts as long as it would in the window.
+                double ahead = _framesRun * HeadlessDelta - clock.Elapsed.TotalSeconds;
+                if (ahead > 0.001)
+                    Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
+        }
+        world.Quit();
+        world.Dispose();
+        return 0;
+    }
+
+    private int RunWindow()
+    {
+        if (!DisplayProbe.HasDisplay(out string reason))
+        {
+            Console.Error.WriteLine($"popbot: no display to open the window on ({reason}).");
+            Console.Error.WriteLine("popbot: ./play starts a virtual display by itself; or run under: xvfb-run -a -s \"-screen 0 1280x1400x24\" …; or use --headless.");
+            return 1;
+        }
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, WindowTitle);
+        // Escape belongs to the game (back, close a popup), not to the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
+
+        var world = CreateWorld();
+        world.Screen.Width = Raylib.GetScreenWidth();
+        world.Screen.Height = Raylib.GetScreenHeight();
+        _renderer = new RaylibRenderer(world);
+
+        // --- Window backends of the UI, input and audio (desktop/Ui, desktop/Input, desktop/Audio) ---
+        _ui = new RaylibUiRenderer(world);
+        world.InputSource = new RaylibInputSource(world);
+        var audio = new RaylibAudioOutput(world, _options.Mute);
+        // --- end of the backends ---
+
+        world.Hook(FramePhase.Render, DrawFrame);
+        using (world.Enter())
+            _buildScene(world, _options);
+
+        // With VSync asked for but not in effect (a virtual display has no vertical blank) frames
+        // would spin as fast as the CPU allows; pace them to the display's rate instead.
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        double minimumFrame = _options.VSync ? 1.0 / Math.Max(60, refresh) : 0.0;
+
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds - 1.0 / 60.0;
+        bool closedByWindow = false;
+        while (!_quitRequested && !world.IsQuitting)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                closedByWindow = true;
+                break;
+            }
+            TrackWindowState(world);
+
+            if (_options.Screenshot is not null && _options.Frames is { } n && _framesRun + 1 == n)
+                _captureTo = _options.Screenshot;
+
+            double now = clock.Elapsed.TotalSeconds;
+            world.RunFrame(now - last);
+            last = now;
+            audio.Update();
+            // Keys the host owns, read through the engine's input so they work like every other key.
+            if (world.Input.KeyPressed(Key.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+                world.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            }
+            _framesRun++;
+            FrameFinished?.Invoke(_framesRun, clock.Elapsed.TotalSeconds - now);
+            if (_options.Frames is { } limit && _framesRun >= limit)
+                break;
+            double spare = minimumFrame - (clock.Elapsed.TotalSeconds - now);
+            if (spare > 0.001)
+                Thread.Sleep(TimeSpan.FromSeconds(spare - 0.0005));
+        }
+
+        // A screenshot asked for without a frame limit shows the picture the run ended on.
+        if (_options.Screenshot is not null && _options.Frames is null && !world.IsQuitting)
+        {
+            _captureTo = _options.Screenshot;
+            DrawFrame();
+        }
+        if (closedByWindow)
+            world.Log.Info("window closed; quitting");
+        else if (_quitRequested)
+            world.Log.Info("asked to stop; quitting");
+        world.Quit();
+        _ui.Unload();
+        audio.Dispose();
+        _renderer.Unload();
+        Raylib.CloseWindow();
+        world.Dispose();
+        return 0;
+    }
+
+    private static void TrackWindowState(World world)
+    {
+        bool away = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+        if (away != world.IsPaused)
+        {
+            world.Log.Info(away ? "window lost focus or was minimised: application paused" : "window back: application resumed");
+            world.SetPaused(away);
+        }
+        world.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        world.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    /// <summary>The world's render step: the 3D pass, the UI over it, an asked-for screenshot, then the swap.</summary>
+    private void DrawFrame()
+    {
+        if (_world!.Input.KeyPressed(Key.F12))
+            _captureTo ??= _options.Screenshot ?? Path.GetFullPath($"popbot-{_world.Time.FrameCount:D5}.png");
+        Raylib.BeginDrawing();
+        _renderer!.Render();
+        _ui?.Draw();
+        if (_captureTo is { } path)
+        {
+            _captureTo = null;
+            Capture(path);
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Reads the back buffer before the swap (the window library's own screenshot drops directories).</summary>
+    private static void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok)
+            Console.WriteLine($"screenshot {full}");
+        else
+            Console.Error.WriteLine($"popbot: could not write the screenshot {full}");
+    }
+}

@@ -1,0 +1,174 @@
+using System.Globalization;
+
+namespace Popbot.Platform.Hosting;
+
+/// <summary>
+/// Parses the game's command line (<c>./play</c> options) into <see cref="GameOptions"/>. A bad
+/// command line never throws: it gives a one-line message naming the option and exit code 2.
+/// Values follow their option (<c>--frames 10</c>) or an equals sign (<c>--frames=10</c>).
+/// </summary>
+public static class CommandLine
+{
+    /// <summary>Exit code for an unknown or malformed option.</summary>
+    public const int UsageExitCode = 2;
+
+    public const int MinWindowSide = 100;
+    public const int MaxWindowSide = 8192;
+
+    public const string HelpText =
+        """
+        Usage: ./play [options]
+
+          --headless         no window and no sound; frames of 1/60 s paced to real time
+          --fast             headless, as fast as the machine goes
+          --frames N         stop after N frames
+          --screenshot FILE  write a PNG of the last frame (window only)
+          --window WxH       window size in pixels (default 540x1170, portrait)
+          --no-vsync         do not wait for the display between frames
+          --seed N           seed of the game's random source (a whole number)
+          --data-dir DIR     where preferences are kept (default $XDG_DATA_HOME/popbot)
+          --analytics-url URL  base address (http or https) of the game-services server; none by default
+          --dev-url URL      base address of a development server; requests then go there
+          --mute             no sound
+          --dev              development build: debug logs and tools
+          --demo             the renderer's demo scene instead of the game
+          --autoplay         a built-in player plays (accepted now; it acts once the game's autoplayer is in)
+          --levels N         stop after N finished levels, one line each (accepted now; acts with the level flow)
+          --bench-render     frame-time benchmark of the renderer (window, VSync off)
+          --bench-render-bare  the same scene drawn by a bare window-library loop
+          --help             this text
+
+        A bad option prints a message on stderr and exits with code 2.
+        """;
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var o = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) && arg != "-h")
+                return Fail($"unexpected argument '{arg}' (options start with --; see --help)");
+
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (eq > 0)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            if (IsFlag(name))
+            {
+                if (inline is not null)
+                    return Fail($"{name} takes no value");
+                o = SetFlag(o, name);
+                continue;
+            }
+            if (!IsValued(name))
+                return Fail($"unknown option {name} (see --help)");
+
+            string? value = inline;
+            if (value is null)
+            {
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+                    return Fail($"{name} needs a value");
+                value = args[++i];
+            }
+
+            switch (name)
+            {
+                case "--frames":
+                    if (!PositiveInt(value, out int frames))
+                        return Fail($"--frames needs a whole number of at least 1, not '{value}'");
+                    o = o with { Frames = frames };
+                    break;
+                case "--levels":
+                    if (!PositiveInt(value, out int levels))
+                        return Fail($"--levels needs a whole number of at least 1, not '{value}'");
+                    o = o with { Levels = levels };
+                    break;
+                case "--seed":
+                    if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
+                        return Fail($"--seed needs a whole number of 0 or more, not '{value}'");
+                    o = o with { Seed = seed };
+                    break;
+                case "--window":
+                    if (!TryWindow(value, out int w, out int h))
+                        return Fail($"--window needs WIDTHxHEIGHT with each side {MinWindowSide}-{MaxWindowSide} pixels, such as 540x1170, not '{value}'");
+                    o = o with { WindowWidth = w, WindowHeight = h };
+                    break;
+                case "--screenshot":
+                    if (value.Length == 0)
+                        return Fail("--screenshot needs a file name");
+                    if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return Fail($"--screenshot writes PNG files; the name must end in .png, not '{value}'");
+                    o = o with { Screenshot = value };
+                    break;
+                case "--data-dir":
+                    if (value.Length == 0)
+                        return Fail("--data-dir needs a directory");
+                    o = o with { DataDirectory = value };
+                    break;
+                case "--analytics-url":
+                case "--dev-url":
+                    if (!WebAddress(value))
+                        return Fail($"{name} needs an absolute http or https address, not '{value}'");
+                    o = name == "--dev-url" ? o with { DevUrl = value } : o with { AnalyticsUrl = value };
+                    break;
+            }
+        }
+
+        if (o.Help)
+            return new CommandLineResult(o, null, 0);
+        if (o.Screenshot is not null && o.RunsHeadless)
+            return Fail("--screenshot needs the window; it cannot be combined with --headless or --fast");
+        if (o.BenchRender && o.BenchRenderBare)
+            return Fail("choose one of --bench-render and --bench-render-bare");
+        if ((o.BenchRender || o.BenchRenderBare) && o.RunsHeadless)
+            return Fail("the render benchmarks need the window; they cannot be combined with --headless or --fast");
+        return new CommandLineResult(o, null, 0);
+    }
+
+    private static CommandLineResult Fail(string message) => new(null, message, UsageExitCode);
+
+    private static bool IsFlag(string name) => name is "--headless" or "--fast" or "--autoplay" or "--dev" or "--mute"
+        or "--no-vsync" or "--demo" or "--bench-render" or "--bench-render-bare" or "--help" or "-h";
+
+    private static bool IsValued(string name) => name is "--frames" or "--levels" or "--seed" or "--window" or "--screenshot" or "--data-dir"
+        or "--analytics-url" or "--dev-url";
+
+    private static bool WebAddress(string s) =>
+        Uri.TryCreate(s, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    private static GameOptions SetFlag(GameOptions o, string name) => name switch
+    {
+        "--headless" => o with { Headless = true },
+        "--fast" => o with { Fast = true },
+        "--autoplay" => o with { Autoplay = true },
+        "--dev" => o with { Dev = true },
+        "--mute" => o with { Mute = true },
+        "--no-vsync" => o with { VSync = false },
+        "--demo" => o with { Demo = true },
+        "--bench-render" => o with { BenchRender = true },
+        "--bench-render-bare" => o with { BenchRenderBare = true },
+        _ => o with { Help = true },
+    };
+
+    private static bool PositiveInt(string s, out int value) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1;
+
+    private static bool TryWindow(string s, out int width, out int height)
+    {
+        width = height = 0;
+        int x = s.IndexOf('x', StringComparison.Ordinal);
+        if (x <= 0)
+            return false;
+        return int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinWindowSide and <= MaxWindowSide
+            && height is >= MinWindowSide and <= MaxWindowSide;
+    }
+}

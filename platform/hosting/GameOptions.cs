@@ -1,0 +1,65 @@
+namespace Popbot.Platform.Hosting;
+
+/// <summary>Everything the command line of the game can say; hosts and the game read it, nothing writes it after parsing.</summary>
+public sealed record GameOptions
+{
+    public const int DefaultWindowWidth = 540;
+    public const int DefaultWindowHeight = 1170;
+
+    /// <summary>No window and no sound device; frames of a fixed 1/60 s, paced to real time.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Headless, as fast as the machine goes.</summary>
+    public bool Fast { get; init; }
+
+    /// <summary>A built-in player presses the buttons, steers for pickups and fights.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Stop after this many finished levels, printing one line per level.</summary>
+    public int? Levels { get; init; }
+
+    /// <summary>Stop after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG written after the last frame (window only).</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Where preferences live; null for the default per-user folder.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Base address of the game-services server the session reports go to; null for none.</summary>
+    public string? AnalyticsUrl { get; init; }
+
+    /// <summary>Base address of a development server, used instead when given; null for none.</summary>
+    public string? DevUrl { get; init; }
+
+    /// <summary>Seed of the world's random source; null for the default.</summary>
+    public ulong? Seed { get; init; }
+
+    public int WindowWidth { get; init; } = DefaultWindowWidth;
+
+    public int WindowHeight { get; init; } = DefaultWindowHeight;
+
+    /// <summary>A development build: the game's debug logs and tools are on.</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>No sound.</summary>
+    public bool Mute { get; init; }
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>The renderer's demo scene instead of the game.</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>Frame-time benchmark of the engine's renderer in the window.</summary>
+    public bool BenchRender { get; init; }
+
+    /// <summary>The same benchmark drawn by a bare window-library loop, for comparison.</summary>
+    public bool BenchRenderBare { get; init; }
+
+    /// <summary>Print the options and exit.</summary>
+    public bool Help { get; init; }
+
+    /// <summary>Whether the run has no window: <see cref="Headless"/> or <see cref="Fast"/>.</summary>
+    public bool RunsHeadless => Headless || Fast;
+}

@@ -1,0 +1,235 @@
+using Popbot.Platform.Scene;
+
+namespace Popbot.Platform.Rendering;
+
+/// <summary>
+/// A small state machine of procedural clips. Parameters (bools, floats, integers, triggers) drive
+/// transitions between states; each step the current clip poses the object and fires the events it
+/// crossed through <see cref="Events"/>. Animators step on the game clock after the behaviours'
+/// frame steps, so a parameter set in a frame step takes effect in the same frame.
+/// </summary>
+public sealed class Animator : Behaviour, IRegistryEntry
+{
+    private readonly List<AnimatorState> _states = new();
+    private readonly List<AnimatorTransition> _transitions = new();
+    private readonly Dictionary<string, Parameter> _parameters = new(StringComparer.Ordinal);
+    private AnimatorState? _current;
+    private double _time;
+    private bool _fresh;
+    private int _registryIndex = -1;
+
+    /// <summary>Multiplies the playback speed of every state; 0 holds the pose.</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>Clip events by name, in the order playback crosses them.</summary>
+    public GameEvent<string> Events { get; } = new();
+
+    public AnimatorState? CurrentState => _current;
+
+    public AnimationClip? CurrentClip => _current?.Clip;
+
+    /// <summary>Passes played since the state began: 0.5 is halfway through the first, 2.25 a quarter into the third.</summary>
+    public float NormalizedTime => (float)_time;
+
+    public IReadOnlyList<AnimatorState> States => _states;
+
+    int IRegistryEntry.RegistryIndex
+    {
+        get => _registryIndex;
+        set => _registryIndex = value;
+    }
+
+    /// <summary>Adds a state; the first one added is where the animator starts.</summary>
+    public AnimatorState AddState(string name, AnimationClip clip, float speed = 1f)
+    {
+        if (FindState(name) is not null)
+            throw new ArgumentException($"animator already has a state {name}", nameof(name));
+        var state = new AnimatorState(name, clip, speed);
+        _states.Add(state);
+        return state;
+    }
+
+    /// <summary>Adds a transition from <paramref name="from"/> (null: any state) to <paramref name="to"/>; transitions are tried in the order added.</summary>
+    public AnimatorTransition AddTransition(string? from, string to, params AnimatorCondition[] conditions)
+    {
+        var t = new AnimatorTransition(from, to, conditions ?? []);
+        _transitions.Add(t);
+        return t;
+    }
+
+    public AnimatorState? FindState(string name)
+    {
+        foreach (var s in _states)
+        {
+            if (s.Name == name)
+                return s;
+        }
+        return null;
+    }
+
+    public bool IsInState(string name) => _current?.Name == name;
+
+    /// <summary>Jumps to a state at once, at <paramref name="normalizedTime"/>; events at that exact time fire on the next step.</summary>
+    public void Play(string state, float normalizedTime = 0f)
+    {
+        var s = FindState(state);
+        if (s is null)
+        {
+            World.Log.Error($"animator has no state {state}", Name);
+            return;
+        }
+        Enter(s, Math.Max(0f, normalizedTime));
+    }
+
+    public void SetBool(string name, bool value) => Set(name, ParameterType.Bool, value ? 1f : 0f);
+
+    public void SetFloat(string name, float value) => Set(name, ParameterType.Float, value);
+
+    public void SetInteger(string name, int value) => Set(name, ParameterType.Int, value);
+
+    /// <summary>Sets a trigger: it stays set until a transition that tests it is taken.</summary>
+    public void SetTrigger(string name) => Set(name, ParameterType.Trigger, 1f);
+
+    public void ResetTrigger(string name) => Set(name, ParameterType.Trigger, 0f);
+
+    public bool GetBool(string name) => _parameters.TryGetValue(name, out var p) && p.Value != 0f;
+
+    public float GetFloat(string name) => _parameters.TryGetValue(name, out var p) ? p.Value : 0f;
+
+    public int GetInteger(string name) => _parameters.TryGetValue(name, out var p) ? (int)p.Value : 0;
+
+    /// <summary>Whether a trigger is set and not consumed yet.</summary>
+    public bool IsTriggerSet(string name) => _parameters.TryGetValue(name, out var p) && p.Type == ParameterType.Trigger && p.Value != 0f;
+
+    protected internal override void OnEnable() => World.AnimatorEngine.Animators.Add(this);
+
+    protected internal override void OnDisable() => World.AnimatorEngine.Animators.Remove(this);
+
+    internal void Step(float dt)
+    {
+        if (_current is null)
+        {
+            if (_states.Count == 0)
+                return;
+            Enter(_states[0], 0f);
+        }
+        TakeTransition();
+        var state = _current!;
+        var clip = state.Clip;
+        double from = _time;
+        double to = clip.Duration > 0f ? from + dt * Speed * state.Speed / clip.Duration : 1.0;
+        if (!clip.Loop)
+            to = Math.Min(to, 1.0);
+        to = Math.Max(to, from);
+        bool fresh = _fresh;
+        _fresh = false;
+        _time = to;
+        FireEvents(clip, from, to, fresh);
+        if (!ReferenceEquals(_current, state))
+            return; // an event handler moved the animator on; the new state poses from its next step
+        clip.Sample?.Invoke(this, PassTime(clip, _time));
+    }
+
+    private static float PassTime(AnimationClip clip, double time)
+    {
+        if (!clip.Loop)
+            return (float)Math.Min(time, 1.0);
+        return (float)(time - Math.Floor(time));
+    }
+
+    /// <summary>
+    /// Fires events whose absolute position (pass + time within it) lies in (from, to]; the state's
+    /// very first step also includes <paramref name="from"/> itself, so an event at 0 fires on entry.
+    /// </summary>
+    private void FireEvents(AnimationClip clip, double from, double to, bool includeFrom)
+    {
+        var events = clip.Events;
+        if (events.Count == 0)
+            return;
+        long firstPass = (long)Math.Floor(from);
+        long lastPass = clip.Loop ? (long)Math.Floor(to) : 0;
+        for (long pass = firstPass; pass <= lastPass; pass++)
+        {
+            for (int i = 0; i < events.Count; i++)
+            {
+                double at = pass + events[i].NormalizedTime;
+                if ((at > from || (includeFrom && at == from)) && at <= to)
+                    Events.Invoke(events[i].Name);
+            }
+        }
+    }
+
+    private void TakeTransition()
+    {
+        var current = _current!;
+        foreach (var t in _transitions)
+        {
+            if (t.From is null)
+            {
+                if (!t.CanTransitionToSelf && t.To == current.Name)
+                    continue;
+            }
+            else if (t.From != current.Name)
+            {
+                continue;
+            }
+            if (t.ExitTime is { } exit && _time < exit)
+                continue;
+            if (!ConditionsHold(t))
+                continue;
+            var target = FindState(t.To);
+            if (target is null)
+            {
+                World.Log.Error($"animator transition leads to a missing state {t.To}", Name);
+                continue;
+            }
+            foreach (var c in t.Conditions)
+            {
+                if (_parameters.TryGetValue(c.Parameter, out var p) && p.Type == ParameterType.Trigger)
+                    _parameters[c.Parameter] = p with { Value = 0f };
+            }
+            Enter(target, 0f);
+            return;
+        }
+    }
+
+    private bool ConditionsHold(AnimatorTransition t)
+    {
+        foreach (var c in t.Conditions)
+        {
+            float v = GetFloat(c.Parameter);
+            bool holds = c.Mode switch
+            {
+                AnimatorConditionMode.If => v != 0f,
+                AnimatorConditionMode.IfNot => v == 0f,
+                AnimatorConditionMode.Greater => v > c.Threshold,
+                AnimatorConditionMode.Less => v < c.Threshold,
+                AnimatorConditionMode.Equals => v == c.Threshold,
+                AnimatorConditionMode.NotEqual => v != c.Threshold,
+                _ => false,
+            };
+            if (!holds)
+                return false;
+        }
+        return true;
+    }
+
+    private void Enter(AnimatorState state, float normalizedTime)
+    {
+        _current = state;
+        _time = normalizedTime;
+        _fresh = true;
+    }
+
+    private void Set(string name, ParameterType type, float value) => _parameters[name] = new Parameter(type, value);
+
+    private enum ParameterType
+    {
+        Bool,
+        Float,
+        Int,
+        Trigger,
+    }
+
+    private readonly record struct Parameter(ParameterType Type, float Value);
+}

@@ -1,0 +1,14 @@
+using Popbot.Platform.Scene;
+
+namespace Popbot.Platform.Rendering;
+
+/// <summary>A value picked at random between two bounds each time it is used; a plain number converts to a constant.</summary>
+public readonly record struct FloatRange(float Min, float Max)
+{
+    public static implicit operator FloatRange(float value) => new(value, value);
+
+    public bool IsConstant => Min == Max;
+
+    /// <summary>A value in [Min, Max]; a constant draws nothing from the random source.</summary>
+    public float Sample(WorldRandom random) => IsConstant ? Min : random.Range(Min, Max);
+}

@@ -1,0 +1,46 @@
+namespace Popbot.Platform.Rendering;
+
+/// <summary>
+/// Draws a <see cref="Rendering.Mesh"/> at its object's transform with one material per sub-mesh
+/// (or the first material for all). Renderers sharing a mesh and a material kind are drawn together.
+/// </summary>
+public sealed class MeshRenderer : Scene.Behaviour, IRegistryEntry
+{
+    private Material[] _materials = [new Material()];
+    private int _registryIndex = -1;
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>One material per sub-mesh; a sub-mesh past the end uses the first.</summary>
+    public Material[] Materials
+    {
+        get => _materials;
+        set => _materials = value is { Length: > 0 } ? value : [new Material()];
+    }
+
+    /// <summary>The first material; setting it makes it the only one.</summary>
+    public Material Material
+    {
+        get => _materials[0];
+        set => _materials = [value ?? new Material()];
+    }
+
+    /// <summary>Puts a soft round shadow on the ground under the object.</summary>
+    public bool CastShadow { get; set; }
+
+    /// <summary>Diameter of the blob shadow in world units; 0 sizes it from the mesh's footprint.</summary>
+    public float ShadowSize { get; set; }
+
+    int IRegistryEntry.RegistryIndex
+    {
+        get => _registryIndex;
+        set => _registryIndex = value;
+    }
+
+    /// <summary>The material for a sub-mesh.</summary>
+    public Material MaterialFor(int subMesh) => subMesh < _materials.Length ? _materials[subMesh] : _materials[0];
+
+    protected internal override void OnEnable() => World.Rendering.MeshRendererRegistry.Add(this);
+
+    protected internal override void OnDisable() => World.Rendering.MeshRendererRegistry.Remove(this);
+}

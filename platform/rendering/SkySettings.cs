@@ -1,0 +1,12 @@
+namespace Popbot.Platform.Rendering;
+
+/// <summary>The background: a vertical gradient from the top of the screen to the bottom.</summary>
+public sealed class SkySettings
+{
+    public Color Top { get; set; } = Color.FromHex("#9FD3F5");
+
+    public Color Bottom { get; set; } = Color.FromHex("#F2F8FC");
+
+    /// <summary>Off: the camera's clear colour fills the background instead.</summary>
+    public bool Enabled { get; set; } = true;
+}

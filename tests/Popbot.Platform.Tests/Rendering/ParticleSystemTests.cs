@@ -1,0 +1,228 @@
+using System.Numerics;
+using Popbot.Platform.Rendering;
+using Popbot.Platform.Scene;
+using Popbot.Platform.Tests.Scene;
+
+namespace Popbot.Platform.Tests.Rendering;
+
+public class ParticleSystemTests
+{
+    private static ParticleSystem Make(World world, Action<ParticleSystem> setup)
+    {
+        var go = new GameObject(world, "fx");
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.StartLifetime = 100f;
+        ps.MaxParticles = 1000;
+        setup(ps);
+        return ps;
+    }
+
+    [Theory]
+    [InlineData(10f, 1, 0)]
+    [InlineData(10f, 30, 5)]
+    [InlineData(10f, 60, 10)]
+    [InlineData(10f, 90, 15)]
+    [InlineData(60f, 7, 7)]
+    [InlineData(25f, 120, 50)]
+    public void RateOverTimeEmitsExactlyItsShareOfTheFrames(float rate, int frames, int expected)
+    {
+        using var world = TestWorlds.Create();
+        var ps = Make(world, p => p.RateOverTime = rate);
+        world.Frames(frames);
+        Assert.Equal(expected, ps.ParticleCount);
+    }
+
+    [Theory]
+    [InlineData(true, 1, 5)]
+    [InlineData(true, 29, 5)]
+    [InlineData(true, 31, 8)]
+    [InlineData(true, 59, 8)]
+    [InlineData(true, 62, 13)]
+    [InlineData(true, 121, 21)]
+    [InlineData(false, 61, 8)]
+    [InlineData(false, 240, 8)]
+    public void BurstsFireOncePerCycle(bool looping, int frames, int expected)
+    {
+        using var world = TestWorlds.Create();
+        var ps = Make(world, p =>
+        {
+            p.RateOverTime = 0f;
+            p.Looping = looping;
+            p.Duration = 1f;
+            p.Bursts.Add(new ParticleBurst(0f, 5));
+            p.Bursts.Add(new ParticleBurst(0.5f, 3));
+        });
+        world.Frames(frames);
+        Assert.Equal(expected, ps.ParticleCount);
+        Assert.Equal(looping || frames < 60, ps.IsEmitting);
+    }
+
+    [Fact]
+    public void ParticlesDieAfterTheirLifetimeAndAFinishedOneShotCanDestroyItsObject()
+    {
+        using var world = TestWorlds.Create();
+        var ps = Make(world, p =>
+        {
+            p.PlayOnAwake = false;
+            p.StartLifetime = 0.5f;
+            p.DestroyOnFinish = true;
+        });
+        world.Frames(3);
+        Assert.False(ps.IsAlive());
+        Assert.True(ps.GameObject.IsAlive(), "an unused system is not finished");
+
+        ps.Emit(10);
+        Assert.Equal(10, ps.ParticleCount);
+        world.Frames(29);
+        Assert.Equal(10, ps.ParticleCount);
+        Assert.True(ps.IsAlive());
+        world.Frames(2);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.GameObject.IsAlive());
+    }
+
+    [Fact]
+    public void MaxParticlesCapsEmissionAndStopKeepsLiveParticles()
+    {
+        using var world = TestWorlds.Create();
+        var ps = Make(world, p =>
+        {
+            p.MaxParticles = 12;
+            p.RateOverTime = 600f;
+        });
+        world.Frames(10);
+        Assert.Equal(12, ps.ParticleCount);
+        ps.Stop();
+        world.Frames(5);
+        Assert.Equal(12, ps.ParticleCount);
+        Assert.False(ps.IsEmitting);
+        ps.Stop(clear: true);
+        Assert.Equal(0, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void NothingEmitsOrMovesWhileGameTimeIsFrozen()
+    {
+        using var world = TestWorlds.Create();
+        var ps = Make(world, p => p.RateOverTime = 60f);
+        world.Frames(10);
+        var before = ps.Particles.ToArray();
+        world.Time.TimeScale = 0f;
+        world.Frames(30);
+        Assert.Equal(before, ps.Particles.ToArray());
+    }
+
+    [Fact]
+    public void OneSeedReplaysTheSameParticlesAndAnotherDoesNot()
+    {
+        Particle[] Run(ulong seed)
+        {
+            using var world = TestWorlds.Create(seed);
+            var ps = Make(world, p =>
+            {
+                p.Shape = ParticleShape.Sphere;
+                p.ShapeRadius = 0.5f;
+                p.StartSpeed = new FloatRange(1f, 4f);
+                p.StartSize = new FloatRange(0.1f, 0.3f);
+                p.StartColor = Color.Red;
+                p.StartColorMax = Color.Blue;
+                p.RateOverTime = 30f;
+            });
+            world.Frames(40);
+            return ps.Particles.ToArray();
+        }
+
+        var a = Run(7);
+        Assert.Equal(20, a.Length);
+        Assert.Equal(a, Run(7));
+        Assert.NotEqual(a, Run(8));
+    }
+
+    [Fact]
+    public void ColourAndSizeFollowTheirLifetimeCurvesTimesTheStartValues()
+    {
+        using var world = TestWorlds.Create();
+        var ps = Make(world, p =>
+        {
+            p.PlayOnAwake = false;
+            p.StartLifetime = 1f;
+            p.StartSpeed = 0f;
+            p.StartSize = 2f;
+            p.StartColor = new Color(1f, 0.5f, 1f, 1f);
+            p.ColorOverLifetime = new Gradient((0f, Color.White), (1f, new Color(1f, 0f, 0f, 0f)));
+            p.SizeOverLifetime = new Curve((0f, 1f), (0.5f, 0.5f), (1f, 0f));
+        });
+        ps.Emit(1);
+        Assert.Equal(2f, ps.Particles[0].Size);
+        world.Frames(15); // a quarter of the way
+        var q = ps.Particles[0];
+        Assert.Equal(0.25f, q.NormalizedAge, 3);
+        Assert.Equal(2f * 0.75f, q.Size, 3);
+        Assert.Equal(new Color(1f, 0.5f * 0.75f, 0.75f, 0.75f), Round(q.Color));
+        world.Frames(15);
+        var h = ps.Particles[0];
+        Assert.Equal(1f, h.Size, 3);
+        Assert.Equal(new Color(1f, 0.25f, 0.5f, 0.5f), Round(h.Color));
+    }
+
+    [Fact]
+    public void ConeParticlesFlyAlongTheSystemsForwardWithinTheAngle()
+    {
+        using var world = TestWorlds.Create();
+        var ps = Make(world, p =>
+        {
+            p.SimulationSpace = SimulationSpace.World;
+            p.ShapeAngle = 20f;
+            p.ShapeRadius = 0f;
+            p.RateOverTime = 120f;
+        });
+        ps.Transform.Rotation = EulerMath.FromEuler(-90f, 0f, 0f); // forward turned up
+        world.Frames(30);
+        Assert.Equal(60, ps.ParticleCount);
+        foreach (var p in ps.Particles)
+        {
+            float angle = MathF.Acos(Vector3.Dot(Vector3.Normalize(p.Velocity), Vector3.UnitY)) * 180f / MathF.PI;
+            Assert.InRange(angle, 0f, 20.01f);
+        }
+    }
+
+    [Fact]
+    public void LocalParticlesRideWithTheirSystemAndWorldParticlesStayBehind()
+    {
+        using var world = TestWorlds.Create();
+        ParticleSystem Still(SimulationSpace space) => Make(world, p =>
+        {
+            p.PlayOnAwake = false;
+            p.StartSpeed = 0f;
+            p.ShapeRadius = 0f;
+            p.SimulationSpace = space;
+        });
+        var local = Still(SimulationSpace.Local);
+        var worldSpace = Still(SimulationSpace.World);
+        local.Emit(1);
+        worldSpace.Emit(1);
+        local.Transform.Position = new Vector3(5, 0, 0);
+        worldSpace.Transform.Position = new Vector3(5, 0, 0);
+        world.Frames(2);
+        Assert.Equal(new Vector3(5, 0, 0), local.Transform.TransformPoint(local.Particles[0].Position));
+        Assert.Equal(Vector3.Zero, worldSpace.Particles[0].Position);
+    }
+
+    [Fact]
+    public void GradientsAndCurvesHoldTheirEndsAndBlendBetweenKeys()
+    {
+        var g = new Gradient((0.75f, Color.Black), (0.25f, Color.White));
+        Assert.Equal(Color.White, g.Evaluate(-1f));
+        Assert.Equal(Color.White, g.Evaluate(0.25f));
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f), g.Evaluate(0.5f));
+        Assert.Equal(Color.Black, g.Evaluate(2f));
+        var c = new Curve((0f, 0f), (0.5f, 10f), (1f, 0f));
+        Assert.Equal(5f, c.Evaluate(0.25f));
+        Assert.Equal(5f, c.Evaluate(0.75f));
+        Assert.Equal(0f, c.Evaluate(3f));
+        Assert.Throws<ArgumentException>(() => new Gradient());
+    }
+
+    private static Color Round(Color c) =>
+        new(MathF.Round(c.R, 3), MathF.Round(c.G, 3), MathF.Round(c.B, 3), MathF.Round(c.A, 3));
+}
