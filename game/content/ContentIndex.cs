@@ -52,6 +52,7 @@ public sealed class ContentIndex
             var (type, difficulty) = Bosses[i % Bosses.Length];
             store.RegisterTemplate(ResourcesManager.PATH_MAPSBOSS + "MapBoss" + Number(i), LevelBuilder.BossLevel(i, type, difficulty, icon));
         }
+        WeaponTemplates.Register(store);
         store.Register(ResourcesManager.PATH_BOSSICON_RANDOM, ContentArt.Disc("BossIconRandom", new Color(0.6f, 0.6f, 0.65f)));
     }
 

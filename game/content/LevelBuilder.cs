@@ -35,12 +35,14 @@ public static class LevelBuilder
     public static Difficulty EnemyDifficulty(int number) => EnemyDifficulties[Math.Min(number, EnemyDifficulties.Length - 1)];
 
     /// <summary>Regular template <paramref name="number"/>, against an enemy fighter.</summary>
-    public static Template Regular(int number) =>
+    public static Template Regular(int number) => Regular(number, EnemyDifficulty(number), EnemyVehicle(number));
+
+    /// <summary>Regular template <paramref name="number"/> against an enemy of the given difficulty on the given vehicle.</summary>
+    public static Template Regular(int number, Difficulty difficulty, VehicleType vehicle) =>
         new("Map" + Number(number), world => Build(world, "Map" + Number(number), TrackLength(number), map =>
         {
-            var enemy = Fighter(world, "Enemy", map.Transform, isPlayer: false);
-            enemy.difficulty = EnemyDifficulty(number);
-            enemy.Transform.LocalPosition = new Vector3(0f, 1f, TrackLength(number) + ARENA_LENGTH - 3f);
+            var enemy = FighterTemplate.Build(world, "Enemy", map.Transform, isPlayer: false,
+                new Vector3(0f, 1f, TrackLength(number) + ARENA_LENGTH - 3f), vehicle, difficulty);
             map.enemyCharacter = enemy;
         }));
 
@@ -80,11 +82,11 @@ public static class LevelBuilder
         map.barrier = barrier;
 
         var cameraPos = new GameObject(world, "CameraPos", root.Transform);
-        cameraPos.Transform.LocalPosition = new Vector3(-9f, 6f, trackLength + ARENA_LENGTH / 2f);
+        // Behind the arena's mouth, where the arena camera follows the player from.
+        cameraPos.Transform.LocalPosition = new Vector3(0f, 7.5f, trackLength - 10f);
         map.cameraPos = cameraPos.Transform;
 
-        var player = Fighter(world, "Player", root.Transform, isPlayer: true);
-        player.Transform.LocalPosition = new Vector3(0f, 1f, 2f);
+        var player = FighterTemplate.Build(world, "Player", root.Transform, isPlayer: true, new Vector3(0f, 1f, 2f));
         map.playerCharacter = player;
 
         addOpponent(map);
@@ -96,16 +98,39 @@ public static class LevelBuilder
         var floor = new GameObject(world, name, parent) { Tag = TAG_GROUND };
         floor.Transform.LocalPosition = position;
         floor.AddComponent<BoxCollider>().Size = size;
+        FloorLook(world, floor.Transform, size, name == "Arena");
     }
 
-    private static Character Fighter(World world, string name, Transform parent, bool isPlayer)
+    private static readonly Material TrackSurface = new("TrackSurface", Color.FromHex("#F4ECDD"));
+    private static readonly Material ArenaSurface = new("ArenaSurface", Color.FromHex("#DCEBF5"));
+    private static readonly Material FloorEdge = new("FloorEdge", Color.FromHex("#9C8C74"));
+    private static readonly Material LaneLine = new("LaneLine", Color.FromHex("#E3D7C1"));
+
+    // Pastel lanes with darker edges, drawn just under the collider's top so the fighters stand on them.
+    private static void FloorLook(World world, Transform floor, Vector3 size, bool arena)
+    {
+        Slab(world, "Surface", floor, Vector3.Zero, size, arena ? ArenaSurface : TrackSurface);
+        float edge = 0.35f;
+        for (int side = -1; side <= 1; side += 2)
+            Slab(world, side < 0 ? "EdgeR" : "EdgeL", floor, new Vector3(side * (size.X - edge) / 2f, 0.01f, 0f), new Vector3(edge, size.Y, size.Z), FloorEdge);
+        if (arena)
+            return;
+        for (int lane = -1; lane <= 1; lane += 2)
+            Slab(world, "Lane", floor, new Vector3(lane * size.X / 6f, size.Y / 2f + 0.005f, 0f), new Vector3(0.12f, 0.01f, size.Z), LaneLine);
+    }
+
+    private static void Slab(World world, string name, Transform parent, Vector3 position, Vector3 size, Material material)
     {
         var go = new GameObject(world, name, parent);
-        var character = go.AddComponent<Character>();
-        character.isPlayer = isPlayer;
-        character.talentScript = go.AddComponent<TalentScript>();
-        return character;
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = size;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.Cube();
+        renderer.Material = material;
     }
+
+    /// <summary>The enemy's vehicle on regular template <paramref name="number"/>: each template brings another.</summary>
+    public static VehicleType EnemyVehicle(int number) => FighterTemplate.VehicleOrder[number % FighterTemplate.VehicleOrder.Length];
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,28 +1,57 @@
 namespace Popbot.Game.Fighters;
 
+using System.Numerics;
+using Popbot.Game.Combat;
 using Popbot.Game.Core;
 using Popbot.Game.Ui;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Routines;
+using Popbot.Platform.Scene;
+using Popbot.Platform.Tweening;
 
 /// <summary>
-/// One fighter of a level: the player's robot or the enemy. This is the part of the fighter the
-/// level's flow relies on: reaching the arena, the enemy's timed attack pattern, combat moves as
-/// drive demand, death, and falling into water.
+/// One fighter of a level, the player's robot or the enemy: a rolling physics sphere pushed by
+/// the drive and the steering, the vehicle it rides, its arms, balloons and talents. This file holds
+/// the data, the creation and the vehicle set-up; the movement, the abilities, the arena and the
+/// combat moves are in the other parts of the class.
 /// </summary>
-public sealed class Character : KVBehaviour
+public sealed partial class Character : KVBehaviour
 {
     public const string TAG_BARRIER = "BarrierCollider";
     public const string TAG_WATER = "Water";
 
+    /// <summary>Physics layer of the fighters' spheres.</summary>
+    public const int LAYER_FIGHTER = 8;
+
+    /// <summary>Physics layer of the hover lanes: surfaces that carry a drone and let every other vehicle through.</summary>
+    public const int LAYER_HOVER = 9;
+
     /// <summary>Enemy only: selects the attack pattern.</summary>
     public Difficulty difficulty;
 
-    /// <summary>Drive demand along the fighter's local +X axis.</summary>
+    /// <summary>The sphere body that carries the fighter; all forces go to it.</summary>
+    public Rigidbody sphere = null!;
+
+    /// <summary>Target drive acceleration along the fighter's local +X axis.</summary>
     public float speed;
 
-    /// <summary>Drive strength.</summary>
+    /// <summary>Smoothed drive actually applied each physics step.</summary>
+    public float currentSpeed;
+
+    /// <summary>Steering demand of the current frame; consumed every frame.</summary>
+    public float rotate;
+
+    /// <summary>Smoothed lateral acceleration applied each physics step.</summary>
+    public float currentRotate;
+
+    /// <summary>Drive strength; the vehicle's MOVE_SPEED once set up.</summary>
     public float acceleration = 30f;
+
+    /// <summary>Lateral strength; the vehicle's SIDEMOVE_SPEED once set up.</summary>
+    public float steering = 80f;
+
+    /// <summary>Downward acceleration the fighter applies to itself; the vehicle's GRAVITY once set up.</summary>
+    public float gravity = 10f;
 
     /// <summary>Forces are applied only while true.</summary>
     public bool canMove = true;
@@ -30,161 +59,163 @@ public sealed class Character : KVBehaviour
     /// <summary>True for the player's fighter.</summary>
     public bool isPlayer;
 
-    /// <summary>Type of the current vehicle.</summary>
-    public VehicleType vehicleType;
-
-    /// <summary>The fighter's talent holder.</summary>
-    public TalentScript? talentScript;
-
+    private bool _isAttacking;
+    private bool _isUsingGravity = true;
     private bool _isDead;
     private bool _runnerMode = true;
+    private bool _isSpinnerRushing;
     private Routine? _patternRoutine;
+
+    /// <summary>The fighter's upper body; mounted on the current vehicle's mount point.</summary>
+    public Transform upperBody = null!;
+
+    /// <summary>The current vehicle's upper-body model.</summary>
+    public Transform? bodyPart;
+
+    /// <summary>The current vehicle's lower-body model.</summary>
+    public Transform? legsPart;
+
+    private int _vehicleIndex;
+
+    /// <summary>Copy of the current vehicle entry.</summary>
+    public Vehicle vehicle;
+
+    /// <summary>Type of the current vehicle; for the enemy, the template's choice of vehicle.</summary>
+    public VehicleType vehicleType;
+
+    /// <summary>The vehicle types in the order of the vehicle list.</summary>
+    public List<VehicleType> availableTypes = new();
+
+    private VehicleScript? _vehicleScript;
+
+    public WeaponAbilities weaponAbilities = null!;
+
+    public TalentScript? talentScript;
+
+    public BalloonManager? balloonManager;
+
+    /// <summary>The part of the body that <see cref="TurnBody"/> turns.</summary>
+    public Transform? bodyRotation;
+
+    private bool _cantRotate;
+
+    /// <summary>While true the per-frame update does nothing (the start-of-play hint holds the fighter).</summary>
+    public bool tutoStop;
+
+    public bool IsDead => _isDead;
+
+    /// <summary>True from creation until the fighter enters the arena.</summary>
+    public bool RunnerMode => _runnerMode;
 
     /// <summary>True while the enemy's attack pattern runs.</summary>
     public bool IsPatternRunning => _patternRoutine is { IsRunning: true };
 
-    /// <summary>Drive towards (positive) or away from (negative) the opponent.</summary>
-    public void StartCombatMove(float moveY) => speed = acceleration * moveY;
+    public bool IsAttacking => _isAttacking;
 
-    public void StopCombatMove() => speed = 0f;
+    public bool IsUsingGravity => _isUsingGravity;
 
-    /// <summary>Asks for an attack with the left or right arm; a dead fighter does not punch.</summary>
-    public void SelectPunch(bool isLeft)
+    public bool IsSpinnerRushing => _isSpinnerRushing;
+
+    /// <summary>True while a <see cref="TurnBody"/> turn runs.</summary>
+    public bool CantRotate => _cantRotate;
+
+    /// <summary>Index of the current vehicle in the vehicle list.</summary>
+    public int VehicleIndex => _vehicleIndex;
+
+    /// <summary>The fighter's vehicle controller.</summary>
+    public VehicleScript? VehicleScript => _vehicleScript;
+
+    private string SoundKey => isPlayer ? VehicleScript.KEY_PLAYER : VehicleScript.KEY_ENEMY;
+
+    protected override void Awake()
     {
-        if (_isDead)
-            return;
-        // The arms that carry an attack out belong to the weapons; a fighter without arms cannot strike.
+        base.Awake();
+        _vehicleScript = GetComponent<VehicleScript>();
     }
 
-    /// <summary>Starts the enemy's pattern, unless it runs already, the fighter is dead, or the game is won.</summary>
-    public void StartEnemyPattern()
+    protected override void Start()
     {
-        if (isPlayer || _isDead || GAME.state == Game.States.Win || _patternRoutine is not null)
-            return;
-        _patternRoutine = StartRoutine(EnemyPattern());
-    }
-
-    /// <summary>Stops driving and stops the pattern; the next start begins it from its first step.</summary>
-    public void CancelEnemyPattern()
-    {
-        speed = 0f;
-        if (isPlayer || _patternRoutine is null)
-            return;
-        StopRoutine(_patternRoutine);
-        _patternRoutine = null;
-    }
-
-    /// <summary>The fighter's last balloon burst: no more drive or pattern, and the level ends half a second later.</summary>
-    public void Die()
-    {
-        _isDead = true;
-        speed = 0f;
-        if (!isPlayer && _patternRoutine is not null)
+        if (isPlayer)
         {
-            StopRoutine(_patternRoutine);
-            _patternRoutine = null;
-        }
-        GAME.map?.EndGame(this);
-    }
-
-    /// <summary>
-    /// Stops the fighter's looping vehicle sound. The sound belongs to the vehicle; a fighter that
-    /// rides none has nothing looping.
-    /// </summary>
-    public void CancelAllSounds()
-    {
-    }
-
-    /// <summary>Leaves the runner phase for the arena; acts once, for the player only.</summary>
-    internal void SwitchToCombat()
-    {
-        if (!isPlayer || !_runnerMode)
+            CAM?.SetSkinCam(Transform);
+            GAME.onStateChanged.AddListener(OnStateChanged, this);
+            GAME.menuGame.uiJoystick?.onMove.AddListener(OnJoystickMove, this);
             return;
-        _runnerMode = false;
-        canMove = false;
-        GAME.combatController.SpawnController();
+        }
+        sphere.Constraints = RigidbodyConstraints.FreezePositionX;
+        ChangeVehicle(availableTypes.IndexOf(vehicleType));
+        SetUpVehicle();
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    /// <summary>Rides vehicle <paramref name="a"/> of the vehicle list: its models pop up and the upper body moves onto its mount.</summary>
+    public void ChangeVehicle(int a)
     {
-        if (!isPlayer)
+        var list = _vehicleScript?.vehicle ?? Array.Empty<Vehicle>();
+        if (a < 0 || a >= list.Length)
+        {
+            // A caller fault (an index outside the list, a type missing from availableTypes): keep the current vehicle.
+            World.Log.Error($"vehicle index {a} is not in the vehicle list of {list.Length}", Name);
             return;
-        var go = other.GameObject;
-        if (go.CompareTag(TAG_BARRIER))
-        {
-            GAME.map?.SpawnBarrier();
-            SwitchToCombat();
         }
-        if (go.CompareTag(TAG_WATER))
-        {
-            GAME.state = Game.States.Lose;
-            KVMANAGER?.analyticsManager?.AddCustomEvent(1, 1);
-        }
+        bodyPart?.GameObject.SetActive(false);
+        legsPart?.GameObject.SetActive(false);
+        _vehicleIndex = a;
+        vehicle = list[a];
+        vehicleType = vehicle.vehicleType;
+        bodyPart = vehicle.upperBody.Transform;
+        legsPart = vehicle.lowerBody.Transform;
+
+        bodyPart.GameObject.SetActive(true);
+        bodyPart.TweenScale(Vector3.One, 0.3f).From(Vector3.Zero).SetEase(Ease.OutBack);
+
+        upperBody.SetParent(vehicle.upperBodyPos.Transform, worldPositionStays: true);
+        upperBody.TweenLocalPosition(Vector3.Zero, 0.3f).SetEase(Ease.OutBack);
+        upperBody.TweenLocalRotation(Vector3.Zero, 0.3f).SetEase(Ease.OutBack);
+
+        legsPart.GameObject.SetActive(true);
+        legsPart.TweenScale(Vector3.One, 0.3f).From(Vector3.Zero).SetEase(Ease.OutBack);
+
+        weaponAbilities.DisplayAdditionnalWeapons(vehicleType == VehicleType.Spider);
     }
 
-    // One pass per loop, with the difficulty read afresh each time: back, forward and stop are
-    // combat moves, L and R punches, and steps written together happen in the same frame.
-    private IEnumerator<Wait> EnemyPattern()
+    /// <summary>Applies the current vehicle: stats, move animation (player), four arms for the spider, the HUD's special button and the talent.</summary>
+    internal void SetUpVehicle()
     {
-        while (true)
-        {
-            switch (difficulty)
-            {
-                case Difficulty.Easy:
-                    yield return Wait.Seconds(2f);
-                    SelectPunch(true);
-                    yield return Wait.Seconds(4f);
-                    SelectPunch(false);
-                    yield return Wait.Seconds(2f);
-                    break;
-                case Difficulty.Normal:
-                    StartCombatMove(-1f);
-                    yield return Wait.Seconds(2f);
-                    StopCombatMove();
-                    yield return Wait.Seconds(1f);
-                    SelectPunch(true);
-                    yield return Wait.Seconds(4f);
-                    SelectPunch(false);
-                    yield return Wait.Seconds(2f);
-                    StartCombatMove(1f);
-                    yield return Wait.Seconds(1f);
-                    StopCombatMove();
-                    yield return Wait.Seconds(1f);
-                    SelectPunch(false);
-                    break;
-                case Difficulty.Hard:
-                    StartCombatMove(-1f);
-                    yield return Wait.Seconds(2f);
-                    StopCombatMove();
-                    SelectPunch(true);
-                    yield return Wait.Seconds(2f);
-                    StartCombatMove(1f);
-                    yield return Wait.Seconds(1f);
-                    StopCombatMove();
-                    SelectPunch(false);
-                    yield return Wait.Seconds(2f);
-                    break;
-                case Difficulty.VeryHard:
-                    StartCombatMove(-1f);
-                    yield return Wait.Seconds(2f);
-                    StopCombatMove();
-                    SelectPunch(true);
-                    yield return Wait.Seconds(2f);
-                    SelectPunch(false);
-                    yield return Wait.Seconds(2f);
-                    StartCombatMove(1f);
-                    yield return Wait.Seconds(1f);
-                    StopCombatMove();
-                    SelectPunch(false);
-                    yield return Wait.Seconds(2f);
-                    SelectPunch(true);
-                    yield return Wait.Seconds(2f);
-                    break;
-                default:
-                    // No row for this difficulty: the enemy stands its ground rather than stall the loop.
-                    yield return Wait.Seconds(1f);
-                    break;
-            }
-        }
+        GetVehicleStats();
+        _vehicleScript!.CurrentVehicle = _vehicleIndex;
+        if (isPlayer)
+            _vehicleScript.StartMoveAnim(VehicleScript.KEY_PLAYER);
+        if (vehicleType == VehicleType.Spider)
+            weaponAbilities.SetSpider();
+        var hud = GAME.menuGame;
+        if (vehicleType is VehicleType.Walker or VehicleType.Spider or VehicleType.Spinner)
+            hud.DisplaySpecialButton();
+        else
+            hud.RemoveSpecialButton();
+        talentScript?.SelectTalent();
+    }
+
+    /// <summary>Copies the current vehicle's stats into the drive, steering and gravity; the drone decides the hover-lane rule.</summary>
+    internal void GetVehicleStats()
+    {
+        _vehicleScript = GetComponentInChildren<VehicleScript>();
+        var stats = _vehicleScript!.GetVehicleStats(vehicleType);
+        acceleration = stats.MOVE_SPEED;
+        steering = stats.SIDEMOVE_SPEED;
+        gravity = stats.GRAVITY;
+        // One rule for the whole physics world: the fighter set up last decides it.
+        World.Physics.IgnoreLayerCollision(LAYER_FIGHTER, LAYER_HOVER, vehicleType != VehicleType.Drone);
+    }
+
+    /// <summary>Stats of the vehicle type ridden now.</summary>
+    private VehicleStats CurrentStats() => _vehicleScript?.GetVehicleStats(vehicleType) ?? default;
+
+    private void OnStateChanged(Game.States state)
+    {
+        if (state != Game.States.Playing)
+            return;
+        CAM?.SetRunnerCam(Transform);
+        InvokeCallback(1f, () => speed = acceleration);
+        SetUpVehicle();
     }
 }

@@ -1,0 +1,59 @@
+namespace Popbot.Game.Fighters;
+
+using System.Numerics;
+using Popbot.Platform.Input;
+
+// On a desktop the arrow keys and A/D (W/S for the arena push) play the finger: a key going down
+// begins a drag, every frame a key is held reports a full deflection, and releasing the last key
+// ends it. A finger drag in progress has the joystick to itself.
+public sealed partial class UiJoystick
+{
+    private bool _keysHeld;
+    private Vector2 _keyMove;
+
+    /// <summary>A drag driven by the keyboard is in progress.</summary>
+    public bool IsKeyDrag => _keysHeld;
+
+    protected override void Update()
+    {
+        if (_isPan)
+        {
+            ReleaseKeys();
+            return;
+        }
+        var input = World.Input;
+        var move = new Vector2(
+            Axis(input, Key.Right, Key.D) - Axis(input, Key.Left, Key.A),
+            Axis(input, Key.Up, Key.W) - Axis(input, Key.Down, Key.S));
+        bool held = AnyHeld(input);
+        if (held && !_keysHeld)
+        {
+            _keysHeld = true;
+            _keyMove = Vector2.Zero;
+            onMove.Invoke(Vector2.Zero, e_Action.BEGAN);
+        }
+        if (held)
+        {
+            _keyMove = move;
+            onMove.Invoke(move, e_Action.EXECUTING);
+        }
+        else
+        {
+            ReleaseKeys();
+        }
+    }
+
+    private void ReleaseKeys()
+    {
+        if (!_keysHeld)
+            return;
+        _keysHeld = false;
+        onMove.Invoke(_keyMove, e_Action.ENDED);
+    }
+
+    private static float Axis(InputState input, Key arrow, Key letter) => input.KeyHeld(arrow) || input.KeyHeld(letter) ? 1f : 0f;
+
+    private static bool AnyHeld(InputState input) =>
+        input.KeyHeld(Key.Left) || input.KeyHeld(Key.Right) || input.KeyHeld(Key.Up) || input.KeyHeld(Key.Down)
+        || input.KeyHeld(Key.A) || input.KeyHeld(Key.D) || input.KeyHeld(Key.W) || input.KeyHeld(Key.S);
+}
