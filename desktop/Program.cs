@@ -1,5 +1,7 @@
 using Popbot.Desktop.Bench;
 using Popbot.Desktop.Demo;
+using Popbot.Game;
+using Popbot.Game.Autoplay;
 using Popbot.Platform.Hosting;
 using Popbot.Platform.Scene;
 
@@ -29,8 +31,20 @@ public static class Program
     }
 
     /// <summary>
-    /// What the window shows. The game's scene builder plugs in here; until it is wired the demo
-    /// scene is the default, and <c>--demo</c> always asks for it.
+    /// What the window shows: the game (with the built-in player on <c>--autoplay</c>, printing a
+    /// line per finished level and quitting after <c>--levels</c> of them), or with <c>--demo</c>
+    /// the renderer's demo scene.
     /// </summary>
-    public static Action<World, GameOptions> SceneFor(GameOptions options) => DemoScene.Build;
+    public static Action<World, GameOptions> SceneFor(GameOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Demo)
+            return DemoScene.Build;
+        return static (world, o) =>
+        {
+            GameScene.Build(world, o);
+            if (o.Autoplay)
+                AutoPlayer.Attach(world, o.Levels, Console.Out);
+        };
+    }
 }

@@ -1,13 +1,17 @@
 namespace Popbot.Game.Combat;
 
+using System.Numerics;
 using Popbot.Game.Core;
 using Popbot.Game.Fighters;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Routines;
+using Popbot.Platform.Scene;
+using Popbot.Platform.Tweening;
 
 /// <summary>
-/// The opponent of a boss level. It waits until the arena is closed, then attacks by the rhythm of
-/// its type and difficulty; its death wins the level at once.
+/// The opponent of a boss level: a body of one or more parts, each with its own arms, weapons and
+/// balloons. It waits until the arena is closed, then attacks by the rhythm of its type and
+/// difficulty; a totem loses its parts one by one, and the boss's death wins the level at once.
 /// </summary>
 public sealed class Boss : KVBehaviour
 {
@@ -20,18 +24,114 @@ public sealed class Boss : KVBehaviour
         Spikes = 3,
     }
 
+    public const string SOUND_EXPLOSION = "Wea_Co_Explosion";
+    public const string VFX_NUKE = "NukeExplosion";
+
+    /// <summary>Height of one totem part in the stack.</summary>
+    public const float TOTEM_STEP = 2.5f;
+
+    /// <summary>How hard the player is pushed back when a totem part goes.</summary>
+    public const float TOTEM_STEP_BACK = 30f;
+
+    /// <summary>
+    /// The shortest pass of a rhythm. A difficulty without a row still waits this long each pass, so
+    /// the endless loop always yields and the game goes on.
+    /// </summary>
+    public const float IDLE_PASS = 1f;
+
     public Difficulty difficulty;
 
     public BossType bossType;
 
-    /// <summary>The boss's icon, shown by the HUD during its level.</summary>
-    public Sprite? bossIconSprite;
-
     private Routine? _patternRoutine;
     private bool _isDead;
 
+    /// <summary>The boss's arms and weapons, armed from the current part.</summary>
+    public WeaponAbilities weaponAbilities = null!;
+
+    /// <summary>The balloons whose eyes show the boss's condition; a totem's is its current part's.</summary>
+    public BalloonManager? balloonManager;
+
+    /// <summary>Body of the totem; the set-up activates the body of <see cref="bossType"/>.</summary>
+    public GameObject? totemObject;
+
+    public GameObject? shieldObject;
+
+    public GameObject? spikesObject;
+
+    /// <summary>The totem's parts, bottom first; trimmed by difficulty at set-up.</summary>
+    public List<BossPart> totemBossPartsList = new();
+
+    public BossPart? shieldBossPart;
+
+    public BossPart? spikesBossPart;
+
+    /// <summary>The part whose arms the boss fights with.</summary>
+    public BossPart? currentBossPart;
+
+    /// <summary>The boss's icon, shown by the HUD during its level.</summary>
+    public Sprite? bossIconSprite;
+
     /// <summary>True while the attack rhythm runs.</summary>
     public bool IsPatternRunning => _patternRoutine is { IsRunning: true };
+
+    public bool IsDead => _isDead;
+
+    protected override void Start()
+    {
+        SetupBossPart();
+        SetupWeaponAbilities();
+        if (bossType == BossType.Totem)
+            SetUpTotemSize();
+    }
+
+    /// <summary>Shows the body of the boss's type and makes its (first) part current.</summary>
+    public void SetupBossPart()
+    {
+        switch (bossType)
+        {
+            case BossType.Totem:
+                totemObject?.SetActive(true);
+                currentBossPart = totemBossPartsList.Count > 0 ? totemBossPartsList[0] : null;
+                balloonManager = currentBossPart?.partBalloonManager;
+                break;
+            case BossType.Shield:
+                shieldObject?.SetActive(true);
+                currentBossPart = shieldBossPart;
+                break;
+            case BossType.Spikes:
+                spikesObject?.SetActive(true);
+                currentBossPart = spikesBossPart;
+                break;
+        }
+    }
+
+    /// <summary>The current part's body, arms and hands become the boss's, with that part's weapons.</summary>
+    public void SetupWeaponAbilities()
+    {
+        if (currentBossPart is not null)
+            weaponAbilities.SetBossParts(currentBossPart);
+    }
+
+    /// <summary>Keeps 3, 5 or 7 totem parts for Easy, Normal or Hard (1 otherwise) and destroys the rest.</summary>
+    public void SetUpTotemSize()
+    {
+        int bound = TotemBound(difficulty);
+        for (int i = totemBossPartsList.Count - 1; i > bound; i--)
+        {
+            World.Destroy(totemBossPartsList[i].GameObject);
+            totemBossPartsList.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Index of the highest totem part that a boss of <paramref name="d"/> keeps.</summary>
+    public static int TotemBound(Difficulty d) => d switch
+    {
+        Difficulty.Easy => 2,
+        Difficulty.Normal => 4,
+        Difficulty.Hard => 6,
+        _ => 0,
+    };
 
     /// <summary>Starts the rhythm of the boss's type, unless one runs already or the game is won.</summary>
     public void StartEnemyPattern()
@@ -41,6 +141,7 @@ public sealed class Boss : KVBehaviour
         var pattern = bossType switch
         {
             BossType.Totem => TotemPattern(),
+            BossType.Shield => ShieldPattern(),
             BossType.Spikes => SpikesPattern(),
             _ => null,
         };
@@ -56,20 +157,76 @@ public sealed class Boss : KVBehaviour
         _patternRoutine = null;
     }
 
-    /// <summary>Asks for an attack with the left or right hand; a dead boss does not strike.</summary>
+    /// <summary>Asks for an attack with the left or right hand; the arms refuse it while attacking or stunned.</summary>
     public void SelectPunch(bool isLeft)
     {
         if (_isDead)
             return;
-        // The hands that carry an attack out belong to the weapons; a boss without them cannot strike.
+        weaponAbilities.SelectAttack(isLeft);
     }
 
-    /// <summary>The boss's last balloon burst: the rhythm stops and the level is won at once.</summary>
-    public void Die()
+    /// <summary>A live weapon touched one of the boss's balloons: its own manager bursts it.</summary>
+    public void HeadExplode(BalloonScript balloon)
     {
+        ArgumentNullException.ThrowIfNull(balloon);
+        balloon.balloonManager?.BreakBalloon(balloon);
+    }
+
+    /// <summary>
+    /// The balloons of <paramref name="part"/> are gone. A totem with parts left loses only that
+    /// part; otherwise the boss dies and the level is won at once.
+    /// </summary>
+    public void Die(BossPart? part = null)
+    {
+        if (bossType == BossType.Totem && totemBossPartsList.Count > 0)
+        {
+            // Only a part of the stack can be lost; anything else (a part already gone) changes nothing.
+            if (part is not null && totemBossPartsList.Contains(part))
+                TotemLosePart(part);
+            return;
+        }
         _isDead = true;
         CancelEnemyPattern();
+        weaponAbilities.AllReset();
         GAME.map?.EndGameBoss();
+    }
+
+    /// <summary>Blows a totem part away, closes the stack up and hands the arms to the new bottom part.</summary>
+    public void TotemLosePart(BossPart part)
+    {
+        ArgumentNullException.ThrowIfNull(part);
+        kvManager?.soundManager?.PlayEffect(SOUND_EXPLOSION, 0.4f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
+        World.Destroy(part.GameObject);
+        var vfx = GAME.vfxManager;
+        vfx.PlayVfx(vfx.GetPrefab(VFX_NUKE), Transform.Position + 1.5f * Vector3.UnitY, Quaternion.Identity, 1f);
+        totemBossPartsList.Remove(part);
+        if (totemBossPartsList.Count == 0)
+        {
+            Die(null);
+            return;
+        }
+        for (int i = 0; i < totemBossPartsList.Count; i++)
+            totemBossPartsList[i].Transform.TweenLocalMoveY(i * TOTEM_STEP, 0.5f);
+        currentBossPart = totemBossPartsList[0];
+        balloonManager = currentBossPart.partBalloonManager;
+        ClearHandsOf(part);
+        SetupWeaponAbilities();
+        GAME.map?.playerCharacter.StepBack(TOTEM_STEP_BACK);
+    }
+
+    // The weapons of a lost part go with it at the end of the frame. Left in the hands, an instance of
+    // the number the next part names would count as already held and the new part would stay unarmed.
+    private void ClearHandsOf(BossPart lost)
+    {
+        for (int h = 0; h < 2; h++)
+        {
+            var held = weaponAbilities.weaponList[h];
+            if (held is null || held.IsDestroyed || held.Transform.IsChildOf(lost.Transform))
+            {
+                weaponAbilities.weaponList[h] = null;
+                weaponAbilities.weaponIndex[h] = 0;
+            }
+        }
     }
 
     private IEnumerator<Wait> TotemPattern()
@@ -104,8 +261,7 @@ public sealed class Boss : KVBehaviour
                     yield return Wait.Seconds(1f);
                     break;
                 default:
-                    // No rhythm for this difficulty: the boss holds still instead of stalling the loop.
-                    yield return Wait.Seconds(1f);
+                    yield return Wait.Seconds(IDLE_PASS);
                     break;
             }
         }
@@ -133,9 +289,70 @@ public sealed class Boss : KVBehaviour
                     SelectPunch(false);
                     break;
                 default:
-                    yield return Wait.Seconds(1f);
+                    yield return Wait.Seconds(IDLE_PASS);
                     break;
             }
         }
+    }
+
+    // A Normal loop ends with Guard and the next begins with Open in the same frame; both swings
+    // start together and the shield ends that frame not live, as the last one applied says.
+    private IEnumerator<Wait> ShieldPattern()
+    {
+        while (true)
+        {
+            switch (difficulty)
+            {
+                case Difficulty.Easy:
+                    yield return Wait.Seconds(3f);
+                    SelectPunch(true);
+                    yield return Wait.Seconds(4f);
+                    SelectPunch(false);
+                    yield return Wait.Seconds(2f);
+                    ShieldOpen();
+                    yield return Wait.Seconds(2f);
+                    SelectPunch(true);
+                    yield return Wait.Seconds(4f);
+                    ShieldGuard();
+                    break;
+                case Difficulty.Normal:
+                    ShieldOpen();
+                    yield return Wait.Seconds(1f);
+                    SelectPunch(true);
+                    yield return Wait.Seconds(2f);
+                    ShieldGuard();
+                    yield return Wait.Seconds(3f);
+                    SelectPunch(true);
+                    yield return Wait.Seconds(4f);
+                    SelectPunch(false);
+                    yield return Wait.Seconds(2f);
+                    ShieldOpen();
+                    yield return Wait.Seconds(2f);
+                    SelectPunch(true);
+                    yield return Wait.Seconds(4f);
+                    ShieldGuard();
+                    break;
+                default:
+                    yield return Wait.Seconds(IDLE_PASS);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The shield swings away: the body turns round, the shield stops blocking and the arms come up.</summary>
+    public void ShieldOpen() => SwingShield(new Vector3(0f, 180f, 0f), false, new Vector3(0f, 0f, -180f));
+
+    /// <summary>The shield swings back in front and blocks again.</summary>
+    public void ShieldGuard() => SwingShield(Vector3.Zero, true, Vector3.Zero);
+
+    private void SwingShield(Vector3 bodyAngles, bool live, Vector3 armAngles)
+    {
+        var part = currentBossPart;
+        if (part is null)
+            return;
+        part.rotationBody?.TweenLocalRotation(bodyAngles, 1f).SetEase(Ease.OutBack);
+        if (part.bossShieldWeapon.IsAlive())
+            part.bossShieldWeapon!.activated = live;
+        part.armParent?.TweenLocalRotation(armAngles, 1f).SetEase(Ease.OutBack);
     }
 }

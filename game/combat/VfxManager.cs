@@ -2,27 +2,43 @@ namespace Popbot.Game.Combat;
 
 using System.Numerics;
 using Popbot.Game.Core;
+using Popbot.Game.Fighters;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Tweening;
 
 /// <summary>
 /// Spawns the game's effects from named templates, each call a fresh instance: under the state
-/// machine's trash container (gone with the next level rebuild) or under a caller's transform.
+/// machine's trash container (gone with the next level rebuild) or under a caller's transform,
+/// which carries it along. Also looks up named sprites, colours and materials, and tints effects.
 /// </summary>
 public sealed class VfxManager : KVBehaviour
 {
+    /// <summary>Seconds a spinner rush takes to shrink away once its time is up.</summary>
+    public const float RUSH_SHRINK_TIME = 0.3f;
+
+    /// <summary>Distance ahead of the level's origin where a decor is placed.</summary>
+    public const float DECOR_DISTANCE = 50f;
+
     public Core.Dictionary[] prefabs = Array.Empty<Core.Dictionary>();
 
     public SpriteDictionary[] sprites = Array.Empty<SpriteDictionary>();
 
     public ColorDictionary[] colors = Array.Empty<ColorDictionary>();
 
+    public SkinDictionary[] skins = Array.Empty<SkinDictionary>();
+
     /// <summary>The effect template named <paramref name="name"/>; the first record of that name wins.</summary>
-    public Template? GetPrefab(string name) => Array.Find(prefabs, d => d.name == name)?.prefab;
+    public Template? GetPrefab(string name) => Find(prefabs, name, d => d.name)?.prefab;
 
-    public Sprite? GetSprite(string name) => Array.Find(sprites, d => d.name == name)?.sprite;
+    /// <summary>The colour named <paramref name="name"/>; the first record of that name wins.</summary>
+    public Color GetColor(string name) => Find(colors, name, d => d.name)?.color ?? Color.White;
 
-    public Color GetColor(string name) => Array.Find(colors, d => d.name == name)?.color ?? Color.White;
+    /// <summary>The sprite named <paramref name="name"/>; the first record of that name wins.</summary>
+    public Sprite? GetSprite(string name) => Find(sprites, name, d => d.name)?.sprite;
+
+    /// <summary>The material named <paramref name="name"/>; the first record of that name wins.</summary>
+    public Material? GetSkin(string name) => Find(skins, name, d => d.name)?.mat;
 
     /// <summary>An instance of <paramref name="prefab"/> under the trash container, scaled by <paramref name="size"/>.</summary>
     public GameObject? PlayVfx(Template? prefab, Vector3 position, Quaternion rotation, float size) =>
@@ -32,16 +48,133 @@ public sealed class VfxManager : KVBehaviour
     public GameObject? PlayVfxCustomParent(Template? prefab, Vector3 position, Quaternion rotation, Transform? parent, float size) =>
         Spawn(prefab, position, rotation, parent, size);
 
+    /// <summary>A ground-shatter zone under the trash container that stuns only the side other than <paramref name="isPlayer"/>'s.</summary>
+    public GameObject? PlayVFXShatter(Template? prefab, Vector3 position, Quaternion rotation, float size, bool isPlayer)
+    {
+        var instance = Spawn(prefab, position, rotation, GAME.trash, size);
+        SetShatterSide(instance, isPlayer);
+        return instance;
+    }
+
+    /// <summary>An instance under <paramref name="parent"/> that is destroyed after <paramref name="cooldown"/> seconds of game time.</summary>
+    public GameObject? PlayVfxCooldown(Template? prefab, Vector3 position, Quaternion rotation, Transform? parent, float size, float cooldown)
+    {
+        var instance = Spawn(prefab, position, rotation, parent, size);
+        if (instance is not null)
+            InvokeCallback(cooldown, () => World.Destroy(instance));
+        return instance;
+    }
+
+    /// <summary>
+    /// A rush effect under <paramref name="parent"/> carrying a stun zone of <paramref name="isPlayer"/>'s side;
+    /// after <paramref name="cooldown"/> seconds it shrinks to nothing and is destroyed.
+    /// </summary>
+    public GameObject? PlayVfxSpinnerRush(
+        Template? prefab, Vector3 position, Quaternion rotation, Transform? parent, float size, float cooldown, bool isPlayer)
+    {
+        var instance = Spawn(prefab, position, rotation, parent, size);
+        if (instance is null)
+            return null;
+        SetShatterSide(instance, isPlayer);
+        InvokeCallback(cooldown, () =>
+        {
+            // The vehicle may have gone with its level in the meantime; then there is nothing to shrink.
+            if (!instance.IsAlive())
+                return;
+            instance.Transform.TweenScale(Vector3.Zero, RUSH_SHRINK_TIME).OnComplete(() => World.Destroy(instance));
+        });
+        return instance;
+    }
+
     public GameObject? GetNPlayVfx(string name, Vector3 position, Quaternion rotation, float size = 1f) =>
         PlayVfx(GetPrefab(name), position, rotation, size);
 
     public GameObject? GetNPlayVfxCustomParent(string name, Vector3 position, Quaternion rotation, Transform? parent, float size = 1f) =>
         PlayVfxCustomParent(GetPrefab(name), position, rotation, parent, size);
 
+    public GameObject? GetNPlayVfxCustomParentWithColor(string name, Vector3 position, Quaternion rotation, Transform? parent, Color color, float size = 1f) =>
+        PlayVfxWithColor(GetPrefab(name), position, rotation, size, color, parent);
+
+    /// <summary>An instance under <paramref name="parent"/> whose particle systems start in <paramref name="color"/>, each keeping its own start alpha.</summary>
+    public GameObject? PlayVfxWithColor(Template? prefab, Vector3 position, Quaternion rotation, float size, Color color, Transform? parent) =>
+        PlayVfxWithColorGM(prefab, position, rotation, size, color, parent);
+
+    /// <inheritdoc cref="PlayVfxWithColor"/>
+    public GameObject? PlayVfxWithColorGM(Template? prefab, Vector3 position, Quaternion rotation, float size, Color color, Transform? parent)
+    {
+        var instance = Spawn(prefab, position, rotation, parent, size);
+        if (instance is null)
+            return null;
+        foreach (var system in instance.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+            SetColorMain(system, color);
+        return instance;
+    }
+
+    /// <summary>A decor under the current level, always <see cref="DECOR_DISTANCE"/> ahead of its origin; the position and size given are not used.</summary>
+    public GameObject? SpwanDecor(Template? decor, Vector3 position, Quaternion rotation, float size)
+    {
+        var level = GAME.map;
+        if (decor is null || !level.IsAlive())
+            return null;
+        var instance = World.Instantiate(decor, position, rotation, level!.Transform);
+        instance.Transform.LocalPosition = new Vector3(0f, 0f, DECOR_DISTANCE);
+        return instance;
+    }
+
+    /// <summary>The start colour becomes <paramref name="color"/>'s red, green and blue with the system's current start alpha.</summary>
+    public void SetColorMain(ParticleSystem particleSystem, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(particleSystem);
+        particleSystem.StartColor = color.WithAlpha(particleSystem.StartColor.A);
+    }
+
+    /// <summary>
+    /// Recolours every particle system in <paramref name="effect"/> and below: start colours take the
+    /// colour with their own alpha, except white ones, which stay white; every colour-over-lifetime
+    /// key takes the colour at its own time, keeping the key's alpha.
+    /// </summary>
+    public void SetColorAll(GameObject effect, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(effect);
+        foreach (var system in effect.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+        {
+            var start = system.StartColor;
+            if (start != Color.White.WithAlpha(start.A))
+                system.StartColor = color.WithAlpha(start.A);
+            var gradient = system.ColorOverLifetime;
+            if (gradient is null)
+                continue;
+            var keys = new (float Time, Color Color)[gradient.KeyCount];
+            for (int i = 0; i < keys.Length; i++)
+            {
+                var (time, old) = gradient.GetKey(i);
+                keys[i] = (time, color.WithAlpha(old.A));
+            }
+            system.ColorOverLifetime = new Gradient(keys);
+        }
+    }
+
+    private static void SetShatterSide(GameObject? instance, bool isPlayer)
+    {
+        var zone = instance?.GetComponentInChildren<GroundShatter>(includeInactive: true);
+        zone?.SetPlayer(isPlayer);
+    }
+
+    private static T? Find<T>(T[] records, string name, Func<T, string> key) where T : class
+    {
+        foreach (var record in records)
+        {
+            if (record is not null && string.Equals(key(record), name, StringComparison.Ordinal))
+                return record;
+        }
+        return null;
+    }
+
     private GameObject? Spawn(Template? prefab, Vector3 position, Quaternion rotation, Transform? parent, float size)
     {
         if (prefab is null)
         {
+            // Callers only pass configured names; a missing one is a content fault, not a crash.
             World.Log.Warning("effect template missing", Name);
             return null;
         }

@@ -74,7 +74,7 @@ public sealed class ContentIndex
             string name = type.ToString();
             list.Add(new VehicleUnlock
             {
-                sprite = ContentArt.Disc("Vehicle" + name, new Color(0.2f, 0.6f, 0.9f)),
+                sprite = UiArt.VehiclePicture(type),
                 unlockKey = "VEHICLE_" + name.ToUpperInvariant(),
                 addAmout = 0.25f,
                 skillName = name,
@@ -92,7 +92,7 @@ public sealed class ContentIndex
             string name = t.ToString();
             list.Add(new TalentUnlock
             {
-                sprite = ContentArt.Disc("Talent" + name, new Color(0.95f, 0.8f, 0.2f)),
+                sprite = UiArt.TalentPicture(t),
                 unlockKey = "TALENT_" + name.ToUpperInvariant(),
                 addAmout = 0.5f,
                 talentName = name,

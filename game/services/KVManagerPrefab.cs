@@ -6,7 +6,9 @@ namespace Korvane.Toolbelt;
 /// Builds the services root and its managers, one child object each. The root wakes first, then
 /// the children in the order built: the attribution hub before the advertising manager, whose
 /// creation starts the hub and so sends the milestones the root queued. The settings panel and
-/// the attribution SDKs start inactive.
+/// the attribution SDKs start inactive. The overlays of the advertising manager, the consent
+/// screens, the no-connection screen and the settings panel are built on their managers' objects,
+/// and the language tables hang under the language manager.
 /// </summary>
 public static class KVManagerPrefab
 {
@@ -36,15 +38,19 @@ public static class KVManagerPrefab
         hub.tallyManager.GameObject.SetActive(false);
         hub.beaconManager.GameObject.SetActive(false);
 
-        Child<AdsManager>(root, "AdsManager");
+        var ui = new ToolbeltUi(world);
+        AdsOverlayPrefab.Build(Child<AdsManager>(root, "AdsManager"), ui);
         Child<AnalyticsManager>(root, "AnalyticsManager");
         Child<SocialManager>(root, "SocialManager");
-        Child<GdprManager>(root, "GdprManager");
-        Child<I18nManager>(root, "I18nManager");
-        Child<NoInternetManager>(root, "NoInternetManager");
+        GdprPrefab.Build(Child<GdprManager>(root, "GdprManager"), ui);
+        var i18n = Child<I18nManager>(root, "I18nManager");
+        i18n.i18NResourcesManager = Child<I18nResourcesManager>(i18n.GameObject, "I18nResourcesManager");
+        NoInternetPrefab.Build(Child<NoInternetManager>(root, "NoInternetManager"), ui);
         Child<PushNotificationManager>(root, "PushNotificationManager");
         Child<RateManager>(root, "RateManager");
-        Child<SettingManager>(root, "SettingManager").GameObject.SetActive(false);
+        var settings = Child<SettingManager>(root, "SettingManager");
+        SettingPanelPrefab.Build(settings, ui);
+        settings.GameObject.SetActive(false);
         Child<SoundManager>(root, "SoundManager");
         Child<VibrationManager>(root, "VibrationManager");
         var promo = new GameObject(world, "CrossPromo", root.Transform);

@@ -1,30 +1,135 @@
 namespace Popbot.Game.Ui;
 
+using System.Numerics;
 using Popbot.Game.Core;
+using Popbot.Platform.Scene;
+using Popbot.Platform.Tweening;
 using Popbot.Platform.Ui;
 
 /// <summary>
-/// The screen of the Home state, with the level already built behind it. Its play button hands the
-/// chosen talent to the player's fighter, asks for an interstitial and starts play when it is done.
+/// The screen of the Home state, with the level already built behind it: play, settings, the
+/// vehicle selector and the talent selector. After a win it also plays the talent presentation:
+/// the bar of the talent being earned grows by that talent's share, and a full bar earns it.
 /// </summary>
 public sealed class MenuHome : KVBehaviour
 {
-    /// <summary>Starts the level; wired on the scene object.</summary>
+    public const string SOUND_TALENT_OBTAIN = "Me_MW_VehicleObtain";
+
+    /// <summary>Starts the level.</summary>
     public Button bPlay = null!;
 
-    /// <summary>The vehicle selector; wired on the scene object.</summary>
+    /// <summary>Opens the settings panel.</summary>
+    public Button bSetting = null!;
+
+    /// <summary>The vehicle selector.</summary>
     public VehicleSetter vehicleSetter = null!;
 
-    /// <summary>The talent selector; wired on the scene object.</summary>
+    /// <summary>The talent selector.</summary>
     public TalentSetter talentSetter = null!;
 
-    protected override void Start() => bPlay.OnClick.AddListener(PressPlay);
+    /// <summary>Fill of the talent progress bar, 0 to 1.</summary>
+    public Image iFillMask = null!;
 
-    /// <summary>The play button's action.</summary>
+    /// <summary>Picture of the talent being earned.</summary>
+    public Image iFill = null!;
+
+    /// <summary>The new-talent label.</summary>
+    public UiText newTalentText = null!;
+
+    /// <summary>The talent progress block, shown only during the presentation.</summary>
+    public GameObject talentUnlocking = null!;
+
+    /// <summary>Where the block slides to when it is shown.</summary>
+    public Transform talentDest = null!;
+
+    /// <summary>Where it slides back to when it leaves.</summary>
+    public Transform talentBegin = null!;
+
+    protected override void Start()
+    {
+        bPlay.OnClick.AddListener(PressPlay, this);
+        bSetting.OnClick.AddListener(PressSetting, this);
+    }
+
+    /// <summary>After each frame, unless an advertisement covers the screen, the connection is checked.</summary>
+    protected override void LateUpdate()
+    {
+        var services = KVMANAGER;
+        if (services is null || (services.adsManager?.IsInterstitialOrRewardedVisible() ?? false))
+            return;
+        services.noInternetManager?.CheckInternet();
+    }
+
+    /// <summary>The play button's action: the chosen talent goes to the player's fighter, then play starts after an interstitial.</summary>
     public void PressPlay()
     {
-        if (talentSetter.playerTalentScript is { } holder)
-            holder.playerTalent = talentSetter.currentTalent;
+        if (talentSetter.playerTalentScript.IsAlive())
+            talentSetter.playerTalentScript!.playerTalent = talentSetter.currentTalent;
         Interstitial.Then(this, () => GAME.state = Game.States.Playing);
+    }
+
+    /// <summary>The settings button's action.</summary>
+    public void PressSetting() => KVMANAGER?.settingManager?.Show();
+
+    public void DisplayPlayButton() => bPlay.GameObject.SetActive(true);
+
+    public void UndisplayPlayButton() => bPlay.GameObject.SetActive(false);
+
+    /// <summary>
+    /// The talent presentation, started by the win screen's next button: half a second after the
+    /// home screen appears, the block slides in and its bar grows by the share of the talent being
+    /// earned; a full bar earns it and the new-talent label pops in; a second later the block leaves
+    /// and the talent button works again.
+    /// </summary>
+    public void UnlockTalent()
+    {
+        newTalentText.GameObject.SetActive(false);
+        talentSetter.DisableTalents();
+        var s = RESOURCESMANAGER.GetTalentToLoad();
+        if (s is null)
+        {
+            talentUnlocking.SetActive(false);
+            talentSetter.EnableTalents();
+            return;
+        }
+        InvokeCallback(0.5f, () => ShowTalentBar(s));
+    }
+
+    private void ShowTalentBar(TalentUnlock s)
+    {
+        talentUnlocking.SetActive(true);
+        var block = talentUnlocking.Transform;
+        var scale = block.LocalScale;
+        block.TweenScale(scale with { Y = 1f }, 0.5f).From(scale with { Y = 0f }).SetEase(Ease.OutBack);
+        block.TweenLocalPosition(talentDest.LocalPosition, 0.5f).SetEase(Ease.OutBack);
+
+        iFill.Sprite = s.sprite;
+        var data = DATAMANAGER;
+        iFillMask.FillAmount = data.GetTalentUnlock();
+        data.AddTalentUnlock(s.addAmout);
+        var mask = iFillMask;
+        World.Tweens.To(() => mask.FillAmount, v => mask.FillAmount = v, Math.Clamp(data.GetTalentUnlock(), 0f, 1f), 1f, mask)
+            .OnComplete(() =>
+            {
+                if (mask.FillAmount == 1f)
+                {
+                    kvManager?.soundManager?.PlayEffect(SOUND_TALENT_OBTAIN, 1f, "", 0.03f);
+                    data.SetTalentUnlocked(s.unlockKey);
+                    data.ResetTalentUnlock();
+                    data.SetTalentIndex(data.GetTalentIndex() + 1);
+                    RESOURCESMANAGER.SetupUnlockTalentIndex();
+                    newTalentText.GameObject.SetActive(true);
+                    newTalentText.Transform.TweenScale(Vector3.One, 0.3f).From(Vector3.Zero).SetEase(Ease.OutBack);
+                }
+                InvokeCallback(1f, HideTalentBar);
+            });
+    }
+
+    private void HideTalentBar()
+    {
+        var block = talentUnlocking.Transform;
+        block.TweenLocalPosition(talentBegin.LocalPosition, 0.5f).SetEase(Ease.InBack);
+        block.TweenScale(block.LocalScale with { Y = 0f }, 0.5f).SetEase(Ease.InBack);
+        talentSetter.EnableTalents();
     }
 }

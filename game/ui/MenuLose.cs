@@ -3,13 +3,18 @@ namespace Popbot.Game.Ui;
 using Popbot.Game.Core;
 using Popbot.Platform.Ui;
 
-/// <summary>The screen of the Lose state. Retrying rebuilds the same level after an interstitial.</summary>
+/// <summary>The screen of the Lose state: a jingle, and a retry that rebuilds the same level after an interstitial.</summary>
 public sealed class MenuLose : KVBehaviour
 {
-    /// <summary>Plays the level again; wired on the scene object.</summary>
+    public const string SOUND_LOSE_JINGLE = "Me_ML_LoseJingle";
+
+    /// <summary>Plays the level again.</summary>
     public Button bRetry = null!;
 
-    protected override void Start() => bRetry.OnClick.AddListener(PressRetry);
+    protected override void OnEnable() =>
+        kvManager?.soundManager?.PlayEffect(SOUND_LOSE_JINGLE, 1f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
+
+    protected override void Start() => bRetry.OnClick.AddListener(PressRetry, this);
 
     /// <summary>The retry button's action.</summary>
     public void PressRetry() => Interstitial.Then(this, () => GAME.state = Game.States.Home);

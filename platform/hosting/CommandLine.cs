@@ -32,8 +32,8 @@ public static class CommandLine
           --mute             no sound
           --dev              development build: debug logs and tools
           --demo             the renderer's demo scene instead of the game
-          --autoplay         a built-in player plays (accepted now; it acts once the game's autoplayer is in)
-          --levels N         stop after N finished levels, one line each (accepted now; acts with the level flow)
+          --autoplay         a built-in player presses the buttons, steers for pickups and fights
+          --levels N         with --autoplay: stop after N finished levels, printing one line each
           --bench-render     frame-time benchmark of the renderer (window, VSync off)
           --bench-render-bare  the same scene drawn by a bare window-library loop
           --help             this text

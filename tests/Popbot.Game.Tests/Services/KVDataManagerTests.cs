@@ -13,8 +13,9 @@ public sealed class KVDataManagerTests
         Assert.True(data.GetSoundEffect());
         Assert.True(data.GetSoundMusic());
         Assert.True(data.GetVibration());
+        // The language manager stores its first choice at creation: the device's language, here none, so EN.
         Assert.Equal("EN", data.GetLanguage());
-        Assert.False(data.HasLanguage());
+        Assert.True(data.HasLanguage());
         Assert.True(data.GetGdprAds());
         Assert.True(data.GetGdprAnalytics());
         Assert.False(data.GetIosConsentFlowShown());

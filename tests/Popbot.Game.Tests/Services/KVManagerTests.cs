@@ -169,7 +169,7 @@ public sealed class KVManagerTests
 
         Assert.Equal(1, s.Root.GetPlayerLaunchCount());
         Assert.Same(s.Root, KVManager.InstanceOf(s.World));
-        var managers = second.GetComponentsInChildren<BaseManager>(includeInactive: true).Where(m => m is not KVManager).ToList();
+        var managers = second.GetComponentsInChildren<BaseManager>(includeInactive: true).Where(m => m is not KVManager and not I18nElement).ToList();
         Assert.Equal(16, managers.Count);
         Assert.All(managers, m => Assert.Equal(Popbot.Platform.Scene.LifecycleState.Created, m.State));
         Assert.Equal(1, s.Logged("[Toolbelt] KVManager : Initialize !"));

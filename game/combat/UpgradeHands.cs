@@ -1,0 +1,168 @@
+namespace Popbot.Game.Combat;
+
+using System.Globalization;
+using System.Numerics;
+using Popbot.Game.Core;
+using Popbot.Platform.Scene;
+using Popbot.Platform.Tweening;
+using Popbot.Platform.Ui;
+
+/// <summary>
+/// The HUD's hand-level display: in the runner phase a widget floats over each of the player's hands
+/// with a bar filling towards the next level and the level's number; at the switch to combat the
+/// widgets shrink away and further updates are dropped.
+/// </summary>
+public sealed class UpgradeHands : KVBehaviour
+{
+    public const string SOUND_UPGRADE = "Wea_Co_Upgrade";
+    public const string SOUND_LEVEL_UP = "Wea_Co_LevelUp";
+
+    public bool _targetSet;
+
+    public bool _hasFourHands;
+
+    public bool _canDisplay = true;
+
+    public RectTransform? leftHand;
+
+    public Transform? leftHandTarget;
+
+    public Image? leftHandFill;
+
+    public UiText? leftHandLevelText;
+
+    public RectTransform? rightHand;
+
+    public Transform? rightHandTarget;
+
+    public Image? rightHandFill;
+
+    public UiText? rightHandLevelText;
+
+    public RectTransform? otherLeftHand;
+
+    public Transform? otherLeftHandTarget;
+
+    public Image? otherLeftHandFill;
+
+    public UiText? otherLeftHandLevelText;
+
+    public RectTransform? otherRightHand;
+
+    public Transform? otherRightHandTarget;
+
+    public Image? otherRightHandFill;
+
+    public UiText? otherRightHandLevelText;
+
+    /// <summary>Follows the player's hands from now on, all widgets hidden until a hand gets its first weapon.</summary>
+    public void SetHandRef(WeaponAbilities weaponAbilities, bool hasFourHands)
+    {
+        ArgumentNullException.ThrowIfNull(weaponAbilities);
+        _canDisplay = true;
+        _hasFourHands = hasFourHands;
+        leftHandTarget = weaponAbilities.GetArm(ArmType.LeftArm).hand;
+        rightHandTarget = weaponAbilities.GetArm(ArmType.RightArm).hand;
+        _targetSet = true;
+        foreach (var widget in new[] { leftHand, rightHand, otherLeftHand, otherRightHand })
+        {
+            if (widget is not null)
+                widget.Transform.LocalScale *= 0f;
+        }
+        if (hasFourHands)
+        {
+            otherLeftHandTarget = weaponAbilities.GetArm(ArmType.OtherLeftArm).hand;
+            otherRightHandTarget = weaponAbilities.GetArm(ArmType.OtherRightArm).hand;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!_targetSet)
+            return;
+        var camera = CAM?.kvCamera;
+        if (!camera.IsAlive())
+            return;
+        Follow(camera!, leftHand, leftHandTarget);
+        Follow(camera!, rightHand, rightHandTarget);
+        if (_hasFourHands)
+        {
+            Follow(camera!, otherLeftHand, otherLeftHandTarget);
+            Follow(camera!, otherRightHand, otherRightHandTarget);
+        }
+    }
+
+    /// <summary>Shows hand <paramref name="handID"/>'s new fill and level with a pop (a bigger one on a level-up) and a rising tone.</summary>
+    public void UpgradeWeapon(int handID, float amount, int level, bool levelUp)
+    {
+        if (!_canDisplay)
+            return;
+        var sounds = kvManager?.soundManager;
+        sounds?.PlayEffect(SOUND_UPGRADE, 0.7f, amount / 1.5f + 0.5f, "", 0.03f);
+        var (widget, fill, label) = Hand(handID);
+        if (widget is not null)
+        {
+            var t = widget.Transform;
+            World.Tweens.Kill(t);
+            if (levelUp)
+            {
+                t.TweenScale(1.25f, 0.2f).From(new Vector3(0.5f)).SetEase(Ease.OutBack).OnComplete(() =>
+                {
+                    t.TweenScale(1f, 0.2f).From(new Vector3(0.5f)).SetEase(Ease.InBack);
+                    kvManager?.soundManager?.PlayEffect(SOUND_LEVEL_UP, 1f, 1f, "", 0.03f);
+                });
+            }
+            else
+            {
+                t.TweenScale(1f, 0.4f).From(new Vector3(0.5f)).SetEase(Ease.OutBack);
+            }
+        }
+        if (fill is not null)
+        {
+            World.Tweens.Kill(fill);
+            World.Tweens.To(() => fill.FillAmount, v => fill.FillAmount = v, amount, 0.2f, fill);
+        }
+        if (label is not null)
+            label.Text = " " + level.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Brings up hand <paramref name="handID"/>'s widget (its first real weapon).</summary>
+    public void DisplayLevel(int handID)
+    {
+        var (widget, _, _) = Hand(handID);
+        widget?.Transform.TweenScale(1f, 0.3f).SetEase(Ease.OutBack);
+    }
+
+    /// <summary>The switch to combat: the widgets shrink away and later updates are dropped.</summary>
+    public void UndisplayHands()
+    {
+        _canDisplay = false;
+        Shrink(leftHand);
+        Shrink(rightHand);
+        if (_hasFourHands)
+        {
+            Shrink(otherLeftHand);
+            Shrink(otherRightHand);
+        }
+    }
+
+    private (RectTransform? Widget, Image? Fill, UiText? Label) Hand(int handID) => handID switch
+    {
+        0 => (leftHand, leftHandFill, leftHandLevelText),
+        1 => (rightHand, rightHandFill, rightHandLevelText),
+        2 => (otherLeftHand, otherLeftHandFill, otherLeftHandLevelText),
+        3 => (otherRightHand, otherRightHandFill, otherRightHandLevelText),
+        _ => (null, null, null),
+    };
+
+    private static void Follow(Platform.Camera.RenderCamera camera, RectTransform? widget, Transform? target)
+    {
+        if (widget is null || !target.IsAlive())
+            return;
+        var p = camera.WorldToScreenPoint(target!.Position);
+        widget.Transform.Position = new Vector3(p.X, p.Y, 0f);
+    }
+
+    private static void Shrink(RectTransform? widget) =>
+        widget?.Transform.TweenScale(0f, 0.4f).SetEase(Ease.InBack);
+}

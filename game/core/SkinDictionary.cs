@@ -1,0 +1,11 @@
+using Popbot.Platform.Rendering;
+
+namespace Popbot.Game.Core;
+
+/// <summary>A material looked up by name.</summary>
+public sealed class SkinDictionary
+{
+    public string name = "";
+
+    public Material? mat;
+}

@@ -1,0 +1,123 @@
+using Popbot.Platform.Ads;
+
+namespace Korvane.Toolbelt;
+
+// Set-up of the three formats and the SDK's events for each.
+public sealed partial class AdsManager
+{
+    private void InitBanner()
+    {
+        string key = GetBannerKey();
+        if (key.Length == 0 || _sdk is null)
+            return;
+        _isEnableBanner = true;
+        var events = _sdk.BannerEvents;
+        events.Clicked.AddListener((_, _) => Analytics?.BannerClick(), this);
+        events.Loaded.AddListener((_, _) => Analytics?.BannerShow(), this);
+        events.RevenuePaid.AddListener((unit, info) => Analytics?.GetSession().ads_banner.Add(OnAdRevenuePaidEvent(unit, info)), this);
+        _sdk.CreateBanner(key, BannerPosition.BottomCenter);
+        _sdk.SetBannerPlacement(key, BANNER_PLACEMENT);
+        bool displayOnInit = World.Device.InstallMode == Popbot.Platform.Device.InstallMode.Editor
+            ? Config.BannerDisplayOnInitEditor
+            : Config.BannerDisplayOnInit;
+        if (displayOnInit)
+            HideBanner(false);
+    }
+
+    private void InitInterstitial()
+    {
+        string key = GetInterstitialKey();
+        if (key.Length == 0 || _sdk is null)
+            return;
+        _isEnableInterstitial = true;
+        // None may show during the first interval after the SDK starts.
+        _delayInterstitial = GetInterstitialDelay();
+        var events = _sdk.InterstitialEvents;
+        events.LoadFailed.AddListener((_, _) => ReloadLater(LoadInterstitial), this);
+        events.DisplayFailed.AddListener((_, _) => OnInterstitialDisplayFailed(), this);
+        events.Displayed.AddListener((_, _) => OnInterstitialDisplayed(), this);
+        events.Clicked.AddListener((_, _) => Analytics?.InterstitialClick(), this);
+        events.RevenuePaid.AddListener((unit, info) => Analytics?.GetSession().ads_interstitial.Add(OnAdRevenuePaidEvent(unit, info)), this);
+        events.Hidden.AddListener((_, _) => OnInterstitialHidden(), this);
+        LoadInterstitial();
+    }
+
+    private void InitRewarded()
+    {
+        string key = GetRewardedKey();
+        if (key.Length == 0 || _sdk is null)
+            return;
+        _isEnableRewarded = true;
+        var events = _sdk.RewardedEvents;
+        events.RewardReceived.AddListener((_, _) => _finishRewarded = true, this);
+        events.Hidden.AddListener((_, _) => OnRewardedHidden(), this);
+        events.LoadFailed.AddListener((_, _) => ReloadLater(LoadRewarded), this);
+        events.DisplayFailed.AddListener((_, _) => OnRewardedDisplayFailed(), this);
+        events.Displayed.AddListener((_, _) => OnRewardedDisplayed(), this);
+        events.Clicked.AddListener((_, _) => Analytics?.RewardedClick(), this);
+        events.RevenuePaid.AddListener((unit, info) => Analytics?.GetSession().ads_rewarded.Add(OnAdRevenuePaidEvent(unit, info)), this);
+        LoadRewarded();
+    }
+
+    private AnalyticsManager? Analytics => KVMANAGER?.analyticsManager;
+
+    private void LoadInterstitial() => _sdk?.LoadInterstitial(GetInterstitialKey());
+
+    private void LoadRewarded() => _sdk?.LoadRewardedAd(GetRewardedKey());
+
+    // On the game clock, as a delayed call: retries wait while game time stands still.
+    private void ReloadLater(Action load) => StartRoutine(AfterGameSeconds(RELOAD_DELAY, load));
+
+    private void OnInterstitialDisplayed()
+    {
+        interstitialVisible = true;
+        TimeScaleOff();
+        Analytics?.InterstitialShow();
+        KVMANAGER?.dataManager?.IncrementInterstitialsNb();
+    }
+
+    private void OnInterstitialHidden()
+    {
+        interstitialVisible = false;
+        TimeScaleOn();
+        LoadInterstitial();
+        KVMANAGER?.soundManager?.UnPauseMusic();
+        iInterstitial?.GameObject.SetActive(false);
+        aInterstitial?.Invoke();
+        _delayInterstitial = GetInterstitialDelay();
+    }
+
+    // The advertisement never reached the screen. A new one is loaded at once and the caller's step
+    // is not run (the screen stays usable; its next request goes through), but what the request
+    // changed is put back: the waiting overlay would otherwise cover the screen with nothing left
+    // to remove it, and the music would stay silent until some later advertisement closed.
+    private void OnInterstitialDisplayFailed()
+    {
+        LoadInterstitial();
+        iInterstitial?.GameObject.SetActive(false);
+        KVMANAGER?.soundManager?.UnPauseMusic();
+    }
+
+    private void OnRewardedDisplayed()
+    {
+        rewardedVisible = true;
+        TimeScaleOff();
+        Analytics?.RewardedShow();
+        KVMANAGER?.dataManager?.IncrementRewardedsNb();
+    }
+
+    private void OnRewardedHidden()
+    {
+        rewardedVisible = false;
+        TimeScaleOn();
+        LoadRewarded();
+        KVMANAGER?.soundManager?.UnPauseMusic();
+        aRewarded?.Invoke(_finishRewarded);
+    }
+
+    private void OnRewardedDisplayFailed()
+    {
+        LoadRewarded();
+        KVMANAGER?.soundManager?.UnPauseMusic();
+    }
+}

@@ -1,0 +1,33 @@
+namespace Popbot.Game.Ui;
+
+/// <summary>
+/// Translation keys of the menus' texts. A text object holds its key as its text; the languages'
+/// tables translate it, and a key with no translation shows as itself, so each key is written as
+/// the English text it stands for.
+/// </summary>
+public static class UiKeys
+{
+    public const string PLAY = "PLAY";
+    public const string NEXT = "NEXT";
+    public const string RETRY = "RETRY";
+    public const string TALENTS = "TALENTS";
+    public const string LOCKED = "LOCKED";
+    public const string NEXT_TALENT = "NEXT TALENT";
+    public const string NEW_TALENT = "NEW TALENT!";
+    public const string NEW_VEHICLE = "NEW VEHICLE";
+    public const string GET_IT_NOW = "GET IT NOW";
+    public const string YOU_WIN = "YOU WIN!";
+    public const string YOU_LOST = "YOU LOST";
+    public const string LOSE_HINT = "Grab more balloons before the arena";
+    public const string BOSS_FIGHT = "BOSS FIGHT";
+    public const string NEXT_BOSS = "NEXT BOSS";
+    public const string STEER_HINT = "SLIDE TO STEER";
+
+    /// <summary>The name and description of the vehicle every player starts with.</summary>
+    public const string ROLLER = "Roller";
+    public const string ROLLER_DESCRIPTION = "Rolls along, steady and simple";
+
+    /// <summary>The name and description of the talent card every player starts with.</summary>
+    public const string NO_TALENT = "No talent";
+    public const string NO_TALENT_DESCRIPTION = "Play the level as it is";
+}

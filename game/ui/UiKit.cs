@@ -1,0 +1,217 @@
+namespace Popbot.Game.Ui;
+
+using System.Numerics;
+using Korvane.Toolbelt;
+using Popbot.Platform.Rendering;
+using Popbot.Platform.Scene;
+using Popbot.Platform.Ui;
+
+/// <summary>
+/// The menus' building blocks in one look: white rounded panels on soft shadows, dark bold text,
+/// large rounded buttons with an icon (accent for the main action, white for the rest, each with
+/// a bounce when pressed). Sprites are drawn once per kit and shared by every widget it builds.
+/// </summary>
+internal sealed class UiKit
+{
+    public static readonly Color Accent = Color.FromHex("#22C06A");
+    public static readonly Color AccentDark = Color.FromHex("#149650");
+    public static readonly Color Ink = Color.FromHex("#1E2433");
+    public static readonly Color SubInk = Color.FromHex("#6B7489");
+    public static readonly Color Muted = Color.FromHex("#A3ABBD");
+    public static readonly Color Track = Color.FromHex("#E3E8F0");
+    public static readonly Color Progress = Color.FromHex("#2E8BFF");
+    public static readonly Color Gold = Color.FromHex("#FFB81F");
+    public static readonly Color Danger = Color.FromHex("#F0533A");
+    public static readonly Color Dim = new(0.06f, 0.08f, 0.14f, 0.55f);
+
+    private readonly Dictionary<UiIcon, Sprite> _icons = new();
+
+    public UiKit(World world)
+    {
+        World = world;
+        Panel = UiArt.Panel();
+        PanelShadow = UiArt.PanelShadow();
+        Disc = UiArt.Disc();
+        DiscShadow = UiArt.DiscShadow();
+        Pill = UiArt.Pill();
+    }
+
+    public World World { get; }
+
+    public Sprite Panel { get; }
+
+    public Sprite PanelShadow { get; }
+
+    public Sprite Disc { get; }
+
+    public Sprite DiscShadow { get; }
+
+    public Sprite Pill { get; }
+
+    public Sprite Icon(UiIcon icon)
+    {
+        if (!_icons.TryGetValue(icon, out var sprite))
+            _icons[icon] = sprite = UiArt.Icon(icon);
+        return sprite;
+    }
+
+    /// <summary>An empty rectangle: anchors, pivot, position and size in the parent's canvas units.</summary>
+    public RectTransform Node(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(World, name, parent);
+        var rect = go.AddComponent<RectTransform>();
+        rect.Set(anchor, anchor, pivot, position, size);
+        return rect;
+    }
+
+    /// <summary>A rectangle over the whole parent.</summary>
+    public RectTransform Stretch(string name, Transform parent)
+    {
+        var go = new GameObject(World, name, parent);
+        var rect = go.AddComponent<RectTransform>();
+        rect.Stretch();
+        return rect;
+    }
+
+    /// <summary>A full-screen veil that darkens the scene behind a screen and keeps touches from it.</summary>
+    public Image Veil(Transform parent)
+    {
+        var image = Stretch("Veil", parent).GameObject.AddComponent<Image>();
+        image.Color = Dim;
+        return image;
+    }
+
+    /// <summary>A rounded panel with its soft shadow under it, both filling <paramref name="rect"/>.</summary>
+    public Image Card(RectTransform rect, Color color, bool shadow = true)
+    {
+        if (shadow)
+            Shadow(rect.Transform, PanelShadow, UiArt.SHADOW_REACH, new Vector2(0f, -10f), ImageType.Sliced);
+        var go = new GameObject(World, "Panel", rect.Transform);
+        go.AddComponent<RectTransform>().Stretch();
+        var image = go.AddComponent<Image>();
+        image.Sprite = Panel;
+        image.Type = ImageType.Sliced;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>
+    /// A label over the box between the anchors. Its text is a translation key, translated by the
+    /// languages, unless <paramref name="translated"/> is false (numbers, texts set as they are).
+    /// </summary>
+    public UiText Label(Transform parent, string name, string text, float size, Color color, TextAnchor alignment, Vector2 anchorMin, Vector2 anchorMax,
+        bool bold = true, bool translated = true)
+    {
+        var go = new GameObject(World, name, parent);
+        go.AddComponent<RectTransform>().Set(anchorMin, anchorMax, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var label = go.AddComponent<UiText>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Bold = bold;
+        label.Alignment = alignment;
+        label.RaycastTarget = false;
+        if (translated)
+            go.AddComponent<I18nElement>();
+        return label;
+    }
+
+    /// <summary>A picture that takes no touches.</summary>
+    public Image Picture(Transform parent, string name, Sprite? sprite, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    {
+        var image = Node(name, parent, anchor, new Vector2(0.5f), position, size).GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>
+    /// A large rounded button: a panel of <paramref name="color"/> on a soft shadow with an icon and,
+    /// when <paramref name="label"/> is given, a bold label beside it. Its face bounces when clicked.
+    /// </summary>
+    public Button Button(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size,
+        UiIcon icon, string? label, Color color, Color ink)
+    {
+        var rect = Node(name, parent, anchor, pivot, position, size);
+        var face = Stretch("Face", rect.Transform);
+        // A darker lip under the face gives the button its pressable thickness.
+        Shadow(face.Transform, PanelShadow, UiArt.SHADOW_REACH, new Vector2(0f, -16f), ImageType.Sliced);
+        var lip = Layer(face.Transform, "Lip", Panel, color * new Color(0.8f, 0.8f, 0.8f), new Vector2(0f, -10f), ImageType.Sliced);
+        lip.RaycastTarget = false;
+        var panel = Layer(face.Transform, "Panel", Panel, color, Vector2.Zero, ImageType.Sliced);
+        float iconSize = MathF.Min(size.Y * 0.5f, 120f);
+        if (label is null)
+        {
+            Picture(face.Transform, "Icon", Icon(icon), new Vector2(0.5f), Vector2.Zero, new Vector2(iconSize), ink);
+        }
+        else
+        {
+            // Icon and label sit together as one group in the middle of the button.
+            var content = Node("Content", face.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(MathF.Min(size.X - 60f, size.X * 0.72f), size.Y));
+            Picture(content.Transform, "Icon", Icon(icon), new Vector2(0f, 0.5f), new Vector2(iconSize / 2f + 10f, 0f), new Vector2(iconSize), ink);
+            var text = Label(content.Transform, "Label", label, MathF.Min(size.Y * 0.42f, 84f), ink, TextAnchor.MiddleCenter, new Vector2(0f, 0f), new Vector2(1f, 1f));
+            text.RectTransform.OffsetMin = new Vector2(iconSize + 20f, 0f);
+            text.Wrap = false;
+        }
+        return Wire(rect, face.Transform, panel);
+    }
+
+    /// <summary>A round button: a disc of <paramref name="color"/> on a soft shadow with a centred icon.</summary>
+    public Button RoundButton(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, float diameter, UiIcon icon, Color color, Color ink)
+    {
+        var rect = Node(name, parent, anchor, pivot, position, new Vector2(diameter));
+        var face = Stretch("Face", rect.Transform);
+        Shadow(face.Transform, DiscShadow, diameter / 8f, new Vector2(0f, -12f), ImageType.Simple);
+        var panel = Layer(face.Transform, "Panel", Disc, color, Vector2.Zero, ImageType.Simple);
+        Picture(face.Transform, "Icon", Icon(icon), new Vector2(0.5f), Vector2.Zero, new Vector2(diameter * 0.5f), ink);
+        return Wire(rect, face.Transform, panel);
+    }
+
+    /// <summary>Makes <paramref name="rect"/> a button whose touches land on <paramref name="panel"/> and whose <paramref name="face"/> bounces.</summary>
+    public Button Wire(RectTransform rect, Transform face, Image panel)
+    {
+        var button = rect.GameObject.AddComponent<Button>();
+        button.TargetGraphic = panel;
+        rect.GameObject.AddComponent<ButtonFeedback>().face = face;
+        return button;
+    }
+
+    /// <summary>An image filling its parent, offset by <paramref name="offset"/>.</summary>
+    public Image Layer(Transform parent, string name, Sprite sprite, Color color, Vector2 offset, ImageType type)
+    {
+        var go = new GameObject(World, name, parent);
+        go.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), offset, Vector2.Zero);
+        var image = go.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Type = type;
+        image.Color = color;
+        return image;
+    }
+
+    /// <summary>A horizontal bar: a light track with a coloured fill over it, filled from the left.</summary>
+    public Image Bar(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    {
+        var track = Node(name, parent, anchor, new Vector2(0.5f), position, size);
+        var back = Layer(track.Transform, "Track", Pill, Track, Vector2.Zero, ImageType.Sliced);
+        back.RaycastTarget = false;
+        var fill = Layer(track.Transform, "Fill", Pill, color, Vector2.Zero, ImageType.Filled);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = 0;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        return fill;
+    }
+
+    private void Shadow(Transform parent, Sprite sprite, float reach, Vector2 offset, ImageType type)
+    {
+        var go = new GameObject(World, "Shadow", parent);
+        go.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), offset, new Vector2(2f * reach));
+        var image = go.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Type = type;
+        image.RaycastTarget = false;
+    }
+}

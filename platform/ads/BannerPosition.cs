@@ -1,0 +1,8 @@
+namespace Popbot.Platform.Ads;
+
+/// <summary>Where a banner sits on the screen.</summary>
+public enum BannerPosition
+{
+    BottomCenter = 0,
+    TopCenter = 1,
+}

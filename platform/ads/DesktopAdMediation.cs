@@ -1,0 +1,305 @@
+using System.Globalization;
+using Popbot.Platform.Scene;
+
+namespace Popbot.Platform.Ads;
+
+/// <summary>
+/// The desktop's ad-mediation SDK: it serves test advertisements of its own. Loads answer after a
+/// short delay and fill or fail at configured rates; an interstitial or rewarded advertisement is a
+/// full-window overlay with a countdown and a close button (a rewarded one pays only when watched to
+/// the end); a banner is a test strip at the bottom; every impression pays a small test revenue; and
+/// the mediation debugger lists the ad units and the recent events. Everything is drawn with the
+/// engine's UI widgets and timed on the real clock, since game time stands still under an
+/// advertisement. Events are raised during frames, never inside the call that caused them, except
+/// the hidden event, which follows the close button's click.
+/// </summary>
+public sealed partial class DesktopAdMediation : IAdMediation
+{
+    /// <summary>The network every test advertisement comes from.</summary>
+    public const string NetworkName = "Desktop Test Network";
+
+    /// <summary>Recent events the debugger lists.</summary>
+    public const int RecentEventCount = 12;
+
+    private const string LogTag = "[AdMediation] ";
+
+    private readonly World _world;
+    private readonly WorldRandom _random;
+    private readonly List<(double Due, long Order, Action Action)> _scheduled = new();
+    private readonly Dictionary<string, AdUnit> _units = new(StringComparer.Ordinal);
+    private readonly List<string> _recent = new();
+    private long _order;
+    private int _creatives;
+    private bool _initializing;
+
+    public DesktopAdMediation(World world, DesktopAdSettings? settings = null)
+    {
+        _world = world;
+        Settings = settings ?? new DesktopAdSettings();
+        _random = new WorldRandom(Settings.Seed);
+        world.Hook(FramePhase.Input, Tick);
+    }
+
+    public DesktopAdSettings Settings { get; }
+
+    public GameEvent<AdSdkConfiguration> Initialized { get; } = new();
+
+    public AdFormatEvents InterstitialEvents { get; } = new();
+
+    public AdFormatEvents RewardedEvents { get; } = new();
+
+    public AdFormatEvents BannerEvents { get; } = new();
+
+    public bool IsInitialized { get; private set; }
+
+    public bool HasUserConsent { get; private set; }
+
+    public bool IsAgeRestrictedUser { get; private set; }
+
+    public bool VerboseLogging { get; private set; }
+
+    /// <summary>True once a key has been set; the key itself is kept nowhere but the SDK.</summary>
+    public bool HasSdkKey { get; private set; }
+
+    /// <summary>The recent events, oldest first, as the debugger shows them.</summary>
+    public IReadOnlyList<string> RecentEvents => _recent;
+
+    public void SetSdkKey(string sdkKey) => HasSdkKey = !string.IsNullOrEmpty(sdkKey);
+
+    public void SetUserId(string userId)
+    {
+        // Test advertisements are not targeted; the identifier is not kept.
+    }
+
+    public void SetVerboseLogging(bool enabled) => VerboseLogging = enabled;
+
+    public void Initialize()
+    {
+        if (IsInitialized || _initializing)
+            return;
+        _initializing = true;
+        Schedule(Settings.InitializeDelaySeconds, () =>
+        {
+            IsInitialized = true;
+            Note("SDK initialised");
+            Initialized.Invoke(new AdSdkConfiguration(Settings.ConsentDialogState, Settings.CountryCode));
+        });
+    }
+
+    public void SetHasUserConsent(bool hasUserConsent) => HasUserConsent = hasUserConsent;
+
+    public void SetIsAgeRestrictedUser(bool isAgeRestrictedUser) => IsAgeRestrictedUser = isAgeRestrictedUser;
+
+    public void LoadInterstitial(string adUnitId) => Load(Unit(AdFormat.Interstitial, adUnitId));
+
+    public bool IsInterstitialReady(string adUnitId) => IsReady(adUnitId);
+
+    public void ShowInterstitial(string adUnitId) => ShowFullscreen(Unit(AdFormat.Interstitial, adUnitId));
+
+    public void LoadRewardedAd(string adUnitId) => Load(Unit(AdFormat.Rewarded, adUnitId));
+
+    public bool IsRewardedAdReady(string adUnitId) => IsReady(adUnitId);
+
+    public void ShowRewardedAd(string adUnitId) => ShowFullscreen(Unit(AdFormat.Rewarded, adUnitId));
+
+    public void CreateBanner(string adUnitId, BannerPosition position)
+    {
+        var unit = Unit(AdFormat.Banner, adUnitId);
+        BuildBanner(unit, position);
+        Load(unit);
+    }
+
+    public void SetBannerPlacement(string adUnitId, string placement) => Unit(AdFormat.Banner, adUnitId).Placement = placement;
+
+    public void ShowBanner(string adUnitId) => SetBannerVisible(Unit(AdFormat.Banner, adUnitId), true);
+
+    public void HideBanner(string adUnitId) => SetBannerVisible(Unit(AdFormat.Banner, adUnitId), false);
+
+    public void ShowMediationDebugger() => OpenDebugger();
+
+    /// <summary>The state of an ad unit as the debugger names it ("ready", "loading", …); "unknown" for a unit never used.</summary>
+    public string StateOf(string adUnitId) => _units.TryGetValue(adUnitId, out var unit) ? unit.State.ToString().ToLowerInvariant() : "unknown";
+
+    private bool IsReady(string adUnitId) => _units.TryGetValue(adUnitId, out var unit) && unit.State == UnitState.Ready;
+
+    private AdUnit Unit(AdFormat format, string adUnitId)
+    {
+        if (!_units.TryGetValue(adUnitId, out var unit))
+        {
+            unit = new AdUnit(format, adUnitId);
+            _units[adUnitId] = unit;
+        }
+        return unit;
+    }
+
+    private AdFormatEvents EventsOf(AdFormat format) => format switch
+    {
+        AdFormat.Interstitial => InterstitialEvents,
+        AdFormat.Rewarded => RewardedEvents,
+        _ => BannerEvents,
+    };
+
+    private void Load(AdUnit unit)
+    {
+        // A load already in flight, or an advertisement waiting to be shown, is not asked for twice.
+        if (unit.State is UnitState.Loading or UnitState.Ready or UnitState.Showing)
+            return;
+        unit.State = UnitState.Loading;
+        unit.Loads++;
+        Schedule(Settings.LoadDelaySeconds, () => FinishLoad(unit));
+    }
+
+    private void FinishLoad(AdUnit unit)
+    {
+        if (unit.State != UnitState.Loading)
+            return;
+        var events = EventsOf(unit.Format);
+        if (_random.NextDouble() < Settings.FillRate)
+        {
+            unit.State = UnitState.Ready;
+            unit.Creative = ++_creatives;
+            Note(Describe(unit.Format) + " loaded");
+            events.Loaded.Invoke(unit.Id, InfoOf(unit, 0.0));
+            if (unit.Format == AdFormat.Banner)
+                OnBannerLoaded(unit);
+        }
+        else
+        {
+            unit.State = UnitState.Failed;
+            unit.Failures++;
+            Note(Describe(unit.Format) + " failed to load (no fill)");
+            events.LoadFailed.Invoke(unit.Id, new AdError(AdError.NoFill, "No fill"));
+            if (unit.Format == AdFormat.Banner)
+                Schedule(Settings.BannerRefreshSeconds, () => Load(unit));
+        }
+    }
+
+    private void ShowFullscreen(AdUnit unit)
+    {
+        var events = EventsOf(unit.Format);
+        if (unit.State != UnitState.Ready)
+        {
+            Note(Describe(unit.Format) + " display failed (nothing loaded)");
+            Schedule(0f, () => events.DisplayFailed.Invoke(unit.Id, new AdError(AdError.NotReady, "No advertisement is loaded")));
+            return;
+        }
+        if (_showing is not null)
+        {
+            Note(Describe(unit.Format) + " display failed (another advertisement is on screen)");
+            Schedule(0f, () => events.DisplayFailed.Invoke(unit.Id, new AdError(AdError.DisplayFailed, "Another advertisement is on screen")));
+            return;
+        }
+        // The loaded advertisement is used up by this show, whether it reaches the screen or not.
+        unit.State = UnitState.Idle;
+        if (_random.NextDouble() < Settings.DisplayFailureRate)
+        {
+            Note(Describe(unit.Format) + " display failed");
+            Schedule(0f, () => events.DisplayFailed.Invoke(unit.Id, new AdError(AdError.DisplayFailed, "The advertisement could not be shown")));
+            return;
+        }
+        unit.State = UnitState.Showing;
+        OpenOverlay(unit);
+        double revenue = TestRevenue(unit.Format);
+        Schedule(0f, () =>
+        {
+            Note(Describe(unit.Format) + " displayed");
+            events.Displayed.Invoke(unit.Id, InfoOf(unit, 0.0));
+            Note(Describe(unit.Format) + " paid " + revenue.ToString("0.00000", CultureInfo.InvariantCulture) + " USD");
+            events.RevenuePaid.Invoke(unit.Id, InfoOf(unit, revenue));
+        });
+    }
+
+    // Test values of the size real impressions pay, a little different each time.
+    private double TestRevenue(AdFormat format)
+    {
+        double baseValue = format switch
+        {
+            AdFormat.Interstitial => 0.0015,
+            AdFormat.Rewarded => 0.006,
+            _ => 0.0002,
+        };
+        return Math.Round(baseValue * (0.5 + _random.NextDouble()), 6);
+    }
+
+    private AdInfo InfoOf(AdUnit unit, double revenue) => new()
+    {
+        AdUnitIdentifier = unit.Id,
+        Format = unit.Format,
+        NetworkName = NetworkName,
+        NetworkPlacement = "desktop-" + Describe(unit.Format),
+        Placement = unit.Placement,
+        CreativeIdentifier = "test-creative-" + unit.Creative.ToString(CultureInfo.InvariantCulture),
+        Revenue = revenue,
+    };
+
+    private static string Describe(AdFormat format) => format switch
+    {
+        AdFormat.Interstitial => "interstitial",
+        AdFormat.Rewarded => "rewarded",
+        _ => "banner",
+    };
+
+    private void Schedule(float delaySeconds, Action action) =>
+        _scheduled.Add((_world.Time.UnscaledTime + Math.Max(0f, delaySeconds), _order++, action));
+
+    private void Tick()
+    {
+        double now = _world.Time.UnscaledTime;
+        if (_scheduled.Count > 0)
+        {
+            // Only what was due before this pass runs now; what it schedules waits for a later frame.
+            var due = _scheduled.Where(s => s.Due <= now + 1e-9).OrderBy(s => s.Due).ThenBy(s => s.Order).ToArray();
+            foreach (var item in due)
+                _scheduled.Remove(item);
+            foreach (var item in due)
+                item.Action();
+        }
+        TickOverlay();
+        TickBanners();
+        TickDebugger();
+    }
+
+    // Lines for the debugger and, when verbose logging is on, the log. Only formats and states:
+    // ad unit identifiers are settings and never reach the log.
+    private void Note(string line)
+    {
+        string stamped = _world.Time.UnscaledTime.ToString("0.0", CultureInfo.InvariantCulture) + "s  " + line;
+        _recent.Add(stamped);
+        if (_recent.Count > RecentEventCount)
+            _recent.RemoveAt(0);
+        if (VerboseLogging)
+            _world.Log.Info(LogTag + line);
+    }
+
+    private enum UnitState
+    {
+        Idle,
+        Loading,
+        Ready,
+        Failed,
+        Showing,
+    }
+
+    private sealed class AdUnit
+    {
+        public AdUnit(AdFormat format, string id)
+        {
+            Format = format;
+            Id = id;
+        }
+
+        public AdFormat Format { get; }
+
+        public string Id { get; }
+
+        public UnitState State { get; set; }
+
+        public int Loads { get; set; }
+
+        public int Failures { get; set; }
+
+        public int Creative { get; set; }
+
+        public string Placement { get; set; } = "";
+    }
+}

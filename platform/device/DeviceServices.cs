@@ -1,0 +1,24 @@
+using Popbot.Platform.Scene;
+
+namespace Popbot.Platform.Device;
+
+/// <summary>
+/// The device's backends that the game reaches through small interfaces: haptics, the browser and
+/// network reachability. A world starts with stand-ins that behave the same on every machine
+/// (haptics and links recorded, the network online); the desktop host installs the real ones.
+/// </summary>
+public sealed class DeviceServices
+{
+    internal DeviceServices(World world)
+    {
+        Haptics = new RecordingHaptics();
+        UrlOpener = new RecordingUrlOpener(world.Log);
+        Network = new FixedNetworkReachability();
+    }
+
+    public IHaptics Haptics { get; set; }
+
+    public IUrlOpener UrlOpener { get; set; }
+
+    public INetworkReachability Network { get; set; }
+}

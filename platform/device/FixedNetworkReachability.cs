@@ -1,0 +1,14 @@
+namespace Popbot.Platform.Device;
+
+/// <summary>
+/// A reachability that says what it is told: online by default, so a world that no host has given
+/// the system probe (tests, benchmarks) behaves the same on every machine; <c>--offline</c> and
+/// tests set it to <see cref="NetworkReachability.NotReachable"/>.
+/// </summary>
+public sealed class FixedNetworkReachability : INetworkReachability
+{
+    public FixedNetworkReachability(NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork) =>
+        Reachability = reachability;
+
+    public NetworkReachability Reachability { get; set; }
+}

@@ -1,0 +1,14 @@
+namespace Popbot.Platform.Device;
+
+/// <summary>Haptics with no motor behind them: every preset asked for is kept, in order, for tests and headless runs.</summary>
+public sealed class RecordingHaptics : IHaptics
+{
+    private readonly List<HapticPreset> _played = new();
+
+    /// <summary>Every preset played so far, oldest first.</summary>
+    public IReadOnlyList<HapticPreset> Played => _played;
+
+    public void Play(HapticPreset preset) => _played.Add(preset);
+
+    public void Clear() => _played.Clear();
+}
