@@ -1,21 +1,39 @@
 namespace Popbot.Game.Combat;
 
+using System.Numerics;
 using Popbot.Game.Core;
 using Popbot.Platform.Rendering;
+using Popbot.Platform.Scene;
+using Popbot.Platform.Tweening;
 
 /// <summary>
-/// One balloon: a hit point of its owner and the face the owner shows. This is the part the
-/// weapons rely on (the owning manager, the side and the three looks of the eyes); the balloons'
-/// own issue adds their arrival, layout and bobbing.
+/// One balloon: a hit point of its owner and the face the owner shows. It takes its side's look,
+/// draws its own normal eyes, bobs gently from a second after it arrives, slides to its place in
+/// its manager's layout, and shows shocked or (spinning) dizzy eyes during the owner's reactions.
 /// </summary>
 public sealed class BalloonScript : KVBehaviour
 {
+    /// <summary>Local height the bobbing rises to and falls back from.</summary>
+    public const float BOB_HEIGHT = 0.15f;
+
+    /// <summary>Seconds of one leg of the bobbing.</summary>
+    public const float BOB_TIME = 1f;
+
+    /// <summary>Seconds after its arrival that a balloon starts bobbing.</summary>
+    public const float BOB_DELAY = 1f;
+
+    /// <summary>Seconds a dizzy eye takes for each half turn.</summary>
+    public const float DIZZY_HALF_TURN = 0.75f;
+
     public Material? playerMaterial;
 
     public Material? enemyMaterial;
 
     /// <summary>The manager that owns the balloon.</summary>
     public BalloonManager? balloonManager;
+
+    private bool _isPlayer;
+    private int _currentEyeType;
 
     public SpriteRenderer? leftEye;
 
@@ -29,10 +47,18 @@ public sealed class BalloonScript : KVBehaviour
 
     public Sprite? dizzySprite;
 
-    private bool _isPlayer;
-    private int _currentEyeType;
+    /// <summary>The balloon is on the player's side.</summary>
+    public bool IsPlayerSide => _isPlayer;
 
-    protected override void Start() => ChooseEyeType();
+    /// <summary>Index of the balloon's own normal eyes in its side's list.</summary>
+    public int CurrentEyeType => _currentEyeType;
+
+    protected override void Start()
+    {
+        ChooseEyeType();
+        InvokeCallback(BOB_DELAY, () =>
+            Transform.TweenLocalMoveY(BOB_HEIGHT, BOB_TIME).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo));
+    }
 
     /// <summary>Draws the balloon's own normal eyes among its side's and shows them.</summary>
     public void ChooseEyeType()
@@ -50,8 +76,19 @@ public sealed class BalloonScript : KVBehaviour
         _isPlayer = isPlayer;
         var renderer = GetComponent<MeshRenderer>();
         var material = isPlayer ? playerMaterial : enemyMaterial;
-        if (renderer is not null && material is not null)
-            renderer.Material = material;
+        if (renderer is null || material is null)
+            return;
+        var materials = (Material[])renderer.Materials.Clone();
+        materials[0] = material;
+        renderer.Materials = materials;
+    }
+
+    /// <summary>Makes the balloon a child of <paramref name="parent"/> where it is and slides it to <paramref name="localPosition"/>.</summary>
+    public void SetTargetDestination(Transform parent, Vector3 localPosition)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        Transform.SetParent(parent, worldPositionStays: true);
+        Transform.TweenLocalPosition(localPosition, BalloonManager.REORDER_TIME).SetEase(Ease.OutBack);
     }
 
     public void SetNormalEye()
@@ -59,8 +96,8 @@ public sealed class BalloonScript : KVBehaviour
         var list = _isPlayer ? playerEyeSpriteList : enemyEyeSpriteList;
         foreach (var eye in Eyes())
         {
-            World.Tweens.Kill(eye.Transform);
-            eye.Transform.LocalEulerAngles = System.Numerics.Vector3.Zero;
+            eye.Transform.KillTweens();
+            eye.Transform.LocalEulerAngles = Vector3.Zero;
             if (_currentEyeType < list.Count)
                 eye.Sprite = list[_currentEyeType];
         }
@@ -72,10 +109,17 @@ public sealed class BalloonScript : KVBehaviour
             eye.Sprite = shockSprite;
     }
 
+    /// <summary>Dizzy eyes: the spiral, each eye turning half a turn every 0.75 s until normal eyes are set.</summary>
     public void SetDizzyEye()
     {
         foreach (var eye in Eyes())
+        {
             eye.Sprite = dizzySprite;
+            eye.Transform.KillTweens();
+            eye.Transform.TweenLocalRotation(new Vector3(0f, 0f, 180f), DIZZY_HALF_TURN, RotateMode.FastBeyond360)
+                .SetEase(Ease.Linear)
+                .SetLoops(-1, LoopType.Incremental);
+        }
     }
 
     private IEnumerable<SpriteRenderer> Eyes()

@@ -14,7 +14,7 @@ using Popbot.Platform.Scene;
 public sealed class BalloonKit
 {
     /// <summary>Distance between neighbouring balloons of a cluster.</summary>
-    public const float SPACING = 0.6f;
+    public const float SPACING = 0.68f;
 
     /// <summary>Largest balloon count a pickup shows and gives.</summary>
     public const int MAX_PICKUP = 6;
@@ -118,7 +118,6 @@ public sealed class BalloonKit
     public void Configure(BalloonManager manager, int initBalloonCount)
     {
         ArgumentNullException.ThrowIfNull(manager);
-#if BALLOON_LAYOUTS
         manager.balloonPrefab = Balloon;
         manager.initBalloonCount = initBalloonCount;
         manager.oneBalloonPos = Layout(1);
@@ -127,7 +126,6 @@ public sealed class BalloonKit
         manager.fourBalloonPos = Layout(4);
         manager.fiveBalloonPos = Layout(5);
         manager.sixBalloonPos = Layout(6);
-#endif
     }
 
     /// <summary>A balloon manager on a new child of <paramref name="parent"/> at <paramref name="localPosition"/>.</summary>
@@ -136,9 +134,7 @@ public sealed class BalloonKit
         var go = new GameObject(world, "Balloons", parent);
         go.Transform.LocalPosition = localPosition;
         var manager = go.AddComponent<BalloonManager>();
-#if BALLOON_LAYOUTS
         manager.balloonPos = go.Transform;
-#endif
         Configure(manager, initBalloonCount);
         return manager;
     }

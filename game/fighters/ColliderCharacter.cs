@@ -6,8 +6,8 @@ using Popbot.Platform.Physics;
 
 /// <summary>
 /// A fighter's sensor: one on each hand (IDs 0 to 3, the hand slots) and one on the body (ID 4),
-/// which sits on the sphere and reports ground and wall contacts. The pickups along the track
-/// arrive with the weapons and balloons; the hands' sensors carry the flag that puts them away.
+/// which sits on the sphere and reports ground and wall contacts. The sensors collect the pickups
+/// along the track; a hand that is put away collects nothing.
 /// </summary>
 public sealed class ColliderCharacter : KVBehaviour
 {
@@ -32,6 +32,31 @@ public sealed class ColliderCharacter : KVBehaviour
     public bool ColliderEnabled => _colliderEnabled;
 
     public void SetEnable(bool a) => _colliderEnabled = a;
+
+    /// <summary>
+    /// A hand takes a weapon pickup into its slot; any sensor takes a balloon pickup, once: the
+    /// pickup is marked before its balloons are added, so a second sensor touching it in the same
+    /// step gets nothing.
+    /// </summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!_colliderEnabled)
+            return;
+        var go = other.GameObject;
+        if (ID != BODY_ID && go.GetComponent<WeaponCollect>() is { } weapon && weaponAbilities is not null)
+        {
+            weaponAbilities.CollectWeapon(ID, Transform, weapon.weaponID);
+            World.Destroy(go);
+        }
+        if (go.GetComponent<BalloonCollect>() is { collected: false } balloons)
+        {
+            balloons.collected = true;
+            kvManager?.soundManager?.PlayEffect(BalloonCollect.SOUND_OBTAIN, 2f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
+            for (int i = 0; i < balloons.balloonID; i++)
+                balloonManager?.AddBalloon();
+            World.Destroy(go);
+        }
+    }
 
     protected override void OnCollisionEnter(Collision collision)
     {

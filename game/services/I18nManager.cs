@@ -157,7 +157,8 @@ public sealed class I18nManager : BaseManager
         if (!_languageChosen)
             InitLanguage();
         string code = Store?.GetLanguage() ?? DEFAULT_LANGUAGE;
-        return code;
+        if (I18nResourcesManager.IsLanguageCode(code))
+            return code;
         // The stored text itself is not logged: it is whatever an edited file holds.
         if (_reportedCodes.Add(code))
             KVLog.Warning(World, "[I18n] the stored language is not a language code (two capital letters); EN is used");

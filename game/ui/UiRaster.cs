@@ -10,6 +10,11 @@ using Popbot.Platform.Rendering;
 /// </summary>
 internal sealed class UiRaster
 {
+    // Pictures are mostly empty space or solid colour: the distance at a cell's centre bounds it over
+    // the whole cell (none of the distances is steeper than the true one), so only the cells an edge
+    // crosses are evaluated pixel by pixel.
+    private const int CELL = 8;
+
     private readonly Color[] _pixels;
 
     public UiRaster(int width, int height)
@@ -30,17 +35,32 @@ internal sealed class UiRaster
     public void Fill(Func<Vector2, float> distance, Color color, float softness = 1f)
     {
         float soft = MathF.Max(softness, 1f);
-        for (int y = 0; y < Height; y++)
+        float reach = CELL * 0.7072f + soft * 0.5f + 1f;
+        for (int cy = 0; cy < Height; cy += CELL)
         {
-            for (int x = 0; x < Width; x++)
+            for (int cx = 0; cx < Width; cx += CELL)
             {
-                float d = distance(new Vector2(x + 0.5f, y + 0.5f));
-                float t = Math.Clamp(0.5f - d / soft, 0f, 1f);
-                if (t <= 0f)
+                int x1 = Math.Min(cx + CELL, Width), y1 = Math.Min(cy + CELL, Height);
+                float dc = distance(new Vector2((cx + x1) * 0.5f, (cy + y1) * 0.5f));
+                if (dc > reach)
                     continue;
-                // A smooth ramp reads as a blur for wide edges and as plain anti-aliasing for narrow ones.
-                float coverage = soft > 1f ? t * t * (3f - 2f * t) : t;
-                Blend(ref _pixels[y * Width + x], color, coverage);
+                bool inside = dc < -reach;
+                for (int y = cy; y < y1; y++)
+                {
+                    for (int x = cx; x < x1; x++)
+                    {
+                        float coverage = 1f;
+                        if (!inside)
+                        {
+                            float t = Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)) / soft, 0f, 1f);
+                            if (t <= 0f)
+                                continue;
+                            // A smooth ramp reads as a blur for wide edges and as plain anti-aliasing for narrow ones.
+                            coverage = soft > 1f ? t * t * (3f - 2f * t) : t;
+                        }
+                        Blend(ref _pixels[y * Width + x], color, coverage);
+                    }
+                }
             }
         }
     }
@@ -48,14 +68,25 @@ internal sealed class UiRaster
     /// <summary>Clears to transparent where <paramref name="distance"/> is negative: holes in what was painted.</summary>
     public void Cut(Func<Vector2, float> distance)
     {
-        for (int y = 0; y < Height; y++)
+        float reach = CELL * 0.7072f + 1f;
+        for (int cy = 0; cy < Height; cy += CELL)
         {
-            for (int x = 0; x < Width; x++)
+            for (int cx = 0; cx < Width; cx += CELL)
             {
-                float d = distance(new Vector2(x + 0.5f, y + 0.5f));
-                float keep = Math.Clamp(0.5f + d, 0f, 1f);
-                ref var px = ref _pixels[y * Width + x];
-                px = px with { A = px.A * keep };
+                int x1 = Math.Min(cx + CELL, Width), y1 = Math.Min(cy + CELL, Height);
+                float dc = distance(new Vector2((cx + x1) * 0.5f, (cy + y1) * 0.5f));
+                if (dc > reach)
+                    continue;
+                bool inside = dc < -reach;
+                for (int y = cy; y < y1; y++)
+                {
+                    for (int x = cx; x < x1; x++)
+                    {
+                        float keep = inside ? 0f : Math.Clamp(0.5f + distance(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
+                        ref var px = ref _pixels[y * Width + x];
+                        px = px with { A = px.A * keep };
+                    }
+                }
             }
         }
     }
@@ -163,6 +194,11 @@ internal sealed class UiRaster
 
     private static void Blend(ref Color dst, Color color, float coverage)
     {
+        if (coverage >= 1f && color.A >= 1f)
+        {
+            dst = color;
+            return;
+        }
         float a = color.A * coverage;
         float outA = a + dst.A * (1f - a);
         if (outA <= 0f)
