@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Popbot.Desktop.Audio;
+using Popbot.Desktop.Device;
 using Popbot.Desktop.Input;
 using Popbot.Desktop.Rendering;
 using Popbot.Desktop.Ui;
@@ -98,6 +99,7 @@ public sealed class DesktopHost
     {
         var world = CreateWorld();
         world.InputSource = new ScriptedInput();
+        DeviceBackends.Install(world, _options, window: false);
         using (world.Enter())
             _buildScene(world, _options);
 
@@ -153,6 +155,7 @@ public sealed class DesktopHost
         _ui = new RaylibUiRenderer(world);
         world.InputSource = new RaylibInputSource(world);
         var audio = new RaylibAudioOutput(world, _options.Mute);
+        DeviceBackends.Install(world, _options, window: true);
         // --- end of the backends ---
 
         world.Hook(FramePhase.Render, DrawFrame);

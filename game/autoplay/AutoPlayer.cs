@@ -227,9 +227,10 @@ public sealed class AutoPlayer : KVBehaviour
         joystick.onMove.Invoke(Vector2.Zero, UiJoystick.e_Action.ENDED);
     }
 
+    // Like a person, the player waits until the button is there: shown, grown to full size, pressable.
     private void Click(Button? button)
     {
-        if (button is null || !button.GameObject.ActiveInHierarchy || !button.Interactable)
+        if (button is null || !button.GameObject.ActiveInHierarchy || !button.Interactable || button.Transform.LocalScale.X < 0.95f)
             return;
         _clicked = true;
         button.OnClick.Invoke();

@@ -21,6 +21,11 @@ public sealed class BalloonKit
 
     public const float PICKUP_RADIUS = 0.9f;
 
+    /// <summary>How far ahead of a fighter's head the centre of its balloons is.</summary>
+    public const float FIGHTER_FORWARD = 0.7f;
+
+    public const int FIGHTER_START_BALLOONS = 1;
+
     private const int EyeSize = 64;
     private const float EyeWorldSize = 0.2f;
 
@@ -91,17 +96,17 @@ public sealed class BalloonKit
 
     /// <summary>
     /// Where <paramref name="count"/> balloons sit, local to their manager: a ring in the manager's
-    /// XZ plane, turned so that no two balloons line up seen from behind or from the side. Every
-    /// entry keeps height 0, the bobbing's rest height.
+    /// XZ plane round <paramref name="centre"/>, turned so that no two balloons line up seen from
+    /// behind or from the side. Every entry keeps height 0, the bobbing's rest height.
     /// </summary>
-    public static List<Vector3> Layout(int count)
+    public static List<Vector3> Layout(int count, Vector3 centre = default)
     {
         var list = new List<Vector3>(count);
         if (count <= 0)
             return list;
         if (count == 1)
         {
-            list.Add(Vector3.Zero);
+            list.Add(new Vector3(centre.X, 0f, centre.Z));
             return list;
         }
         float radius = SPACING / (2f * MathF.Sin(MathF.PI / count));
@@ -109,33 +114,43 @@ public sealed class BalloonKit
         for (int i = 0; i < count; i++)
         {
             float a = offset + 2f * MathF.PI * i / count;
-            list.Add(new Vector3(radius * MathF.Cos(a), 0f, radius * MathF.Sin(a)));
+            list.Add(new Vector3(centre.X + radius * MathF.Cos(a), 0f, centre.Z + radius * MathF.Sin(a)));
         }
         return list;
     }
 
-    /// <summary>Gives <paramref name="manager"/> this kit's balloon, the six layouts and its starting count.</summary>
-    public void Configure(BalloonManager manager, int initBalloonCount)
+    /// <summary>
+    /// Gives <paramref name="manager"/> this kit's balloon, the six layouts round <paramref name="centre"/>
+    /// and its starting count.
+    /// </summary>
+    public void Configure(BalloonManager manager, int initBalloonCount, Vector3 centre = default)
     {
         ArgumentNullException.ThrowIfNull(manager);
         manager.balloonPrefab = Balloon;
         manager.initBalloonCount = initBalloonCount;
-        manager.oneBalloonPos = Layout(1);
-        manager.twoBalloonPos = Layout(2);
-        manager.threeBalloonPos = Layout(3);
-        manager.fourBalloonPos = Layout(4);
-        manager.fiveBalloonPos = Layout(5);
-        manager.sixBalloonPos = Layout(6);
+        manager.oneBalloonPos = Layout(1, centre);
+        manager.twoBalloonPos = Layout(2, centre);
+        manager.threeBalloonPos = Layout(3, centre);
+        manager.fourBalloonPos = Layout(4, centre);
+        manager.fiveBalloonPos = Layout(5, centre);
+        manager.sixBalloonPos = Layout(6, centre);
     }
 
+    /// <summary>
+    /// A fighter's balloons: one at the start, clustered a little ahead of the head (the manager's
+    /// +X is the fighter's forward), where the opponent's blades reach them at arm's length.
+    /// </summary>
+    public void ConfigureFighter(BalloonManager manager) =>
+        Configure(manager, FIGHTER_START_BALLOONS, new Vector3(FIGHTER_FORWARD, 0f, 0f));
+
     /// <summary>A balloon manager on a new child of <paramref name="parent"/> at <paramref name="localPosition"/>.</summary>
-    public BalloonManager AddManager(World world, Transform parent, Vector3 localPosition, int initBalloonCount)
+    public BalloonManager AddManager(World world, Transform parent, Vector3 localPosition, int initBalloonCount, Vector3 centre = default)
     {
         var go = new GameObject(world, "Balloons", parent);
         go.Transform.LocalPosition = localPosition;
         var manager = go.AddComponent<BalloonManager>();
         manager.balloonPos = go.Transform;
-        Configure(manager, initBalloonCount);
+        Configure(manager, initBalloonCount, centre);
         return manager;
     }
 

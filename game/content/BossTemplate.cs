@@ -33,6 +33,11 @@ public static class BossTemplate
     /// <summary>Where a part's balloons float, above its base.</summary>
     public const float BALLOON_HEIGHT = 2.12f;
 
+    /// <summary>How far ahead of a part's axis its balloons cluster, towards the player's blades.</summary>
+    public const float BALLOON_FORWARD = 0.4f;
+
+    private static readonly Vector3 BalloonCentre = new(BALLOON_FORWARD, 0f, 0f);
+
     /// <summary>
     /// Weapon numbers of the totem's hands, bottom part first. Bosses hold only weapons whose
     /// strikes stay outside the balloons over their own heads: the spear and the katana swing up
@@ -137,7 +142,7 @@ public static class BossTemplate
         }
         Arms(world, part, body, SHOULDER_WIDTH, looks, colour);
         part.weaponsToSpawn = new List<int> { TotemWeapons[index].Left, TotemWeapons[index].Right };
-        part.partBalloonManager = kit.AddManager(world, part.Transform, new Vector3(0f, BALLOON_HEIGHT, 0f), TotemBalloons[index]);
+        part.partBalloonManager = kit.AddManager(world, part.Transform, new Vector3(0f, BALLOON_HEIGHT, 0f), TotemBalloons[index], BalloonCentre);
         Solid(part, new Vector3(0f, 0.95f, 0f), new Vector3(1.45f, 1.5f, 1.55f));
         return part;
     }
@@ -166,7 +171,7 @@ public static class BossTemplate
         // At rest (shield guarding) the arms hang behind; the open swing turns the pivot half over.
         Arms(world, part, stand, SHOULDER_WIDTH + 0.1f, looks, looks.Shell, shoulderHeight: -0.3f, shoulderX: -0.35f, upsideDown: true);
         part.weaponsToSpawn = new List<int> { (int)WeaponType.Sword, (int)WeaponType.Sword };
-        part.partBalloonManager = kit.AddManager(world, part.Transform, new Vector3(0f, BALLOON_HEIGHT, 0f), SHIELD_BALLOONS);
+        part.partBalloonManager = kit.AddManager(world, part.Transform, new Vector3(0f, BALLOON_HEIGHT, 0f), SHIELD_BALLOONS, BalloonCentre);
         Solid(part, new Vector3(0f, 1f, 0f), new Vector3(1.4f, 1.6f, 1.5f));
         return part;
     }
@@ -198,7 +203,7 @@ public static class BossTemplate
         Part(world, "Crown", body, Ring, looks.Gold, new Vector3(0f, 1.72f, 0f), new Vector3(0.7f, 0.9f, 0.7f));
         Arms(world, part, body, SHOULDER_WIDTH + 0.05f, looks, looks.Shell);
         part.weaponsToSpawn = new List<int> { (int)WeaponType.Sword, (int)WeaponType.Driller };
-        part.partBalloonManager = kit.AddManager(world, part.Transform, new Vector3(0f, BALLOON_HEIGHT + 0.05f, 0f), SPIKES_BALLOONS);
+        part.partBalloonManager = kit.AddManager(world, part.Transform, new Vector3(0f, BALLOON_HEIGHT + 0.05f, 0f), SPIKES_BALLOONS, BalloonCentre);
         Solid(part, new Vector3(0f, 0.95f, 0f), new Vector3(1.4f, 1.5f, 1.4f));
         return part;
     }

@@ -152,7 +152,7 @@ public static class FighterTemplate
 
         var balloonAnchor = Node(world, "Balloons", root, new Vector3(0f, 1.45f, 0f));
         balloons = balloonAnchor.GameObject.AddComponent<BalloonManager>();
-        BalloonKit.Of(world).Configure(balloons, 1);
+        BalloonKit.Of(world).ConfigureFighter(balloons);
         foreach (var a in armList)
             a.colliderCharacter!.balloonManager = balloons;
         return new UpperParts(root, turn);

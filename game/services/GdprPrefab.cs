@@ -30,7 +30,7 @@ internal static class GdprPrefab
         var step1 = Page(ui, canvas.Transform, "step1", out var card1);
         ui.Picture(ui.Centered("Icon", card1, new Vector2(0f, 690f), new Vector2(220f, 220f)), ui.Art.Shield, ToolbeltUi.Accent);
         texts.Add(Title(ui, card1, "GDPR_S1_TITLE", 510f));
-        texts.Add(Body(ui, card1, "GDPR_S1_TEXT", new Vector2(0f, 90f), new Vector2(940f, 640f), 50f));
+        texts.Add(Body(ui, card1, "GDPR_S1_TEXT", new Vector2(0f, 140f), new Vector2(940f, 640f), 52f));
         gdpr.bS1Accept = ui.LabelButton("bS1Accept", card1, new Vector2(0f, -530f), MainButton, ToolbeltUi.Accent, "GDPR_ACCEPT", 66f, Color.White);
         gdpr.bS1No = ui.LabelButton("bS1No", card1, new Vector2(0f, -730f), SecondButton, ToolbeltUi.Soft, "GDPR_S1_NO", 52f, ToolbeltUi.Ink);
         gdpr.step1 = step1;
@@ -46,8 +46,8 @@ internal static class GdprPrefab
 
         var step3 = Page(ui, canvas.Transform, "step3", out var card3);
         texts.Add(Title(ui, card3, "GDPR_S3_TITLE", 760f));
-        gdpr.togAnalytics = Choice(ui, card3, "togAnalytics", 420f, "GDPR_S3_ANALYTICS", "GDPR_S3_ANALYTICS_TEXT", texts);
-        gdpr.togAds = Choice(ui, card3, "togAds", 80f, "GDPR_S3_ADS", "GDPR_S3_ADS_TEXT", texts);
+        gdpr.togAnalytics = Choice(ui, card3, "togAnalytics", 380f, "GDPR_S3_ANALYTICS", "GDPR_S3_ANALYTICS_TEXT", texts);
+        gdpr.togAds = Choice(ui, card3, "togAds", -20f, "GDPR_S3_ADS", "GDPR_S3_ADS_TEXT", texts);
         gdpr.bS3Accept = ui.LabelButton("bS3Accept", card3, new Vector2(0f, -530f), MainButton, ToolbeltUi.Accent, "GDPR_S3_SAVE", 66f, Color.White);
         gdpr.bS3Back = ui.LabelButton("bS3Back", card3, new Vector2(0f, -730f), SecondButton, ToolbeltUi.Soft, "GDPR_S3_BACK", 52f, ToolbeltUi.Ink);
         gdpr.step3 = step3;

@@ -15,12 +15,12 @@ internal static class SettingPanelPrefab
         ui.MakeCanvas(go, SortOrder);
         ui.Backdrop(go.Transform, ToolbeltUi.Dim);
 
-        var content = ui.Card("content", go.Transform, Vector2.Zero, new Vector2(1040f, 1500f));
+        var content = ui.Card("content", go.Transform, Vector2.Zero, new Vector2(1040f, 1320f));
         panel.content = content;
-        ui.Translated(ui.Centered("Title", content.Transform, new Vector2(0f, 600f), new Vector2(800f, 140f)), "SETTINGS", 96f, ToolbeltUi.Ink, bold: true);
+        ui.Translated(ui.Centered("Title", content.Transform, new Vector2(0f, 520f), new Vector2(800f, 140f)), "SETTINGS", 96f, ToolbeltUi.Ink, bold: true);
         panel.bClose = ui.IconButton("bClose", content.Transform, Vector2.One, new Vector2(-40f, -40f), 150f, ToolbeltUi.Soft, ui.Art.Close, ToolbeltUi.Ink);
 
-        var row = ui.Centered("panelBts", content.Transform, new Vector2(0f, 230f), new Vector2(960f, 420f));
+        var row = ui.Centered("panelBts", content.Transform, new Vector2(0f, 180f), new Vector2(960f, 420f));
         panel.panelBts = row;
         panel.bSoundEffect = Switch(ui, row.Transform, "bSoundEffect", ui.Art.Speaker, "SOUND", out panel.sSoundEffectOff);
         panel.bSoundMusic = Switch(ui, row.Transform, "bSoundMusic", ui.Art.Note, "MUSIC", out panel.sSoundMusicOff);
@@ -31,9 +31,9 @@ internal static class SettingPanelPrefab
         panel.bLang = lang.AddComponent<Button>();
         ui.Translated(ui.Centered("Label", lang.Transform, new Vector2(0f, -155f), new Vector2(260f, 80f)), "LANGUAGE", 44f, ToolbeltUi.Ink);
 
-        panel.bDataPrivacy = ui.LabelButton("bDataPrivacy", content.Transform, new Vector2(0f, -200f), new Vector2(780f, 170f), ToolbeltUi.Soft, "DATA_PRIVACY", 60f, ToolbeltUi.Ink);
+        panel.bDataPrivacy = ui.LabelButton("bDataPrivacy", content.Transform, new Vector2(0f, -260f), new Vector2(780f, 170f), ToolbeltUi.Soft, "DATA_PRIVACY", 60f, ToolbeltUi.Ink);
 
-        var version = ui.Centered("tVersion", content.Transform, new Vector2(0f, -610f), new Vector2(960f, 140f));
+        var version = ui.Centered("tVersion", content.Transform, new Vector2(0f, -540f), new Vector2(960f, 140f));
         panel.tVersion = ui.Text(version, "", 40f, ToolbeltUi.Muted);
         // The line itself takes the taps of its button.
         panel.tVersion.RaycastTarget = true;
@@ -42,7 +42,9 @@ internal static class SettingPanelPrefab
 
     private static Button Switch(ToolbeltUi ui, Transform row, string name, Popbot.Platform.Rendering.Sprite icon, string key, out GameObject offMark)
     {
-        var button = ui.IconButton(name, row, new Vector2(0.5f), new Vector2(0f, 40f), 220f, ToolbeltUi.Accent, icon);
+        var button = ui.IconButton(name, row, new Vector2(0.5f), new Vector2(0f, 40f), 220f, Popbot.Platform.Rendering.Color.White, icon);
+        // The panel tints the disc white (on) or grey (off): the accent lives in the picture itself.
+        button.GameObject.GetComponent<Image>()!.Sprite = ui.Art.AccentDisc;
         offMark = ui.Stretched("Off", button.Transform);
         ui.Picture(offMark, ui.Art.Slash, Popbot.Platform.Rendering.Color.White);
         offMark.SetActive(false);

@@ -55,6 +55,10 @@ internal sealed class ToolbeltArt
 
     public Sprite Disc => Get("toolbelt-disc", () => Icon("toolbelt-disc", Circle(64, 64, 63.5f)));
 
+    /// <summary>An accent disc: its colour is in the picture, so a white tint shows it as it is and a grey one dims it.</summary>
+    public Sprite AccentDisc => Get("toolbelt-accent-disc", () =>
+        new SpritePainter(IconSize, IconSize).Paint(Circle(64, 64, 63.5f), ToolbeltUi.Accent).ToSprite("toolbelt-accent-disc"));
+
     public Sprite Close => Get("toolbelt-close", () => Icon("toolbelt-close", Union(Line(40, 40, 88, 88, 9), Line(88, 40, 40, 88, 9))));
 
     public Sprite Speaker => Get("toolbelt-speaker", () => Icon(

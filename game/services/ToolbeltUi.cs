@@ -64,10 +64,14 @@ internal sealed class ToolbeltUi
         return go;
     }
 
-    /// <summary>A dimmed layer over the whole screen that takes every touch, so nothing underneath reacts.</summary>
+    /// <summary>
+    /// A dimmed layer over the whole screen that takes every touch, so nothing underneath reacts. It
+    /// reaches well past the canvas: on a window of another shape the bars beside the canvas are covered too.
+    /// </summary>
     public Image Backdrop(Transform parent, Color color)
     {
-        var go = Stretched("Backdrop", parent);
+        var go = Child("Backdrop", parent);
+        go.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(4000f, 4000f));
         var image = go.AddComponent<Image>();
         image.Color = color;
         var blocker = go.AddComponent<Button>();

@@ -142,9 +142,12 @@ public sealed class MenuGame : KVBehaviour
             return;
         kvManager?.soundManager?.PlayEffect(SOUND_BALLOON_USE, 1f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
         _isUsingButton = true;
-        // The balloon manager's own inflating (the new balloon over the fighter's head) arrives
-        // with the balloons; the float itself is the fighter's.
-        GAME.combatController.playerCharacter?.InflateBalloon();
+        var fighter = GAME.combatController.playerCharacter;
+        if (fighter is not null)
+        {
+            fighter.balloonManager?.InflateBalloon();
+            fighter.InflateBalloon();
+        }
         var fill = balloonFill;
         World.Tweens.To(() => fill.FillAmount, v => fill.FillAmount = v, 0f, BALLOON_DRAIN_TIME, fill).OnComplete(() =>
         {

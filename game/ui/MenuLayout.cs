@@ -142,7 +142,7 @@ public static class MenuLayout
 
         var block = kit.Node("TalentUnlocking", t, Top, Centre, new Vector2(0f, 420f), new Vector2(960f, 380f));
         kit.Card(block, Color.White);
-        kit.Label(block.Transform, "Caption", UiKeys.NEXT_TALENT, 56f, UiKit.Ink, TextAnchor.MiddleLeft, new Vector2(0.33f, 0.58f), new Vector2(0.95f, 0.86f));
+        kit.Label(block.Transform, "Caption", UiKeys.NEXT_TALENT, 64f, UiKit.Ink, TextAnchor.MiddleLeft, new Vector2(0.33f, 0.58f), new Vector2(0.95f, 0.86f));
         var badge = kit.Node("Badge", block.Transform, new Vector2(0f, 0.5f), Centre, new Vector2(170f, 0f), new Vector2(250f));
         home.iFill = kit.Picture(badge.Transform, "Icon", null, Centre, Vector2.Zero, new Vector2(250f), Color.White);
         home.iFillMask = kit.Bar(block.Transform, "Bar", new Vector2(0.64f, 0.36f), Vector2.Zero, new Vector2(580f, 70f), UiKit.Gold);
@@ -158,7 +158,7 @@ public static class MenuLayout
     private static void TalentPanel(UiKit kit, TalentSetter talents, ContentIndex content)
     {
         var t = talents.Transform;
-        talents.bTalent = kit.Button("bTalent", t, TopLeft, TopLeft, new Vector2(SIDE, -TOP), new Vector2(440f, 170f), UiIcon.Talents, UiKeys.TALENTS, Color.White, UiKit.Ink);
+        talents.bTalent = kit.Button("bTalent", t, TopLeft, TopLeft, new Vector2(SIDE, -TOP), new Vector2(480f, 170f), UiIcon.Talents, UiKeys.TALENTS, Color.White, UiKit.Ink);
         var star = talents.bTalent.Transform.Find("Face/Content/Icon")?.GameObject.GetComponent<Image>();
         if (star is not null)
             star.Color = UiKit.Gold;
@@ -221,7 +221,7 @@ public static class MenuLayout
         locked.GameObject.SetActive(false);
         card.boxLocked = locked.GameObject;
 
-        card.displayDescription = kit.Label(face.Transform, "Description", "", 38f, UiKit.SubInk, TextAnchor.UpperCenter, new Vector2(0.08f, 0.05f), new Vector2(0.92f, 0.33f), bold: false, translated: false);
+        card.displayDescription = kit.Label(face.Transform, "Description", "", 42f, UiKit.SubInk, TextAnchor.UpperCenter, new Vector2(0.08f, 0.05f), new Vector2(0.92f, 0.33f), bold: false, translated: false);
 
         var button = kit.Wire(rect, face.Transform, card.boxImage);
         // The frame carries the selection's tint; the press look is the bounce and the shrink.
@@ -326,9 +326,8 @@ public static class MenuLayout
         Title(kit, t, UiKeys.YOU_LOST);
         var card = kit.Node("Card", t, Centre, Centre, new Vector2(0f, 80f), new Vector2(900f, 820f));
         kit.Card(card, Color.White);
-        var balloon = kit.Picture(card.Transform, "Balloon", UiArt.BalloonPicture(), Top, new Vector2(0f, -300f), new Vector2(420f), new Color(0.62f, 0.66f, 0.74f));
-        balloon.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f);
-        kit.Label(card.Transform, "Hint", UiKeys.LOSE_HINT, 54f, UiKit.SubInk, TextAnchor.MiddleCenter, new Vector2(0.08f, 0.06f), new Vector2(0.92f, 0.3f), bold: false);
+        kit.Picture(card.Transform, "Popped", UiArt.PoppedBalloonPicture(), Top, new Vector2(0f, -300f), new Vector2(440f), Color.White);
+        kit.Label(card.Transform, "Hint", UiKeys.LOSE_HINT, 58f, UiKit.SubInk, TextAnchor.MiddleCenter, new Vector2(0.08f, 0.06f), new Vector2(0.92f, 0.3f), bold: false);
         lose.bRetry = MainButton(kit, "bRetry", t, UiIcon.Retry, UiKeys.RETRY);
     }
 
@@ -346,7 +345,7 @@ public static class MenuLayout
 
         var block = kit.Node("VehicleUnlocking", t, Centre, Centre, new Vector2(0f, 60f), new Vector2(900f, 1020f));
         kit.Card(block, Color.White);
-        kit.Label(block.Transform, "Caption", UiKeys.NEW_VEHICLE, 64f, UiKit.Ink, TextAnchor.MiddleCenter, new Vector2(0f, 0.87f), new Vector2(1f, 0.97f));
+        kit.Label(block.Transform, "Caption", UiKeys.NEW_VEHICLE, 76f, UiKit.Ink, TextAnchor.MiddleCenter, new Vector2(0f, 0.87f), new Vector2(1f, 0.97f));
         win.iFillBack = kit.Picture(block.Transform, "FillBack", null, Centre, new Vector2(0f, 60f), new Vector2(620f), new Color(0.16f, 0.19f, 0.27f, 0.22f));
         win.iFill = kit.Picture(block.Transform, "Fill", null, Centre, new Vector2(0f, 60f), new Vector2(620f), Color.White);
         win.iFill.Type = ImageType.Filled;

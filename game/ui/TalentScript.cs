@@ -31,6 +31,9 @@ public sealed class TalentScript : KVBehaviour
             case Talent.Multiplier:
                 Multiplier();
                 break;
+            case Talent.Backup:
+                Backup();
+                break;
             case Talent.SpeedBoost:
                 SpeedBoost();
                 break;
@@ -54,6 +57,9 @@ public sealed class TalentScript : KVBehaviour
 
     /// <summary>Each weapon pickup counts double towards the hands' levels.</summary>
     public void Multiplier() => Own.weaponAbilities.WeaponMultiplier();
+
+    /// <summary>One more balloon, a second after play starts.</summary>
+    public void Backup() => InvokeCallback(1f, () => Own.balloonManager?.AddBalloon());
 
     /// <summary>Half as much again drive, with the speed trail, and the vehicle's motion sped up to match.</summary>
     public void SpeedBoost()

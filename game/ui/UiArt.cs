@@ -286,6 +286,33 @@ public static class UiArt
         return r.ToSprite("UiBalloon");
     }
 
+    /// <summary>The player's balloon at the moment it bursts: jagged shreds round a flash, the knot and string falling away.</summary>
+    public static Sprite PoppedBalloonPicture()
+    {
+        var r = new UiRaster(PICTURE_SIZE, PICTURE_SIZE);
+        var c = new Vector2(128f, 108f);
+        Span<Vector2> burst = stackalloc Vector2[16];
+        for (int i = 0; i < burst.Length; i++)
+        {
+            float a = i * MathF.PI * 2f / burst.Length;
+            float radius = i % 2 == 0 ? 96f - 14f * (i % 4 == 0 ? 1 : 0) : 46f;
+            burst[i] = c + radius * new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        var points = burst.ToArray();
+        r.Fill(p => UiRaster.Polygon(p, points) - 3f, Color.FromHex("#FFD35C"));
+        r.Fill(p => UiRaster.Polygon(p, points) + 12f, Color.White);
+        for (int i = 0; i < 5; i++)
+        {
+            float a = -MathF.PI / 2f + i * MathF.PI * 2f / 5f + 0.3f;
+            var at = c + 70f * new Vector2(MathF.Cos(a), MathF.Sin(a));
+            r.Fill(p => UiRaster.Ellipse(p, at, new Vector2(17f, 10f)), BodyDark);
+            r.Fill(p => UiRaster.Ellipse(p, at - new Vector2(2f, 2f), new Vector2(14f, 7f)), Body);
+        }
+        r.Fill(p => UiRaster.Polyline(p, [new(128f, 196f), new(134f, 216f), new(122f, 236f), new(128f, 252f)], 4f), Ink.WithAlpha(0.6f));
+        r.Fill(p => UiRaster.Polygon(p, [new(128f, 186f), new(119f, 198f), new(137f, 198f)]), BodyDark);
+        return r.ToSprite("UiBalloonPopped");
+    }
+
     private static void RobotTorso(UiRaster r, float baseY)
     {
         var centre = new Vector2(128f, baseY - 40f);

@@ -149,11 +149,14 @@ internal sealed class UiKit
         }
         else
         {
-            // Icon and label sit together as one group in the middle of the button.
-            var content = Node("Content", face.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(MathF.Min(size.X - 60f, size.X * 0.72f), size.Y));
-            Picture(content.Transform, "Icon", Icon(icon), new Vector2(0f, 0.5f), new Vector2(iconSize / 2f + 10f, 0f), new Vector2(iconSize), ink);
-            var text = Label(content.Transform, "Label", label, MathF.Min(size.Y * 0.42f, 84f), ink, TextAnchor.MiddleCenter, new Vector2(0f, 0f), new Vector2(1f, 1f));
-            text.RectTransform.OffsetMin = new Vector2(iconSize + 20f, 0f);
+            // Icon and label sit together as one group in the middle of the button; the label's width
+            // is guessed from its length (bold capitals run about 0.62 of the letter height each).
+            float fontSize = MathF.Min(size.Y * 0.42f, 84f);
+            float group = MathF.Min(size.X - 48f, iconSize + 24f + label.Length * fontSize * 0.62f);
+            var content = Node("Content", face.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(group, size.Y));
+            Picture(content.Transform, "Icon", Icon(icon), new Vector2(0f, 0.5f), new Vector2(iconSize / 2f, 0f), new Vector2(iconSize), ink);
+            var text = Label(content.Transform, "Label", label, fontSize, ink, TextAnchor.MiddleCenter, new Vector2(0f, 0f), new Vector2(1f, 1f));
+            text.RectTransform.OffsetMin = new Vector2(iconSize + 24f, 0f);
             text.Wrap = false;
         }
         return Wire(rect, face.Transform, panel);

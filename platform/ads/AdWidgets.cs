@@ -34,6 +34,28 @@ internal sealed class AdWidgets
     public GameObject Centered(string name, Transform parent, Vector2 position, Vector2 size) =>
         Rect(name, parent, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, size);
 
+    /// <summary>
+    /// A rectangle over the whole parent and well past its edges: the canvas keeps the reference
+    /// shape, so on a window of another shape the bars beside it must be covered too.
+    /// </summary>
+    public GameObject Bleed(string name, Transform parent)
+    {
+        var go = new GameObject(_world, name, parent);
+        go.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(4000f, 4000f));
+        return go;
+    }
+
+    /// <summary>A cross of two bars, for close buttons: drawn, so it does not depend on the font having the glyph.</summary>
+    public void Cross(Transform parent, float size, float thickness, Color color)
+    {
+        foreach (float angle in new[] { 45f, -45f })
+        {
+            var bar = Centered("Bar", parent, Vector2.Zero, new Vector2(size, thickness));
+            bar.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+            Fill(bar, color).RaycastTarget = false;
+        }
+    }
+
     /// <summary>A rectangle over the whole parent.</summary>
     public GameObject Stretched(string name, Transform parent)
     {

@@ -40,7 +40,7 @@ public sealed partial class DesktopAdMediation
             return;
         var w = Widgets;
         var root = w.Canvas("MediationDebugger", DebuggerSortOrder);
-        var dim = w.Stretched("Backdrop", root.Transform);
+        var dim = w.Bleed("Backdrop", root.Transform);
         w.Fill(dim, new Color(0f, 0f, 0f, 0.6f));
         w.BlockTouches(dim);
         var panel = w.Centered("Panel", root.Transform, Vector2.Zero, new Vector2(1120f, 2000f));

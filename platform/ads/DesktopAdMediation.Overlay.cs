@@ -38,7 +38,7 @@ public sealed partial class DesktopAdMediation
         var w = Widgets;
         bool rewarded = unit.Format == AdFormat.Rewarded;
         var root = w.Canvas("TestAdvertisement", OverlaySortOrder);
-        var backdrop = w.Stretched("Backdrop", root.Transform);
+        var backdrop = w.Bleed("Backdrop", root.Transform);
         w.Fill(backdrop, Backdrop);
         w.BlockTouches(backdrop);
 
@@ -64,7 +64,7 @@ public sealed partial class DesktopAdMediation
         if (rewarded)
         {
             var bar = w.Centered("Progress", card.Transform, new Vector2(0f, -300f), new Vector2(860f, 44f));
-            w.Fill(bar, new Color(1f, 1f, 1f, 0.3f), rounded: true);
+            w.Fill(bar, new Color(1f, 1f, 1f, 0.3f));
             progress = w.Fill(w.Stretched("Fill", bar.Transform), Color.White, rounded: false);
             progress.Type = ImageType.Filled;
             progress.FillMethod = FillMethod.Horizontal;
@@ -80,9 +80,11 @@ public sealed partial class DesktopAdMediation
         w.Fill(closeGo, new Color(1f, 1f, 1f, 0.16f), rounded: true);
         var close = closeGo.AddComponent<Button>();
         var closeLabel = w.Label(w.Stretched("Label", closeGo.Transform), "", 72f, Color.White, bold: true);
+        var cross = w.Stretched("Cross", closeGo.Transform);
+        w.Cross(cross.Transform, 80f, 12f, Color.White);
         close.OnClick.AddListener(CloseOverlay);
 
-        _showing = new Showing(unit, root, close, closeLabel, action, progress, progressLabel);
+        _showing = new Showing(unit, root, close, closeLabel, cross, action, progress, progressLabel);
         UpdateOverlay(_showing);
     }
 
@@ -119,7 +121,8 @@ public sealed partial class DesktopAdMediation
         {
             // A rewarded video may be left at any time; leaving early forfeits the reward.
             s.Close.Interactable = true;
-            s.CloseLabel.Text = "×";
+            s.CloseLabel.Text = "";
+            s.Cross.SetActive(true);
             double left = Math.Max(0.0, Settings.RewardedVideoSeconds - s.Elapsed);
             if (s.Progress is not null)
                 s.Progress.FillAmount = Settings.RewardedVideoSeconds <= 0f ? 1f : (float)Math.Min(1.0, s.Elapsed / Settings.RewardedVideoSeconds);
@@ -129,7 +132,8 @@ public sealed partial class DesktopAdMediation
         }
         double wait = Settings.InterstitialCloseAfterSeconds - s.Elapsed;
         s.Close.Interactable = wait <= 0.0;
-        s.CloseLabel.Text = wait <= 0.0 ? "×" : Math.Ceiling(wait).ToString(CultureInfo.InvariantCulture);
+        s.CloseLabel.Text = wait <= 0.0 ? "" : Math.Ceiling(wait).ToString(CultureInfo.InvariantCulture);
+        s.Cross.SetActive(wait <= 0.0);
     }
 
     private void OnOverlayClicked()
@@ -169,8 +173,9 @@ public sealed partial class DesktopAdMediation
 
     private sealed class Showing
     {
-        public Showing(AdUnit unit, GameObject root, Button close, UiText closeLabel, Button action, Image? progress, UiText? progressLabel)
+        public Showing(AdUnit unit, GameObject root, Button close, UiText closeLabel, GameObject cross, Button action, Image? progress, UiText? progressLabel)
         {
+            Cross = cross;
             Unit = unit;
             Root = root;
             Close = close;
@@ -187,6 +192,8 @@ public sealed partial class DesktopAdMediation
         public Button Close { get; }
 
         public UiText CloseLabel { get; }
+
+        public GameObject Cross { get; }
 
         public Button Action { get; }
 

@@ -30,6 +30,7 @@ public static class CommandLine
           --analytics-url URL  base address (http or https) of the game-services server; none by default
           --dev-url URL      base address of a development server; requests then go there
           --mute             no sound
+          --offline          the device reads as having no network (the home screen's no-connection overlay)
           --dev              development build: debug logs and tools
           --demo             the renderer's demo scene instead of the game
           --autoplay         a built-in player presses the buttons, steers for pickups and fights
@@ -135,7 +136,7 @@ public static class CommandLine
     private static CommandLineResult Fail(string message) => new(null, message, UsageExitCode);
 
     private static bool IsFlag(string name) => name is "--headless" or "--fast" or "--autoplay" or "--dev" or "--mute"
-        or "--no-vsync" or "--demo" or "--bench-render" or "--bench-render-bare" or "--help" or "-h";
+        or "--no-vsync" or "--demo" or "--bench-render" or "--bench-render-bare" or "--offline" or "--help" or "-h";
 
     private static bool IsValued(string name) => name is "--frames" or "--levels" or "--seed" or "--window" or "--screenshot" or "--data-dir"
         or "--analytics-url" or "--dev-url";
@@ -154,6 +155,7 @@ public static class CommandLine
         "--demo" => o with { Demo = true },
         "--bench-render" => o with { BenchRender = true },
         "--bench-render-bare" => o with { BenchRenderBare = true },
+        "--offline" => o with { Offline = true },
         _ => o with { Help = true },
     };
 

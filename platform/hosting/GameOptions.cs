@@ -48,6 +48,9 @@ public sealed record GameOptions
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>The device reads as having no network, whatever its interfaces say (to try the no-connection screen).</summary>
+    public bool Offline { get; init; }
+
     /// <summary>The renderer's demo scene instead of the game.</summary>
     public bool Demo { get; init; }
 

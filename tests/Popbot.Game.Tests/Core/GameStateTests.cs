@@ -211,6 +211,8 @@ public class GameStateTests
         run.Map.enemyCharacter!.Die();
         run.Seconds(0.6);
         Assert.Equal(Game.States.Win, game.state);
+        // The win screen's buttons come in only once its vehicle bar has filled (1 s, then 2 s).
+        run.Seconds(3.5);
         Tap(game.menuWin.bNext);
         Assert.Equal(Game.States.Home, game.state);
         Assert.Equal(2, run.Data.GetLevel());

@@ -208,6 +208,23 @@ public sealed class AdsManagerTests
     }
 
     [Fact]
+    public void A_reward_granted_for_one_video_does_not_carry_over_to_the_next()
+    {
+        using var s = Ready();
+        var results = new List<bool>();
+        s.Ads.ShowRewarded(results.Add);
+        s.Sdk.Display(AdFormat.Rewarded, s.RewardedKey);
+        s.Sdk.Reward(s.RewardedKey);
+        s.Sdk.Close(AdFormat.Rewarded, s.RewardedKey);
+        s.Sdk.Load(AdFormat.Rewarded, s.RewardedKey);
+
+        s.Ads.ShowRewarded(results.Add);
+        s.Sdk.Display(AdFormat.Rewarded, s.RewardedKey);
+        s.Sdk.Close(AdFormat.Rewarded, s.RewardedKey);
+        Assert.Equal([true, false], results);
+    }
+
+    [Fact]
     public void A_rewarded_request_with_nothing_loaded_answers_false_at_once()
     {
         using var s = ToolbeltHost.Start();

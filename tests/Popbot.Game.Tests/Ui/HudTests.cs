@@ -86,7 +86,10 @@ public sealed class HudTests
         Assert.False(hud.balloonButton.GameObject.ActiveSelf);
 
         // The balloon manager asks for it once a balloon can be spared; it pops in a tenth of a second later.
-        hud.DisplayBalloonButton();
+        var balloons = run.Player.balloonManager!;
+        while (balloons.balloonList.Count < 2)
+            balloons.AddBalloon();
+        int count = balloons.balloonList.Count;
         run.Frames(2);
         Assert.False(hud.balloonButton.GameObject.ActiveSelf);
         run.Seconds(0.7);
@@ -106,6 +109,8 @@ public sealed class HudTests
         Assert.True(hud.IsUsingButton);
 
         run.Seconds(1.1);
+        // The float spent one balloon; with one left nothing asks for the button again.
+        Assert.Equal(count - 1, balloons.balloonList.Count);
         Assert.False(hud.IsUsingButton);
         Assert.Equal(0f, hud.balloonFill.FillAmount);
         Assert.False(hud.balloonButton.GameObject.ActiveSelf);

@@ -12,6 +12,7 @@ public sealed class TalentEffectTests
     [Theory]
     [InlineData(Talent.Default)]
     [InlineData(Talent.Multiplier)]
+    [InlineData(Talent.Backup)]
     [InlineData(Talent.SpeedBoost)]
     [InlineData(Talent.AttackBoost)]
     [InlineData(Talent.Slowdown)]
@@ -42,6 +43,22 @@ public sealed class TalentEffectTests
             _ => expected,
         };
         Assert.Equal(expected, r);
+    }
+
+    [Fact]
+    public void Backup_adds_its_balloon_one_second_after_play_starts()
+    {
+        using var run = new MenuRun();
+        var balloons = run.Player.balloonManager!;
+        run.Talents.SetPlayerTalent(Talent.Backup);
+        int before = balloons.balloonList.Count;
+        run.Play();
+        run.Seconds(0.85);
+        Assert.Equal(before, balloons.balloonList.Count);
+        run.Seconds(0.2);
+        Assert.Equal(before + 1, balloons.balloonList.Count);
+        run.Seconds(2.0);
+        Assert.Equal(before + 1, balloons.balloonList.Count);
     }
 
     [Theory]

@@ -33,6 +33,7 @@ public class CommandLineTests
         { "--screenshot out/shot.png --frames 30 --no-vsync", new GameOptions { Screenshot = "out/shot.png", Frames = 30, VSync = false } },
         { "--data-dir /tmp/p --dev --mute --demo", new GameOptions { DataDirectory = "/tmp/p", Dev = true, Mute = true, Demo = true } },
         { "--bench-render", new GameOptions { BenchRender = true } },
+        { "--offline --headless", new GameOptions { Offline = true, Headless = true } },
         { "--bench-render-bare --window 540x1170", new GameOptions { BenchRenderBare = true } },
         { "--frames 1 --frames 9", new GameOptions { Frames = 9 } },
         { "--seed 18446744073709551615", new GameOptions { Seed = ulong.MaxValue } },
@@ -61,6 +62,7 @@ public class CommandLineTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--fast --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--mute=yes", "--mute takes no value")]
+    [InlineData("--offline=1", "--offline takes no value")]
     [InlineData("--bench-render --bench-render-bare", "choose one of")]
     [InlineData("--bench-render --headless", "need the window")]
     public void BadCommandLinesExplainThemselvesAndExitWithTwo(string line, string message)
@@ -78,7 +80,7 @@ public class CommandLineTests
         var result = CommandLine.Parse(["--frames", "3", "--help"]);
         Assert.True(result.ShowHelp);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--headless", "--autoplay", "--levels", "--frames", "--screenshot", "--data-dir", "--seed", "--window", "--fast", "--dev", "--mute", "--no-vsync", "--demo" })
+        foreach (var option in new[] { "--headless", "--autoplay", "--levels", "--frames", "--screenshot", "--data-dir", "--seed", "--window", "--fast", "--dev", "--mute", "--no-vsync", "--demo", "--offline" })
             Assert.Contains(option, CommandLine.HelpText, StringComparison.Ordinal);
     }
 }

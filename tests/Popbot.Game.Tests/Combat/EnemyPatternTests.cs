@@ -1,0 +1,144 @@
+namespace Popbot.Game.Tests.Combat;
+
+using Popbot.Game.Combat;
+using Popbot.Game.Core;
+using Popbot.Game.Fighters;
+using Popbot.Platform.Scene;
+
+public sealed class EnemyPatternTests
+{
+    private const double Frame = 1.0 / 60.0;
+
+    /// <summary>An enemy of <paramref name="difficulty"/> holding swords, so that every punch is a real attack with its lock.</summary>
+    private static ArenaRun Armed(Difficulty difficulty)
+    {
+        var run = ArenaRun.WithEnemy(difficulty);
+        var arms = run.Enemy.weaponAbilities;
+        arms.CollectWeapon(0, arms.GetArm(ArmType.LeftArm).hand, (int)WeaponScript.WeaponType.Sword);
+        arms.CollectWeapon(1, arms.GetArm(ArmType.RightArm).hand, (int)WeaponScript.WeaponType.Sword);
+        run.Seconds(0.5);
+        return run;
+    }
+
+    /// <summary>The enemy's drive demand each frame from the opponent's start for <paramref name="seconds"/>.</summary>
+    private static List<(double At, float Speed, bool Attacking, bool Live)> Drive(ArenaRun run, double t0, double seconds)
+    {
+        var list = new List<(double, float, bool, bool)>();
+        var arms = run.Enemy.weaponAbilities;
+        while (run.Time - t0 < seconds)
+        {
+            run.Frames(1);
+            bool live = arms.weaponList.Take(2).Any(w => w.IsAlive() && w!.activated);
+            list.Add((run.Time - t0, run.Enemy.speed, run.Enemy.IsAttacking, live));
+        }
+        return list;
+    }
+
+    [Theory]
+    [InlineData(Difficulty.Easy, new[] { 2.0, 6.0, 10.0 }, new[] { 0, 1, 0 })]
+    [InlineData(Difficulty.Normal, new[] { 3.0, 7.0, 11.0 }, new[] { 0, 1, 1 })]
+    [InlineData(Difficulty.Hard, new[] { 2.0, 5.0, 9.0 }, new[] { 0, 1, 0 })]
+    [InlineData(Difficulty.VeryHard, new[] { 2.0, 4.0, 7.0, 9.0 }, new[] { 0, 1, 1, 0 })]
+    public void Each_row_punches_on_its_beats_with_its_hands(Difficulty difficulty, double[] beats, int[] hands)
+    {
+        using var run = Armed(difficulty);
+        double t0 = run.StartOpponent();
+        var attacks = run.Attacks(run.Enemy.weaponAbilities, t0, beats[^1] + 0.8);
+        Assert.Equal(beats.Length, attacks.Count);
+        for (int i = 0; i < beats.Length; i++)
+        {
+            Assert.InRange(attacks[i].At, beats[i] - Frame, beats[i] + 2 * Frame);
+            Assert.Equal(hands[i], attacks[i].Hand);
+        }
+    }
+
+    [Fact]
+    public void In_normal_the_last_punch_of_a_pass_locks_out_the_move_back_that_comes_in_the_same_frame()
+    {
+        using var run = Armed(Difficulty.Normal);
+        double t0 = run.StartOpponent();
+        var enemy = run.Enemy;
+        var drive = Drive(run, t0, 13.5);
+
+        // The first pass starts by backing off at once.
+        Assert.All(drive.Where(d => d.At > 0.1 && d.At < 1.9), d => Assert.Equal(-enemy.acceleration, d.Speed));
+        // At 11 s the right punch and the next pass's move back land together: the punch wins, and
+        // the enemy stands still until the pass's stop at 13 s.
+        var second = drive.Where(d => d.At > 11.05 && d.At < 12.9).ToList();
+        Assert.NotEmpty(second);
+        Assert.All(second, d => Assert.Equal(0f, d.Speed));
+        Assert.True(drive.First(d => d.At > 11.0).Attacking);
+    }
+
+    [Fact]
+    public void A_stunned_enemy_starts_its_row_again_from_the_first_step_when_the_stun_ends()
+    {
+        using var run = Armed(Difficulty.Hard);
+        double t0 = run.StartOpponent();
+        var enemy = run.Enemy;
+        // Hard: back at 0, stop and punch at 2, forward at 4, stop and punch at 5. Stun it at 3.
+        run.Seconds(3 - (run.Time - t0));
+        enemy.weaponAbilities.Stunned();
+        Assert.False(enemy.IsPatternRunning);
+        Assert.Equal(0f, enemy.speed);
+
+        var drive = Drive(run, t0, 7.4);
+        // Cut off mid-row, it does not go forward at 4 s nor punch at 5 s.
+        Assert.All(drive.Where(d => d.At < 6.95), d => Assert.False(d.Speed > 0f));
+        Assert.DoesNotContain(drive.Where(d => d.At > 3.05 && d.At < 6.9), d => d.Live);
+        // Four seconds after the stun the row starts over: backing off first, the first punch 2 s later.
+        var restart = drive.First(d => d.Speed < 0f && d.At > 6.5);
+        Assert.InRange(restart.At, 7 - Frame, 7 + 2 * Frame);
+        Assert.True(enemy.IsPatternRunning);
+        var attacks = run.Attacks(enemy.weaponAbilities, t0, 2.5);
+        Assert.Single(attacks);
+        Assert.InRange(attacks[0].At, 9 - Frame, 9 + 2 * Frame);
+        Assert.Equal(0, attacks[0].Hand);
+    }
+
+    [Fact]
+    public void After_its_last_balloon_the_enemy_never_starts_its_pattern_again()
+    {
+        using var run = Armed(Difficulty.Hard);
+        run.Run.Go(Game.States.Playing);
+        double t0 = run.StartOpponent();
+        var enemy = run.Enemy;
+        run.Seconds(2.2);
+        Assert.True(enemy.IsAttacking);
+        foreach (var balloon in enemy.balloonManager!.balloonList.ToList())
+            enemy.HeadExplode(balloon);
+        Assert.True(enemy.IsDead);
+        // Its arms reset at once (which restarts a living enemy's pattern), yet nothing starts.
+        Assert.False(enemy.weaponAbilities._isAttacking);
+        var drive = Drive(run, t0, 12);
+        Assert.All(drive, d => Assert.False(d.Attacking || d.Live));
+        Assert.False(enemy.IsPatternRunning);
+        enemy.StartEnemyPattern();
+        Assert.False(enemy.IsPatternRunning);
+        Assert.Equal(Game.States.Win, run.Run.Game.state);
+    }
+
+    [Fact]
+    public void An_enemy_whose_difficulty_has_no_row_waits_out_its_passes_without_moving_or_punching()
+    {
+        using var run = Armed(Difficulty.Default);
+        double t0 = run.StartOpponent();
+        Assert.True(run.Enemy.IsPatternRunning);
+        var drive = Drive(run, t0, 8);
+        Assert.All(drive, d => Assert.Equal(0f, d.Speed));
+        Assert.All(drive, d => Assert.False(d.Attacking || d.Live));
+        Assert.True(run.Enemy.IsPatternRunning);
+    }
+
+    [Fact]
+    public void Cancelling_the_pattern_of_the_player_only_stops_its_drive()
+    {
+        using var run = ArenaRun.WithEnemy(Difficulty.Easy);
+        var player = run.Player;
+        player.speed = 12f;
+        player.CancelEnemyPattern();
+        Assert.Equal(0f, player.speed);
+        player.StartEnemyPattern();
+        Assert.False(player.IsPatternRunning);
+    }
+}
