@@ -22,7 +22,7 @@ public sealed partial class DemoWindowTests : IDisposable
         using var display = new VirtualDisplay();
         string shot = Path.Combine(_dir, "shot.png");
         // The frame limit only guards against a hung run; the test ends it itself.
-        using var game = new GameProcess(display.Name, "--mute", "--frames", "20000", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"));
+        using var game = new GameProcess(display.Name, "--demo", "--mute", "--frames", "20000", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"));
 
         var ready = ReadyLine().Match(game.WaitForLine(l => l.StartsWith("demo ready ", StringComparison.Ordinal), "'demo ready …'", 30_000));
         Assert.True(ready.Success);
@@ -86,7 +86,7 @@ public sealed partial class DemoWindowTests : IDisposable
     [InlineData(null, "--bogus", 2, "unknown option --bogus")]
     [InlineData(null, "--frames 0", 2, "--frames needs a whole number")]
     [InlineData(":9999", "--frames 3", 1, "no display")]
-    [InlineData(null, "--headless --frames 3", 0, "")]
+    [InlineData(null, "--demo --headless --frames 3", 0, "")]
     public void WithoutAWindowItExitsCleanlyWithAReason(string? display, string args, int exitCode, string message)
     {
         using var game = new GameProcess(display, args.Split(' '));
