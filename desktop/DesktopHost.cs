@@ -62,7 +62,9 @@ public sealed class DesktopHost
     /// <summary>World settings from the command line.</summary>
     public static WorldOptions WorldOptionsFor(GameOptions o) => new()
     {
-        Seed = o.Seed ?? 1,
+        // Without --seed every run draws its own: a fixed default would put every installation in the
+        // same A/B group and replay the same random levels for everyone.
+        Seed = o.Seed ?? (ulong)System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
         InstallMode = o.Dev ? InstallMode.DeveloperBuild : InstallMode.Store,
         DataDirectory = o.DataDirectory ?? DefaultDataDirectory(),
         ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
