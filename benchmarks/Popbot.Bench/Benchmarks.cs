@@ -7,5 +7,6 @@ internal static class Benchmarks
     {
         ("scene", IdleSceneBench.Run),
         ("physics", PhysicsBench.Run),
+        ("sim", GameSimBench.Run),
     };
 }

@@ -28,7 +28,7 @@ public static class DeviceBackends
         bool unattended = !window || options.Autoplay;
         world.Ads.Sdk = new DesktopAdMediation(world, new DesktopAdSettings
         {
-            Seed = options.Seed ?? 1,
+            Seed = world.Options.Seed,
             AutoCloseSeconds = unattended ? UnattendedCloseSeconds : null,
         });
         if (!window)

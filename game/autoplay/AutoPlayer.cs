@@ -172,17 +172,22 @@ public sealed class AutoPlayer : KVBehaviour
     {
         Transform? best = null;
         float bestZ = float.MaxValue;
-        foreach (var pickup in map.GetComponentsInChildren<BalloonCollect>())
+        void Consider(Transform pickup)
         {
-            if (pickup.collected)
-                continue;
-            float z = pickup.Transform.Position.Z;
+            float z = pickup.Position.Z;
             if (z > position.Z + 0.5f && z < position.Z + LOOK_AHEAD && z < bestZ)
             {
                 bestZ = z;
-                best = pickup.Transform;
+                best = pickup;
             }
         }
+        foreach (var pickup in map.GetComponentsInChildren<BalloonCollect>())
+        {
+            if (!pickup.collected)
+                Consider(pickup.Transform);
+        }
+        foreach (var pickup in map.GetComponentsInChildren<WeaponCollect>())
+            Consider(pickup.Transform);
         return best;
     }
 

@@ -22,7 +22,7 @@ public sealed class BalloonKit
     public const float PICKUP_RADIUS = 0.9f;
 
     /// <summary>How far ahead of a fighter's head the centre of its balloons is.</summary>
-    public const float FIGHTER_FORWARD = 0.7f;
+    public const float FIGHTER_FORWARD = 0.9f;
 
     public const int FIGHTER_START_BALLOONS = 1;
 

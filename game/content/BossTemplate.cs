@@ -39,17 +39,18 @@ public static class BossTemplate
     private static readonly Vector3 BalloonCentre = new(BALLOON_FORWARD, 0f, 0f);
 
     /// <summary>
-    /// Weapon numbers of the totem's hands, bottom part first. Bosses hold only weapons whose
-    /// strikes stay outside the balloons over their own heads: the spear and the katana swing up
-    /// through them, and a boss's balloons burst under any live weapon, its own included.
+    /// Weapon numbers of the totem's hands, bottom part first. Bosses hold only swords and
+    /// drillers, whose strikes stay outside the balloons over their own heads: a boss's balloons
+    /// burst under any live weapon, its own included, and the spear and katana swing up through
+    /// them while the shields sweep across their front.
     /// </summary>
-    public static readonly (int Left, int Right)[] TotemWeapons =
+    public static readonly IReadOnlyList<(int Left, int Right)> TotemWeapons = Array.AsReadOnly(new[]
     {
-        (2, 2), (2, 5), (5, 2), (1, 2), (2, 6), (2, 2), (5, 5),
-    };
+        (2, 2), (2, 5), (5, 2), (2, 2), (5, 5), (2, 5), (5, 2),
+    });
 
     /// <summary>Balloons of each totem part, bottom part first.</summary>
-    public static readonly int[] TotemBalloons = { 2, 1, 2, 1, 2, 1, 2 };
+    public static readonly IReadOnlyList<int> TotemBalloons = Array.AsReadOnly(new[] { 2, 1, 2, 1, 2, 1, 2 });
 
     public const int SHIELD_BALLOONS = 3;
 

@@ -16,10 +16,10 @@ using static Popbot.Game.Content.ModelParts;
 public static class CombatConsole
 {
     /// <summary>Distance of the console in front of the camera.</summary>
-    public const float DISTANCE = 0.55f;
+    public const float DISTANCE = 0.42f;
 
     /// <summary>Size of the modelled desk on the camera.</summary>
-    public const float SCALE = 0.105f;
+    public const float SCALE = 0.07f;
 
     /// <summary>How far the desk leans its top towards the camera, in degrees.</summary>
     public const float TILT = -38f;
@@ -49,26 +49,27 @@ public static class CombatConsole
         var desk = new Material("ConsoleDesk", new Color(0.27f, 0.31f, 0.42f)) { Specular = 0.2f };
         var trim = new Material("ConsoleTrim", new Color(0.82f, 0.86f, 0.93f));
         var dark = new Material("ConsoleDark", new Color(0.14f, 0.15f, 0.2f));
-        Part(world, "Desk", root.Transform, Box, desk, new Vector3(0f, 0.2f, 0f), new Vector3(2.5f, 0.4f, 1.05f));
-        Part(world, "Rim", root.Transform, Box, trim, new Vector3(0f, 0.41f, -0.5f), new Vector3(2.5f, 0.04f, 0.07f));
-        Part(world, "Plinth", root.Transform, Box, dark, new Vector3(0.92f, 0.42f, 0f), new Vector3(0.62f, 0.05f, 0.62f));
+        Part(world, "Desk", root.Transform, Box, desk, new Vector3(0f, 0.2f, 0f), new Vector3(2.25f, 0.4f, 1.05f));
+        Part(world, "Rim", root.Transform, Box, trim, new Vector3(0f, 0.41f, -0.5f), new Vector3(2.25f, 0.04f, 0.07f));
 
         var controller = root.AddComponent<CombatController>();
         controller.normalMat = NormalMaterial();
         controller.otherNormalMat = OtherNormalMaterial();
         controller.pressedMat = PressedMaterial();
 
-        var lever = Node(world, "Lever", root.Transform, new Vector3(-0.92f, 0.4f, 0f));
+        var lever = Node(world, "Lever", root.Transform, new Vector3(-0.82f, 0.4f, 0f));
         Part(world, "Socket", lever, Ball, dark, Vector3.Zero, new Vector3(0.34f, 0.2f, 0.34f));
         Part(world, "Stick", lever, Tube, trim, new Vector3(0f, 0.28f, 0f), new Vector3(0.09f, 0.28f, 0.09f));
         Part(world, "Knob", lever, Ball, controller.normalMat, new Vector3(0f, 0.6f, 0f), new Vector3(0.26f));
         controller.joystickObj = lever;
 
         var buttons = new GameObject(world, "CombatButtons", root.Transform);
-        controller.leftButton = Button(world, buttons.Transform, "LeftButton", -0.25f, controller.normalMat, dark);
-        controller.rightButton = Button(world, buttons.Transform, "RightButton", 0.32f, controller.normalMat, dark);
+        controller.leftButton = Button(world, buttons.Transform, "LeftButton", -0.24f, controller.normalMat, dark);
+        controller.rightButton = Button(world, buttons.Transform, "RightButton", 0.3f, controller.normalMat, dark);
         var extra = new GameObject(world, "AdditionnalButton", buttons.Transform);
-        controller.specialButton = Button(world, extra.Transform, "SpecialButton", 0.92f, controller.otherNormalMat, dark);
+        // The special button stands on its own plinth, which goes with it for a vehicle without one.
+        Part(world, "Plinth", extra.Transform, Box, dark, new Vector3(0.82f, 0.42f, 0f), new Vector3(0.5f, 0.05f, 0.5f));
+        controller.specialButton = Button(world, extra.Transform, "SpecialButton", 0.82f, controller.otherNormalMat, dark);
         controller.combatButtons = buttons;
         controller.additionnalButton = extra;
         buttons.SetActive(false);

@@ -15,10 +15,10 @@ using Popbot.Platform.Resources;
 public sealed class ContentIndex
 {
     /// <summary>Regular templates, registered as Maps/Map0 … and their MapsAB/ twins.</summary>
-    public int numberMaps = 3;
+    public int numberMaps = 4;
 
     /// <summary>Boss templates, registered as MapsBoss/MapBoss0 … with an icon each.</summary>
-    public int numberMapsBoss = 1;
+    public int numberMapsBoss = 7;
 
     /// <summary>Lowest template drawn at random once the level number runs past the templates.</summary>
     public int ignoreFirstMapRandom = 1;
@@ -29,12 +29,16 @@ public sealed class ContentIndex
     /// <summary>Talents in the order the home screen earns them.</summary>
     public List<TalentUnlock> unlockableTalents = DefaultTalents();
 
+    // Each boss first on Easy, then each on Normal, then the tall Hard totem.
     private static readonly (Boss.BossType Type, Difficulty Difficulty)[] Bosses =
     {
-        (Boss.BossType.Spikes, Difficulty.Easy),
         (Boss.BossType.Totem, Difficulty.Easy),
-        (Boss.BossType.Spikes, Difficulty.Normal),
+        (Boss.BossType.Shield, Difficulty.Easy),
+        (Boss.BossType.Spikes, Difficulty.Easy),
         (Boss.BossType.Totem, Difficulty.Normal),
+        (Boss.BossType.Shield, Difficulty.Normal),
+        (Boss.BossType.Spikes, Difficulty.Normal),
+        (Boss.BossType.Totem, Difficulty.Hard),
     };
 
     /// <summary>Registers every template and icon in <paramref name="store"/>.</summary>
@@ -47,9 +51,9 @@ public sealed class ContentIndex
         }
         for (int i = 0; i < numberMapsBoss; i++)
         {
-            var icon = ContentArt.Disc("BossIcon" + Number(i), new Color(0.95f, 0.35f + 0.1f * (i % 4), 0.2f));
-            store.Register(ResourcesManager.PATH_BOSSICON + Number(i), icon);
             var (type, difficulty) = Bosses[i % Bosses.Length];
+            var icon = BossArt.Icon(type, (int)difficulty, "BossIcon" + Number(i));
+            store.Register(ResourcesManager.PATH_BOSSICON + Number(i), icon);
             store.RegisterTemplate(ResourcesManager.PATH_MAPSBOSS + "MapBoss" + Number(i), LevelBuilder.BossLevel(i, type, difficulty, icon));
         }
         WeaponTemplates.Register(store);

@@ -61,6 +61,9 @@ public static class LevelBuilder
         {
             var enemy = FighterTemplate.Build(world, "Enemy", map.Transform, isPlayer: false,
                 new Vector3(0f, 1f, TrackLength(number) + ARENA_LENGTH - 3f), vehicle, difficulty);
+            var (left, right) = EnemyWeapons(difficulty);
+            enemy.weaponAbilities.weaponIndex[0] = left;
+            enemy.weaponAbilities.weaponIndex[1] = right;
             map.enemyCharacter = enemy;
         }));
 
@@ -71,6 +74,19 @@ public static class LevelBuilder
             map.mapType = Map.MapType.BossMap;
             map.bossCharacter = BossTemplate.Build(world, map.Transform, new Vector3(0f, 0f, TrackLength(number) + ARENA_LENGTH - 3f), type, difficulty, icon);
         }));
+
+    /// <summary>
+    /// The weapons an enemy of <paramref name="difficulty"/> starts with in its left and right hand:
+    /// a sword and a shield at first, longer and quicker blades further on.
+    /// </summary>
+    public static (int Left, int Right) EnemyWeapons(Difficulty difficulty) => difficulty switch
+    {
+        Difficulty.Easy => (2, 1),
+        Difficulty.Normal => (2, 2),
+        Difficulty.Hard => (4, 2),
+        Difficulty.VeryHard => (4, 3),
+        _ => (2, 0),
+    };
 
     /// <summary>Where the narrow stretch of template <paramref name="number"/> begins (none on the first).</summary>
     public static float? NarrowStart(int number) => number == 0 ? null : MathF.Round(TrackLength(number) * 0.55f);

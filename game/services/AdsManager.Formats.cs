@@ -70,6 +70,9 @@ public sealed partial class AdsManager
 
     private void OnInterstitialDisplayed()
     {
+        // A repeated displayed event must not save the stopped clock as the one to restore, nor count twice.
+        if (interstitialVisible)
+            return;
         interstitialVisible = true;
         TimeScaleOff();
         Analytics?.InterstitialShow();
@@ -78,12 +81,17 @@ public sealed partial class AdsManager
 
     private void OnInterstitialHidden()
     {
+        // Only a close that follows a display gives the clock back; a stray one would restore a stale scale.
+        if (interstitialVisible)
+            TimeScaleOn();
         interstitialVisible = false;
-        TimeScaleOn();
         LoadInterstitial();
         KVMANAGER?.soundManager?.UnPauseMusic();
         iInterstitial?.GameObject.SetActive(false);
-        aInterstitial?.Invoke();
+        // The caller's step runs once per request, even if the SDK reports the close twice.
+        var callback = aInterstitial;
+        aInterstitial = null;
+        callback?.Invoke();
         _delayInterstitial = GetInterstitialDelay();
     }
 
@@ -100,6 +108,8 @@ public sealed partial class AdsManager
 
     private void OnRewardedDisplayed()
     {
+        if (rewardedVisible)
+            return;
         rewardedVisible = true;
         TimeScaleOff();
         Analytics?.RewardedShow();
@@ -108,11 +118,15 @@ public sealed partial class AdsManager
 
     private void OnRewardedHidden()
     {
+        if (rewardedVisible)
+            TimeScaleOn();
         rewardedVisible = false;
-        TimeScaleOn();
         LoadRewarded();
         KVMANAGER?.soundManager?.UnPauseMusic();
-        aRewarded?.Invoke(_finishRewarded);
+        // One answer per request: a close reported twice must not pay the reward twice.
+        var callback = aRewarded;
+        aRewarded = null;
+        callback?.Invoke(_finishRewarded);
     }
 
     private void OnRewardedDisplayFailed()

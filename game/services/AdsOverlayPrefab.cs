@@ -27,6 +27,6 @@ internal static class AdsOverlayPrefab
         var overlay = ui.Backdrop(canvas.Transform, new Color(0f, 0f, 0f, 0.75f));
         overlay.GameObject.Name = "iInterstitial";
         ads.iInterstitial = overlay;
-        ads.iLoader = ui.Picture(ui.Centered("iLoader", overlay.Transform, Vector2.Zero, new Vector2(240f, 240f)), ui.Art.Loader, Color.White);
+        ads.iLoader = ui.Picture(ui.Centered("iLoader", overlay.Transform, Vector2.Zero, new Vector2(240f, 240f)), () => ui.Art.Loader, Color.White);
     }
 }

@@ -28,7 +28,7 @@ internal static class GdprPrefab
         gdpr.canvas = canvas;
 
         var step1 = Page(ui, canvas.Transform, "step1", out var card1);
-        ui.Picture(ui.Centered("Icon", card1, new Vector2(0f, 690f), new Vector2(220f, 220f)), ui.Art.Shield, ToolbeltUi.Accent);
+        ui.Picture(ui.Centered("Icon", card1, new Vector2(0f, 690f), new Vector2(220f, 220f)), () => ui.Art.Shield, ToolbeltUi.Accent);
         texts.Add(Title(ui, card1, "GDPR_S1_TITLE", 510f));
         texts.Add(Body(ui, card1, "GDPR_S1_TEXT", new Vector2(0f, 140f), new Vector2(940f, 640f), 52f));
         gdpr.bS1Accept = ui.LabelButton("bS1Accept", card1, new Vector2(0f, -530f), MainButton, ToolbeltUi.Accent, "GDPR_ACCEPT", 66f, Color.White);

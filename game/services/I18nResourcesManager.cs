@@ -10,7 +10,7 @@ namespace Korvane.Toolbelt;
 /// after its language code (EN.json), each completed from the file of the same name under
 /// "I18nBase" (the language's own keys win). Loaded once, at creation. Every table's characters are
 /// registered with the UI so its glyphs are in the font atlas before any text shows them, and each
-/// language's flag is registered under "Sprites/I18n/" + code.
+/// language's flag, drawn in code, is registered under "Sprites/I18n/" + code.
 /// </summary>
 public sealed class I18nResourcesManager : AResourcesManager
 {
@@ -22,6 +22,7 @@ public sealed class I18nResourcesManager : AResourcesManager
     public Dictionary<string, Dictionary<string, string>> i18ns = new(StringComparer.Ordinal);
 
     private readonly List<string> _codes = new();
+    private readonly HashSet<string> _flagsRegistered = new(StringComparer.Ordinal);
     private bool _loaded;
 
     /// <summary>The language codes of the loaded tables, in load order.</summary>
@@ -59,7 +60,16 @@ public sealed class I18nResourcesManager : AResourcesManager
         GetStrings(code) is { } table && table.TryGetValue(key, out var text) ? text : null;
 
     /// <summary>The flag of <paramref name="code"/> at "Sprites/I18n/" + code; null for anything that is not a language code.</summary>
-    public Sprite? GetSprite(string code) => IsLanguageCode(code) ? Load<Sprite>(PATH_SPRITES + code) : null;
+    public Sprite? GetSprite(string code)
+    {
+        if (!IsLanguageCode(code))
+            return null;
+        // A language's flag is painted and registered the first time it is asked for: most runs
+        // show one flag at most, and painting all of them would delay the first frame.
+        if (GetStrings(code) is not null && _flagsRegistered.Add(code) && ToolbeltArt.Of(World).Flag(code) is { } flag)
+            World.Resources.Register(PATH_SPRITES + code, flag);
+        return Load<Sprite>(PATH_SPRITES + code);
+    }
 
     private void EnsureLoaded()
     {
@@ -86,8 +96,6 @@ public sealed class I18nResourcesManager : AResourcesManager
             _codes.Add(name);
             foreach (var text in table.Values)
                 World.Ui.RegisterCharacters(text);
-            if (ToolbeltArt.Of(World).Flag(name) is { } flag)
-                World.Resources.Register(PATH_SPRITES + name, flag);
         }
     }
 

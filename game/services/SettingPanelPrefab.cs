@@ -18,13 +18,13 @@ internal static class SettingPanelPrefab
         var content = ui.Card("content", go.Transform, Vector2.Zero, new Vector2(1040f, 1320f));
         panel.content = content;
         ui.Translated(ui.Centered("Title", content.Transform, new Vector2(0f, 520f), new Vector2(800f, 140f)), "SETTINGS", 96f, ToolbeltUi.Ink, bold: true);
-        panel.bClose = ui.IconButton("bClose", content.Transform, Vector2.One, new Vector2(-40f, -40f), 150f, ToolbeltUi.Soft, ui.Art.Close, ToolbeltUi.Ink);
+        panel.bClose = ui.IconButton("bClose", content.Transform, Vector2.One, new Vector2(-40f, -40f), 150f, ToolbeltUi.Soft, () => ui.Art.Close, ToolbeltUi.Ink);
 
         var row = ui.Centered("panelBts", content.Transform, new Vector2(0f, 180f), new Vector2(960f, 420f));
         panel.panelBts = row;
-        panel.bSoundEffect = Switch(ui, row.Transform, "bSoundEffect", ui.Art.Speaker, "SOUND", out panel.sSoundEffectOff);
-        panel.bSoundMusic = Switch(ui, row.Transform, "bSoundMusic", ui.Art.Note, "MUSIC", out panel.sSoundMusicOff);
-        panel.bVibration = Switch(ui, row.Transform, "bVibration", ui.Art.Vibrate, "VIBRATION", out panel.sVibrationOff);
+        panel.bSoundEffect = Switch(ui, row.Transform, "bSoundEffect", () => ui.Art.Speaker, "SOUND", out panel.sSoundEffectOff);
+        panel.bSoundMusic = Switch(ui, row.Transform, "bSoundMusic", () => ui.Art.Note, "MUSIC", out panel.sSoundMusicOff);
+        panel.bVibration = Switch(ui, row.Transform, "bVibration", () => ui.Art.Vibrate, "VIBRATION", out panel.sVibrationOff);
 
         var lang = ui.Centered("bLang", row.Transform, new Vector2(0f, 40f), new Vector2(240f, 160f));
         lang.AddComponent<Image>();
@@ -40,13 +40,12 @@ internal static class SettingPanelPrefab
         panel.bVersion = version.AddComponent<Button>();
     }
 
-    private static Button Switch(ToolbeltUi ui, Transform row, string name, Popbot.Platform.Rendering.Sprite icon, string key, out GameObject offMark)
+    private static Button Switch(ToolbeltUi ui, Transform row, string name, Func<Popbot.Platform.Rendering.Sprite> icon, string key, out GameObject offMark)
     {
-        var button = ui.IconButton(name, row, new Vector2(0.5f), new Vector2(0f, 40f), 220f, Popbot.Platform.Rendering.Color.White, icon);
         // The panel tints the disc white (on) or grey (off): the accent lives in the picture itself.
-        button.GameObject.GetComponent<Image>()!.Sprite = ui.Art.AccentDisc;
+        var button = ui.IconButton(name, row, new Vector2(0.5f), new Vector2(0f, 40f), 220f, Popbot.Platform.Rendering.Color.White, icon, disc: () => ui.Art.AccentDisc);
         offMark = ui.Stretched("Off", button.Transform);
-        ui.Picture(offMark, ui.Art.Slash, Popbot.Platform.Rendering.Color.White);
+        ui.Picture(offMark, () => ui.Art.Slash, Popbot.Platform.Rendering.Color.White);
         offMark.SetActive(false);
         ui.Translated(ui.Centered("Label", button.Transform, new Vector2(0f, -165f), new Vector2(260f, 80f)), key, 44f, ToolbeltUi.Ink);
         return button;

@@ -89,13 +89,13 @@ internal sealed class ToolbeltArt
     /// <summary>A diagonal bar laid over a switch's icon while the switch is off.</summary>
     public Sprite Slash => Get("toolbelt-slash", () => Icon("toolbelt-slash", Line(26, 26, 102, 102, 7)));
 
-    public Sprite Check => Get("toolbelt-check", () => Icon("toolbelt-check", Union(Line(30, 66, 54, 90, 10), Line(54, 90, 100, 40, 10))));
 
     /// <summary>An accent rounded square with a white check mark: a check box's "on" look.</summary>
     public Sprite CheckedBox => Get("toolbelt-checked-box", () => new SpritePainter(IconSize, IconSize)
         .Paint(RoundedRect(0, 0, IconSize, IconSize, 30), ToolbeltUi.Accent)
         .Paint(Union(Line(30, 66, 54, 90, 10), Line(54, 90, 100, 40, 10)), Color.White)
         .ToSprite("toolbelt-checked-box"));
+
 
     public Sprite Shield => Get("toolbelt-shield", () => Icon(
         "toolbelt-shield",
@@ -126,14 +126,7 @@ internal sealed class ToolbeltArt
         _ => null,
     };
 
-    private static Func<float, float, bool> Ellipse(float cx, float cy, float rx, float ry) =>
-        (x, y) =>
-        {
-            float dx = (x - cx) / rx, dy = (y - cy) / ry;
-            return dx * dx + dy * dy <= 1f;
-        };
-
-    private static Sprite Icon(string name, Func<float, float, bool> shape) =>
+    private static Sprite Icon(string name, SpritePainter.Shape shape) =>
         new SpritePainter(IconSize, IconSize).Paint(shape, Color.White).ToSprite(name);
 
     private Sprite Get(string name, Func<Sprite> draw)

@@ -129,25 +129,26 @@ internal sealed class ToolbeltUi
     }
 
     /// <summary>A round button: a disc of <paramref name="fill"/> with a white icon on it.</summary>
-    public Button IconButton(string name, Transform parent, Vector2 anchor, Vector2 position, float diameter, Color fill, Sprite icon, Color? iconColor = null)
+    public Button IconButton(string name, Transform parent, Vector2 anchor, Vector2 position, float diameter, Color fill, Func<Sprite> icon, Color? iconColor = null, Func<Sprite>? disc = null)
     {
         var go = Anchored(name, parent, anchor, position, new Vector2(diameter));
-        var disc = go.AddComponent<Image>();
-        disc.Sprite = Art.Disc;
-        disc.Color = fill;
+        var back = go.AddComponent<Image>();
+        back.Color = fill;
+        go.AddComponent(new DeferredSprite { draw = disc ?? (() => Art.Disc) });
         var button = go.AddComponent<Button>();
-        var glyph = Stretched("Icon", go.Transform).AddComponent<Image>();
-        glyph.Sprite = icon;
-        glyph.Color = iconColor ?? Color.White;
-        glyph.RaycastTarget = false;
+        var glyph = Stretched("Icon", go.Transform);
+        var image = glyph.AddComponent<Image>();
+        image.Color = iconColor ?? Color.White;
+        image.RaycastTarget = false;
+        glyph.AddComponent(new DeferredSprite { draw = icon });
         return button;
     }
 
-    /// <summary>A sprite image that takes no touches.</summary>
-    public Image Picture(GameObject go, Sprite sprite, Color color)
+    /// <summary>A picture that takes no touches, painted when first shown.</summary>
+    public Image Picture(GameObject go, Func<Sprite> sprite, Color color)
     {
         var image = go.AddComponent<Image>();
-        image.Sprite = sprite;
+        go.AddComponent(new DeferredSprite { draw = sprite });
         image.Color = color;
         image.PreserveAspect = true;
         image.RaycastTarget = false;
@@ -164,9 +165,10 @@ internal sealed class ToolbeltUi
         box.Color = new Color(0.82f, 0.84f, 0.88f);
         var toggle = go.AddComponent<Toggle>();
         // One graphic for the whole "on" look: the toggle shows exactly its graphic while on.
-        var fill = Stretched("On", go.Transform).AddComponent<Image>();
-        fill.Sprite = Art.CheckedBox;
+        var on = Stretched("On", go.Transform);
+        var fill = on.AddComponent<Image>();
         fill.RaycastTarget = false;
+        on.AddComponent(new DeferredSprite { draw = () => Art.CheckedBox });
         toggle.Graphic = fill;
         return toggle;
     }

@@ -191,6 +191,32 @@ public sealed class BalloonTests
     }
 
     [Fact]
+    public void The_balloon_button_floats_the_player_up_on_a_growing_balloon_which_bursts_when_full()
+    {
+        using var run = ArenaRun.WithEnemy(Difficulty.Easy);
+        run.Run.Go(Game.States.Playing);
+        var hud = run.Run.Game.menuGame;
+        var player = run.Player;
+        var manager = player.balloonManager!;
+        Grow(manager, 3);
+        run.Seconds(0.5);
+        Assert.True(hud.balloonButton.GameObject.ActiveSelf);
+        float ground = player.sphere.Position.Y;
+
+        hud.UseBalloonButton();
+        run.Seconds(1f);
+        Assert.True(player.sphere.Position.Y > ground + 2f, $"the player is at {player.sphere.Position.Y}, not floating");
+        Assert.Contains(manager.balloonList, b => b.Transform.LocalScale.X > 2f);
+        // A second tap while the button drains does nothing more.
+        hud.UseBalloonButton();
+        run.Seconds(1.2f);
+        Assert.Equal(2, manager.balloonList.Count);
+        Assert.Equal(1, Effects(run.Run.Game, BalloonManager.VFX_PLAYER_EXPLODE));
+        // With two left the button comes back for the next float.
+        Assert.True(hud.balloonButton.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_balloon_growing_for_the_float_is_not_spent_once_it_is_the_last_one()
     {
         using var run = ArenaRun.WithEnemy(Difficulty.Easy);

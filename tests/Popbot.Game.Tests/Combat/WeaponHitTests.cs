@@ -16,6 +16,8 @@ public sealed class WeaponHitTests
         using var c = new CombatRun();
         var sword = c.Give(c.PlayerArms, 0, 2);
         var manager = c.Enemy.balloonManager!;
+        // The enemy's own balloons float out of the blade's reach at this distance.
+        var own = manager.balloonList.ToList();
         var spare = c.Balloon(manager, c.Enemy.Transform.Position + new Vector3(0f, 3f, 0f));
         var hit = CombatRun.AlongBlade(sword, 3).Select(p => c.Balloon(manager, p, 0.12f)).ToList();
 
@@ -23,7 +25,7 @@ public sealed class WeaponHitTests
         c.Frames(3);
 
         Assert.All(hit, b => Assert.False(b.IsAlive()));
-        Assert.Equal(new[] { spare }, manager.balloonList);
+        Assert.Equal(own.Append(spare), manager.balloonList);
         Assert.Equal(3, c.Effects(EffectTemplates.ENEMY_EXPLODE).Count);
         Assert.True(sword.activated);
     }

@@ -98,6 +98,34 @@ public sealed class AdsManagerTests
         Assert.Equal(1, s.Root.analyticsManager!.events["interstitial_show"]);
     }
 
+    [Fact]
+    public void Repeated_display_and_close_events_neither_freeze_the_game_for_good_nor_run_the_callers_step_twice()
+    {
+        using var s = Ready();
+        s.World.Time.TimeScale = 0.8f;
+        int done = 0;
+        var rewards = new List<bool>();
+        s.Ads.ShowInterstitial(null);
+        s.Ads.ShowInterstitial(() => done++);
+        s.Sdk.Display(AdFormat.Interstitial, s.InterstitialKey);
+        s.Sdk.Display(AdFormat.Interstitial, s.InterstitialKey);
+        s.Sdk.Close(AdFormat.Interstitial, s.InterstitialKey);
+        s.Sdk.Close(AdFormat.Interstitial, s.InterstitialKey);
+        Assert.Equal(1, done);
+        Assert.Equal(0.8f, s.World.Time.TimeScale);
+        Assert.Equal(1, s.Data.GetInterstitialsNb());
+
+        s.Ads.ShowRewarded(rewards.Add);
+        s.Sdk.Display(AdFormat.Rewarded, s.RewardedKey);
+        s.Sdk.Display(AdFormat.Rewarded, s.RewardedKey);
+        s.Sdk.Reward(s.RewardedKey);
+        s.Sdk.Close(AdFormat.Rewarded, s.RewardedKey);
+        s.Sdk.Close(AdFormat.Rewarded, s.RewardedKey);
+        Assert.Equal([true], rewards);
+        Assert.Equal(0.8f, s.World.Time.TimeScale);
+        Assert.Equal(1, s.Data.GetRewardedsNb());
+    }
+
     [Theory]
     [InlineData(5.0, false)]
     [InlineData(19.8, false)]

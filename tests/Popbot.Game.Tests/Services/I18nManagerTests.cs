@@ -54,8 +54,8 @@ public sealed class I18nManagerTests
         var i18n = s.Root.i18nManager!;
 
         Assert.Equal("EN", i18n.GetLanguage());
+        Assert.Equal("flag-EN", i18n.GetCurrentStrite()!.Name);
         Assert.Same(s.World.Resources.Load<Sprite>("Sprites/I18n/EN"), i18n.GetCurrentStrite());
-        Assert.NotNull(i18n.GetCurrentStrite());
         Assert.Equal("HELLO", i18n.GetString("HELLO"));
 
         // The button shows English; the next one after it is French.
@@ -148,7 +148,7 @@ public sealed class I18nManagerTests
         {
             Assert.Equal("EN", i18n.GetLanguage());
             Assert.Equal("Settings", i18n.GetString("SETTINGS"));
-            Assert.Same(s.World.Resources.Load<Sprite>("Sprites/I18n/EN"), i18n.GetCurrentStrite());
+            Assert.Equal("flag-EN", i18n.GetCurrentStrite()!.Name);
         }
         Assert.Equal(1, s.Logged("[I18n] the stored language is not a language code"));
         Assert.Equal(0, s.Logged("resource path refused"));
@@ -185,6 +185,7 @@ public sealed class I18nManagerTests
         {
             var flag = tables.GetSprite(code);
             Assert.NotNull(flag);
+            Assert.Same(flag, s.World.Resources.Load<Sprite>("Sprites/I18n/" + code));
             Assert.Equal(3f / 2f, flag!.Rect.Width / flag.Rect.Height);
         }
     }
