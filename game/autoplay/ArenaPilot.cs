@@ -1,0 +1,137 @@
+namespace Popbot.Game.Autoplay;
+
+using Popbot.Game.Combat;
+using Popbot.Game.Core;
+using Popbot.Game.Fighters;
+using Popbot.Platform.Scene;
+
+/// <summary>
+/// The built-in player's fighting in the arena, where both sides keep to the centre line and only
+/// the distance between them counts. It closes in until the opponent's nearest balloons are within
+/// a swing, strikes with whichever arm holds a weapon (taking turns when both do), gives way while
+/// the opponent swings and it cannot, and uses the vehicle's ability where it pays: the walker jumps
+/// in close so its landing stuns, the spinner rushes from a few steps away, the spider brings out
+/// its other pair of arms when they hold the better weapons.
+/// </summary>
+public sealed class ArenaPilot
+{
+    /// <summary>Distance from the robot to the opponent's nearest balloon at which a swing lands.</summary>
+    public const float STRIKE = 2.4f;
+
+    /// <summary>Half the band around <see cref="STRIKE"/> in which the robot holds still.</summary>
+    public const float HOLD_BAND = 0.35f;
+
+    /// <summary>Distance kept while the opponent swings and the robot cannot answer.</summary>
+    public const float GIVE_WAY = 3.6f;
+
+    /// <summary>The walker jumps when the opponent is this close.</summary>
+    public const float JUMP_RANGE = 3f;
+
+    /// <summary>The spinner rushes from this far (nearer, the rush has no room to build up).</summary>
+    public const float RUSH_FROM = 3.5f;
+
+    public const float RUSH_TO = 7f;
+
+    /// <summary>Game seconds the ability is left alone after a use.</summary>
+    public const float ABILITY_REST = 2.5f;
+
+    private bool _leftNext = true;
+    private double _abilityAt = double.NegativeInfinity;
+
+    /// <summary>What the pilot asks of the controls this frame: a push (−1 back, 0, 1 forward), a punch, the ability.</summary>
+    public readonly record struct Controls(int Move, bool PunchLeft, bool PunchRight, bool Special);
+
+    /// <summary>Forgets the last fight.</summary>
+    public void Begin()
+    {
+        _leftNext = true;
+        _abilityAt = double.NegativeInfinity;
+    }
+
+    /// <summary>One frame of the fight of <paramref name="me"/> in <paramref name="map"/> at game time <paramref name="now"/>.</summary>
+    public Controls Fight(Character me, Map map, double now)
+    {
+        ArgumentNullException.ThrowIfNull(me);
+        ArgumentNullException.ThrowIfNull(map);
+        var target = NearestOpponentBalloonZ(map);
+        if (target is not { } targetZ)
+            return default;
+        float gap = targetZ - me.sphere.Position.Z;
+        var arms = me.weaponAbilities;
+        bool busy = arms._isAttacking || arms._isStunned || me.IsAttacking;
+        bool opponentSwinging = OpponentArms(map) is { } theirs && theirs._isAttacking;
+
+        int move = 0;
+        float want = busy && opponentSwinging ? GIVE_WAY : STRIKE;
+        if (gap > want + HOLD_BAND)
+            move = 1;
+        else if (gap < want - HOLD_BAND)
+            move = -1;
+
+        bool left = false, right = false;
+        if (!busy && gap <= STRIKE + HOLD_BAND)
+        {
+            int leftHand = arms._switchedToNewArms ? 2 : 0;
+            bool leftArmed = RunnerPilot.Rank(arms.weaponIndex[leftHand]) > 0;
+            bool rightArmed = RunnerPilot.Rank(arms.weaponIndex[leftHand + 1]) > 0;
+            if (leftArmed && (!rightArmed || _leftNext))
+                left = true;
+            else if (rightArmed)
+                right = true;
+            if (left || right)
+                _leftNext = !left;
+        }
+
+        bool special = !busy && now - _abilityAt >= ABILITY_REST && WantsAbility(me, gap);
+        if (special)
+            _abilityAt = now;
+        return new Controls(move, left, right, special);
+    }
+
+    private static bool WantsAbility(Character me, float gap) => me.vehicleType switch
+    {
+        VehicleType.Walker => gap <= JUMP_RANGE,
+        VehicleType.Spinner => gap >= RUSH_FROM && gap <= RUSH_TO,
+        VehicleType.Spider => OtherGroupIsBetter(me.weaponAbilities),
+        _ => false,
+    };
+
+    private static bool OtherGroupIsBetter(WeaponAbilities arms)
+    {
+        int current = arms._switchedToNewArms ? 2 : 0, other = 2 - current;
+        int Best(int first) => Math.Max(RunnerPilot.Rank(arms.weaponIndex[first]), RunnerPilot.Rank(arms.weaponIndex[first + 1]));
+        return Best(other) > Best(current);
+    }
+
+    private static WeaponAbilities? OpponentArms(Map map) =>
+        map.enemyCharacter is { } enemy && enemy.IsAlive() ? enemy.weaponAbilities
+        : map.bossCharacter is { } boss && boss.IsAlive() ? boss.weaponAbilities
+        : null;
+
+    /// <summary>Track position of the opponent's nearest balloon, or null when it has none left.</summary>
+    public static float? NearestOpponentBalloonZ(Map map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        float? best = null;
+        void Consider(BalloonManager? manager)
+        {
+            if (manager is null || !manager.IsAlive())
+                return;
+            foreach (var balloon in manager.balloonList)
+            {
+                if (balloon.IsAlive() && (best is null || balloon.Transform.Position.Z < best))
+                    best = balloon.Transform.Position.Z;
+            }
+        }
+        if (map.enemyCharacter is { } enemy && enemy.IsAlive() && !enemy.IsDead)
+        {
+            Consider(enemy.balloonManager);
+        }
+        else if (map.bossCharacter is { } boss && boss.IsAlive() && !boss.IsDead)
+        {
+            foreach (var manager in boss.GetComponentsInChildren<BalloonManager>())
+                Consider(manager);
+        }
+        return best;
+    }
+}
