@@ -14,7 +14,7 @@ internal static class GameSimBench
 
     public static void Run()
     {
-        using var session = new GameSession(seed: 7);
+        using var session = new GameSession(seed: 1);
         for (int i = 0; i < WarmupLevels; i++)
             session.FinishLevel();
 

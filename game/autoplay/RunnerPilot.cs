@@ -219,7 +219,8 @@ public sealed class RunnerPilot
         {
             _line[r] = end;
             worst = MathF.Max(worst, _rowCost[r * columns + end]);
-            end -= _from[r * columns + end];
+            if (r > 0)
+                end += _from[r * columns + end];
         }
         return worst;
     }

@@ -18,11 +18,14 @@ namespace Popbot.Platform.Storage;
 /// </code>
 /// Floats are JSON numbers in their shortest round-trip form, so they read back bit for bit;
 /// NaN and the infinities, which JSON numbers cannot spell, are the strings "NaN", "Infinity" and
-/// "-Infinity".
+/// "-Infinity". Every save also leaves the same bytes in <c>prefs.json.bak</c>: a file damaged
+/// later (a disk fault, a hand edit) is moved aside at load, its readable entries are kept, and
+/// the rest comes back from that copy of the last save.
 /// </summary>
 public sealed partial class Preferences
 {
     private const string TempSuffix = ".tmp";
+    private const string BackupSuffix = ".bak";
     private const string TagInt = "int";
     private const string TagFloat = "float";
     private const string TagString = "string";
@@ -30,44 +33,140 @@ public sealed partial class Preferences
     private bool _retryBlocked;
     private bool _writeFailing;
     private bool _writeDisabled;
+    private bool _backupFailing;
+
+    /// <summary>The copy of the last save kept beside the file.</summary>
+    private string? BackupPath => FilePath is null ? null : FilePath + BackupSuffix;
 
     private void Load()
     {
         if (FilePath is null)
             return;
-        RemoveLeftoverTemp();
+        RemoveLeftoverTemp(FilePath + TempSuffix);
+        RemoveLeftoverTemp(BackupPath + TempSuffix);
+
+        if (!File.Exists(FilePath))
+        {
+            // Only a failed recovery or a hand-deleted file leaves the backup alone; it is the last save.
+            if (ReadBackup() is { } orphan)
+            {
+                Adopt(orphan);
+                Log.Warning($"preferences file {FilePath} is missing; restored the last save from {BackupPath}");
+                Write();
+            }
+            return;
+        }
 
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath))
-                return;
             bytes = File.ReadAllBytes(FilePath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            MoveAside($"cannot be read: {ex.Message}");
+            Recover(null, $"cannot be read: {ex.Message}");
             return;
         }
 
-        var values = new Dictionary<string, object>(StringComparer.Ordinal);
-        var foreign = new Dictionary<string, (string Tag, string Raw)>(StringComparer.Ordinal);
-        if (!TryParse(bytes, values, foreign, out var problem))
+        var main = new Parsed();
+        if (!TryParse(bytes, main, out var problem))
         {
-            MoveAside(problem);
+            Recover(null, problem);
             return;
         }
-        foreach (var (key, value) in values)
+        if (main.BadEntries.Count > 0)
+        {
+            Recover(main, string.Join("; ", main.BadEntries.Select(b => b.Problem)));
+            return;
+        }
+        Adopt(main);
+    }
+
+    /// <summary>
+    /// The file cannot be used as it is: keeps it aside for a human to look at, takes what it
+    /// could read (<paramref name="main"/>, null when nothing) and fills the rest from the backup of
+    /// the last save, all told in one line; then writes a good file at once, so the next start
+    /// does not depend on the backup.
+    /// </summary>
+    private void Recover(Parsed? main, string problem)
+    {
+        var backup = ReadBackup();
+        var taken = new List<string>();
+        if (main is not null)
+        {
+            Adopt(main);
+            foreach (var (key, _) in main.BadEntries)
+            {
+                if (backup is not null && backup.Take(key, _values, _foreign))
+                    taken.Add(key);
+            }
+        }
+        else if (backup is not null)
+        {
+            Adopt(backup);
+        }
+
+        int kept = main is null ? 0 : main.Values.Count + main.Foreign.Count;
+        string outcome;
+        if (kept > 0)
+        {
+            outcome = $"kept its {kept} readable entries";
+            if (taken.Count > 0)
+                outcome += $" and took {string.Join(", ", taken.Select(k => $"\"{k}\""))} from the last save in {BackupPath}";
+        }
+        else if (main is null && backup is not null)
+        {
+            outcome = $"restored the last save from {BackupPath}";
+        }
+        else if (taken.Count > 0)
+        {
+            outcome = $"took {string.Join(", ", taken.Select(k => $"\"{k}\""))} from the last save in {BackupPath}";
+        }
+        else
+        {
+            outcome = "started fresh";
+        }
+        // A good file at once when anything came through, so the next start does not lean on the backup.
+        if (MoveAside(problem, outcome) && (_values.Count > 0 || _foreign.Count > 0))
+            Write();
+    }
+
+    /// <summary>The backup of the last save when it exists and reads cleanly, else null.</summary>
+    private Parsed? ReadBackup()
+    {
+        try
+        {
+            if (!File.Exists(BackupPath))
+                return null;
+            var parsed = new Parsed();
+            return TryParse(File.ReadAllBytes(BackupPath!), parsed, out _) ? parsed : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private void Adopt(Parsed parsed)
+    {
+        foreach (var (key, value) in parsed.Values)
             _values[key] = value;
-        foreach (var (key, entry) in foreign)
+        foreach (var (key, entry) in parsed.Foreign)
         {
             _foreign[key] = entry.Raw;
             Log.Warning($"preferences: skipped entry \"{key}\" of unknown type \"{entry.Tag}\"", FilePath);
         }
     }
 
-    private static bool TryParse(byte[] bytes, Dictionary<string, object> values, Dictionary<string, (string, string)> foreign, out string problem)
+    /// <summary>
+    /// Reads the file's entries. False only when the text as a whole is no tagged object (not JSON,
+    /// not an object); an entry that does not hold what its tag says is left out and listed in
+    /// <see cref="Parsed.BadEntries"/>, so one bad entry costs that entry, not the file.
+    /// </summary>
+    private static bool TryParse(byte[] bytes, Parsed parsed, out string problem)
     {
+        var values = parsed.Values;
+        var foreign = parsed.Foreign;
         var json = bytes.AsMemory();
         if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
             json = json[3..];
@@ -83,16 +182,17 @@ public sealed partial class Preferences
             {
                 var key = property.Name;
                 var entry = property.Value;
+                // A repeated key: the last one counts, as in any JSON reader.
+                values.Remove(key);
+                foreign.Remove(key);
+                parsed.BadEntries.RemoveAll(b => b.Key == key);
                 if (entry.ValueKind != JsonValueKind.Object
                     || !entry.TryGetProperty("t", out var tag) || tag.ValueKind != JsonValueKind.String
                     || !entry.TryGetProperty("v", out var v))
                 {
-                    problem = $"entry \"{key}\" is not a tagged value";
-                    return false;
+                    parsed.BadEntries.Add((key, $"entry \"{key}\" is not a tagged value"));
+                    continue;
                 }
-                // A repeated key: the last one counts, as in any JSON reader.
-                values.Remove(key);
-                foreign.Remove(key);
                 var tagName = tag.GetString()!;
                 if (tagName is not (TagInt or TagFloat or TagString))
                 {
@@ -107,8 +207,8 @@ public sealed partial class Preferences
                 };
                 if (value is null)
                 {
-                    problem = $"entry \"{key}\" does not hold a valid {tagName}";
-                    return false;
+                    parsed.BadEntries.Add((key, $"entry \"{key}\" does not hold a valid {tagName}"));
+                    continue;
                 }
                 values[key] = value;
             }
@@ -136,8 +236,8 @@ public sealed partial class Preferences
         _ => null,
     };
 
-    /// <summary>Keeps an unusable file for a human to look at; a fresh store starts in its place.</summary>
-    private void MoveAside(string problem)
+    /// <summary>Keeps an unusable file for a human to look at; false when it could not be moved (nothing is saved then).</summary>
+    private bool MoveAside(string problem, string outcome)
     {
         var path = FilePath!;
         var stamp = _world.WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
@@ -147,21 +247,22 @@ public sealed partial class Preferences
         try
         {
             File.Move(path, aside);
-            Log.Error($"preferences file {path} could not be used ({problem}); moved it to {aside} and started fresh");
+            Log.Error($"preferences file {path} could not be used ({problem}); moved it to {aside} and {outcome}");
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Never write over a file that might still hold the player's progress.
             _writeDisabled = true;
             Log.Error($"preferences file {path} could not be used ({problem}) nor moved aside ({ex.Message}); preferences will not be saved this session");
+            return false;
         }
     }
 
-    private void RemoveLeftoverTemp()
+    private void RemoveLeftoverTemp(string temp)
     {
         // A temp file is only left by a write that never reached its rename; the real file is
         // still the last complete save.
-        var temp = FilePath + TempSuffix;
         try
         {
             if (!File.Exists(temp))
@@ -183,15 +284,12 @@ public sealed partial class Preferences
             return;
         }
         var temp = FilePath + TempSuffix;
+        ArrayBufferWriter<byte>? bytes = null;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var bytes = Serialize();
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes.WrittenSpan);
-                stream.Flush(flushToDisk: true);
-            }
+            bytes = Serialize();
+            WriteThrough(temp, bytes.WrittenSpan);
             File.Move(temp, FilePath, overwrite: true);
             _dirty = false;
             _writeFailing = false;
@@ -214,6 +312,63 @@ public sealed partial class Preferences
             {
                 // The next successful write replaces it anyway.
             }
+            return;
+        }
+        WriteBackup(bytes.WrittenSpan);
+    }
+
+    /// <summary>
+    /// The same bytes again beside the file, after it is in place: should the file itself ever be
+    /// damaged (a disk fault, a hand edit), the next start finds the last save here. A kill between
+    /// the two leaves a complete file and a backup one save older, never a broken one.
+    /// </summary>
+    private void WriteBackup(ReadOnlySpan<byte> bytes)
+    {
+        var temp = BackupPath + TempSuffix;
+        try
+        {
+            WriteThrough(temp, bytes);
+            File.Move(temp, BackupPath!, overwrite: true);
+            _backupFailing = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (!_backupFailing)
+                Log.Warning($"cannot write the preferences backup {BackupPath}: {ex.Message}");
+            _backupFailing = true;
+        }
+    }
+
+    private static void WriteThrough(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>What one file held: its good entries, entries of unknown types, and the entries that were unreadable.</summary>
+    private sealed class Parsed
+    {
+        public Dictionary<string, object> Values { get; } = new(StringComparer.Ordinal);
+
+        public Dictionary<string, (string Tag, string Raw)> Foreign { get; } = new(StringComparer.Ordinal);
+
+        public List<(string Key, string Problem)> BadEntries { get; } = new();
+
+        /// <summary>Copies <paramref name="key"/> into the store's maps when this file holds it; false when it does not.</summary>
+        public bool Take(string key, Dictionary<string, object> values, Dictionary<string, string> foreign)
+        {
+            if (Values.TryGetValue(key, out var value))
+            {
+                values[key] = value;
+                return true;
+            }
+            if (Foreign.TryGetValue(key, out var entry))
+            {
+                foreign[key] = entry.Raw;
+                return true;
+            }
+            return false;
         }
     }
 

@@ -8,7 +8,9 @@ namespace Popbot.Platform.Storage;
 /// its type (reading a key as another type gives the default). Kept in one file,
 /// <see cref="FileName"/>, in the data directory, written atomically on <see cref="Save"/>, on
 /// quit, on pause and at most <see cref="AutosaveDelay"/> real seconds after the first unsaved
-/// change. With no data directory the values live in memory only.
+/// change, with a copy of the last save beside it. A file that cannot be used is moved aside with
+/// one log line and what the player earned is taken from what it still holds and from that copy.
+/// With no data directory the values live in memory only.
 /// </summary>
 public sealed partial class Preferences : IDisposable
 {

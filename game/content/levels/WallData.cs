@@ -14,4 +14,7 @@ public sealed class WallData
     public float length = 0.6f;
 
     public float height = 1.2f;
+
+    /// <summary>Yaw in degrees: a block turned across the driver's line deflects instead of stopping.</summary>
+    public float turn;
 }

@@ -163,7 +163,9 @@ public class PreferencesTests
         Assert.Equal(
             "{\"coins\":{\"t\":\"int\",\"v\":250},\"name\":{\"t\":\"string\",\"v\":\"Ada\"},\"sky\":{\"t\":\"float\",\"v\":\"NaN\"},\"volume\":{\"t\":\"float\",\"v\":0.8}}",
             Compact(File.ReadAllText(dir["prefs.json"])));
-        Assert.Equal(new[] { "prefs.json" }, Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName));
+        // Beside it, the same bytes as the copy of the last save; no temp file of either is left.
+        Assert.Equal(new[] { "prefs.json", "prefs.json.bak" }, Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(File.ReadAllBytes(dir["prefs.json"]), File.ReadAllBytes(dir["prefs.json.bak"]));
         Assert.Equal(1, s.Prefs.WriteCount);
         Assert.False(s.Prefs.HasUnsavedChanges);
     }

@@ -1,0 +1,144 @@
+using Popbot.Platform.Device;
+using Popbot.Platform.Logging;
+using Popbot.Platform.Scene;
+using Popbot.Platform.Storage;
+
+namespace Popbot.Platform.Tests.Storage;
+
+/// <summary>
+/// A preferences file damaged after it was saved (cut short, overwritten with bytes, an entry
+/// edited to the wrong type) costs the player nothing: one error line names the file, the damaged
+/// file is kept aside, and every value of the last save is back, from what the file still holds
+/// and from the copy kept beside it.
+/// </summary>
+public sealed class PreferencesRecoveryTests
+{
+    private const string Stamp = "20240102T030405Z";
+    private static readonly DateTime Now = new(2024, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+
+    private static World Open(string dir, MemoryLogSink log)
+    {
+        var world = new World(new WorldOptions { RethrowExceptions = true, DataDirectory = dir, WallClock = new ManualWallClock(Now) });
+        world.Log.AddSink(log);
+        return world;
+    }
+
+    /// <summary>A player's progress, saved the ordinary way.</summary>
+    private static void SaveProgress(string dir)
+    {
+        using var world = Open(dir, new MemoryLogSink());
+        var p = world.Preferences;
+        p.SetInt(" 1", 17);
+        p.SetInt("LevelBoss1", 2);
+        p.SetFloat("VEHICLEUNLOCK1", 0.75f);
+        p.SetString("LANGUAGE1", "FR");
+        p.Save();
+    }
+
+    private static void AssertProgress(Preferences p)
+    {
+        Assert.Equal(17, p.GetInt(" 1"));
+        Assert.Equal(2, p.GetInt("LevelBoss1"));
+        Assert.Equal(0.75f, p.GetFloat("VEHICLEUNLOCK1"));
+        Assert.Equal("FR", p.GetString("LANGUAGE1"));
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> Damage => new()
+    {
+        { "truncated", saved => saved[..(saved.Length / 2)], "not valid JSON" },
+        { "binary", _ => [0x7F, 0x45, 0x4C, 0x46, 0x02, 0x01, 0x00, 0xFF, 0xFE, 0x00, 0x13], "not valid JSON" },
+        { "empty", _ => [], "not valid JSON" },
+        { "not an object", _ => "[17, 2]"u8.ToArray(), "the top level is not an object" },
+        { "the level as text", saved => Replace(saved, "\"v\": 17", "\"v\": \"seventeen\""), "entry \" 1\" does not hold a valid int" },
+        { "the unlock untagged", saved => Replace(saved, "\"t\": \"float\"", "\"type\": \"float\""), "entry \"VEHICLEUNLOCK1\" is not a tagged value" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_file_loses_nothing_of_the_last_save(string label, Func<byte[], byte[]> damage, string problem)
+    {
+        using var dir = new TempDirectory();
+        SaveProgress(dir.Path);
+        var damaged = damage(File.ReadAllBytes(dir["prefs.json"]));
+        File.WriteAllBytes(dir["prefs.json"], damaged);
+
+        var log = new MemoryLogSink();
+        using (var world = Open(dir.Path, log))
+        {
+            AssertProgress(world.Preferences);
+            var line = Assert.Single(log.Entries);
+            Assert.Equal(LogLevel.Error, line.Level);
+            Assert.Contains($"preferences file {dir["prefs.json"]} could not be used ({problem}", line.Message, StringComparison.Ordinal);
+            Assert.Contains(dir["prefs.json.corrupt-" + Stamp], line.Message, StringComparison.Ordinal);
+            Assert.Equal(damaged, File.ReadAllBytes(dir["prefs.json.corrupt-" + Stamp]));
+            Assert.True(File.Exists(dir["prefs.json"]), $"{label}: no good file was written back");
+        }
+
+        // The good file was written again at once: the next start needs neither the copy nor a repair.
+        File.Delete(dir["prefs.json.bak"]);
+        var quiet = new MemoryLogSink();
+        using var again = Open(dir.Path, quiet);
+        AssertProgress(again.Preferences);
+        Assert.Empty(quiet.Entries);
+    }
+
+    [Fact]
+    public void Without_a_copy_a_wrong_entry_costs_only_itself_and_the_line_names_it()
+    {
+        using var dir = new TempDirectory();
+        dir.Write("prefs.json", "{\" 1\":{\"t\":\"int\",\"v\":17},\"NextBoss1\":{\"t\":\"int\",\"v\":\"3\"},\"LANGUAGE1\":{\"t\":\"string\",\"v\":\"FR\"}}");
+        var log = new MemoryLogSink();
+        using var world = Open(dir.Path, log);
+
+        Assert.Equal((17, "FR"), (world.Preferences.GetInt(" 1"), world.Preferences.GetString("LANGUAGE1")));
+        Assert.False(world.Preferences.HasKey("NextBoss1"));
+        var line = Assert.Single(log.Entries);
+        Assert.Contains("entry \"NextBoss1\" does not hold a valid int", line.Message, StringComparison.Ordinal);
+        Assert.Contains("kept its 2 readable entries", line.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_file_beside_its_copy_comes_back_from_the_copy()
+    {
+        using var dir = new TempDirectory();
+        SaveProgress(dir.Path);
+        File.Delete(dir["prefs.json"]);
+        var log = new MemoryLogSink();
+        using var world = Open(dir.Path, log);
+        AssertProgress(world.Preferences);
+        var line = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(dir["prefs.json.bak"], line.Message, StringComparison.Ordinal);
+        Assert.True(File.Exists(dir["prefs.json"]));
+    }
+
+    [Fact]
+    public void An_intact_file_wins_over_an_older_copy_and_a_damaged_copy_is_no_problem()
+    {
+        // A kill between the file's rename and the copy's leaves the copy one save behind.
+        using var dir = new TempDirectory();
+        SaveProgress(dir.Path);
+        dir.Write("prefs.json.bak", "{\" 1\":{\"t\":\"int\",\"v\":16}}");
+        var log = new MemoryLogSink();
+        using (var world = Open(dir.Path, log))
+            AssertProgress(world.Preferences);
+        Assert.Empty(log.Entries);
+
+        dir.Write("prefs.json.bak", "{\" 1\":{\"t\":\"in");
+        dir.Write("prefs.json.bak.tmp", "{\" 1\"");
+        using (var world = Open(dir.Path, log))
+        {
+            AssertProgress(world.Preferences);
+            world.Preferences.SetInt(" 1", 18);
+        }
+        Assert.False(File.Exists(dir["prefs.json.bak.tmp"]));
+        Assert.Equal(File.ReadAllBytes(dir["prefs.json"]), File.ReadAllBytes(dir["prefs.json.bak"]));
+    }
+
+    private static byte[] Replace(byte[] saved, string from, string to)
+    {
+        var text = System.Text.Encoding.UTF8.GetString(saved);
+        Assert.Contains(from, text, StringComparison.Ordinal);
+        return System.Text.Encoding.UTF8.GetBytes(text.Replace(from, to, StringComparison.Ordinal));
+    }
+}
