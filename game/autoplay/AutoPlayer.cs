@@ -199,11 +199,14 @@ public sealed class AutoPlayer : KVBehaviour
         if (opponent is null)
             return;
         float gap = MathF.Abs(opponent.Position.Z - me.sphere.Position.Z);
+        // A punch locks the drive until it ends, so the player closes in first and only then strikes.
         if (gap > STRIKE_DISTANCE)
+        {
             Press(joystick, new Vector2(0f, 1f));
-        else
-            Release(joystick);
-        if (gap <= STRIKE_DISTANCE + 1f && now >= _nextPunch)
+            return;
+        }
+        Release(joystick);
+        if (now >= _nextPunch)
         {
             _nextPunch = now + PUNCH_INTERVAL;
             if (_punchLeft)

@@ -62,6 +62,7 @@ public sealed class RunnerPilot
     private readonly int[] _line = new int[HORIZON];
     private Map? _map;
     private float _airUntilZ = float.NegativeInfinity;
+    private float _trackEndZ = float.PositiveInfinity;
 
     public RunnerPilot(World world)
     {
@@ -73,6 +74,9 @@ public sealed class RunnerPilot
 
     /// <summary>The planned line, one lateral position per row ahead, as of the last <see cref="Drive"/>.</summary>
     public IReadOnlyList<int> Line => _line;
+
+    /// <summary>Where the planned line first meets water or a wall it cannot avoid (infinity when it meets none), as of the last <see cref="Drive"/>.</summary>
+    public float FallZ { get; private set; } = float.PositiveInfinity;
 
     /// <summary>The robot leaves the floor on a float or a jump; rows up to here are crossed in the air.</summary>
     public float AirUntilZ => _airUntilZ;
@@ -87,6 +91,13 @@ public sealed class RunnerPilot
         _scan.Clear(map.playerCharacter.vehicleType == VehicleType.Drone);
         _pickups.Clear();
         _airUntilZ = float.NegativeInfinity;
+        // The run ends at the arena's gate: what lies beyond is the arena, not track to plan.
+        _trackEndZ = float.PositiveInfinity;
+        foreach (var t in map.GetComponentsInChildren<Transform>())
+        {
+            if (t.GameObject.CompareTag(Character.TAG_BARRIER))
+                _trackEndZ = MathF.Min(_trackEndZ, t.Position.Z);
+        }
         foreach (var b in map.GetComponentsInChildren<BalloonCollect>())
             _pickups.Add(new Pickup(b, b.Transform.Position, 0, b.balloonID));
         foreach (var w in map.GetComponentsInChildren<WeaponCollect>())
@@ -118,9 +129,10 @@ public sealed class RunnerPilot
 
         // The line cannot keep out of the water: leave the floor just before it.
         bool wantFloat = false, wantJump = false;
+        FallZ = worst >= FALL ? FirstFall(first) : float.PositiveInfinity;
         if (worst >= FALL && !InAir(position))
         {
-            float ahead = FirstFall(first) - position.Z;
+            float ahead = FallZ - position.Z;
             float speed = MathF.Max(velocity.Z, 1f);
             wantFloat = canFloat && ahead <= FLOAT_LEAD + 0.1f * speed;
             wantJump = !wantFloat && canJump && ahead <= JUMP_LEAD + 0.05f * speed;
@@ -182,7 +194,7 @@ public sealed class RunnerPilot
         {
             var row = _scan.RowAt(first + r);
             float z = TrackScan.Z(first + r);
-            bool air = z < _airUntilZ;
+            bool air = z < _airUntilZ || z > _trackEndZ;
             for (int c = 0; c < columns; c++)
             {
                 float danger = air ? 0f : CellCost(row, c);

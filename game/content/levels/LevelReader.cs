@@ -70,7 +70,7 @@ public static class LevelReader
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Report($"not a level (a JSON object); {Plain}");
+                Report($"not a level (it must be a JSON object); {Plain}");
                 return LevelData.Plain();
             }
             // A value of the wrong type anywhere makes the whole record unreadable; the reader says where.
@@ -112,7 +112,7 @@ public static class LevelReader
         {
             if (!_root.TryGetProperty("segments", out var list) || data.segments.Count == 0)
             {
-                _report("has no \"segments\"; using a plain 40-unit track");
+                _report("the level has no \"segments\"; using a plain 40-unit track");
                 data.segments = LevelData.Plain().segments;
                 return;
             }
@@ -147,7 +147,7 @@ public static class LevelReader
             }
             if (data.segments.Count == 0)
             {
-                _report("has no usable \"segments\"; using a plain 40-unit track");
+                _report("the level has no usable \"segments\"; using a plain 40-unit track");
                 data.segments = LevelData.Plain().segments;
                 return;
             }
@@ -218,7 +218,7 @@ public static class LevelReader
             bool hasBoss = _root.TryGetProperty("boss", out var boss) && boss.ValueKind == JsonValueKind.Object;
             if (hasEnemy && hasBoss)
             {
-                _report("has both \"enemy\" and \"boss\"; the boss fights");
+                _report("the level has both \"enemy\" and \"boss\"; the boss fights");
                 data.enemy = null;
                 hasEnemy = false;
             }
@@ -229,7 +229,7 @@ public static class LevelReader
             }
             if (!hasEnemy)
             {
-                _report("has neither \"enemy\" nor \"boss\"; an easy enemy fights");
+                _report("the level has neither \"enemy\" nor \"boss\"; an easy enemy fights");
                 data.enemy = new EnemyData();
                 return;
             }
@@ -295,7 +295,7 @@ public static class LevelReader
                 string partAt = $"{at}.parts[{i}]";
                 if (partJson.ValueKind != JsonValueKind.Object)
                 {
-                    _report($"{partAt} is empty; the part keeps the boss's own weapons and one balloon");
+                    _report($"{partAt} is empty; the part gets two swords and one balloon");
                     b.parts[i++] = new BossPartData();
                     continue;
                 }

@@ -43,23 +43,18 @@ public sealed class PreferencesRecoveryTests
         Assert.Equal("FR", p.GetString("LANGUAGE1"));
     }
 
-    public static TheoryData<string, Func<byte[], byte[]>, string> Damage => new()
-    {
-        { "truncated", saved => saved[..(saved.Length / 2)], "not valid JSON" },
-        { "binary", _ => [0x7F, 0x45, 0x4C, 0x46, 0x02, 0x01, 0x00, 0xFF, 0xFE, 0x00, 0x13], "not valid JSON" },
-        { "empty", _ => [], "not valid JSON" },
-        { "not an object", _ => "[17, 2]"u8.ToArray(), "the top level is not an object" },
-        { "the level as text", saved => Replace(saved, "\"v\": 17", "\"v\": \"seventeen\""), "entry \" 1\" does not hold a valid int" },
-        { "the unlock untagged", saved => Replace(saved, "\"t\": \"float\"", "\"type\": \"float\""), "entry \"VEHICLEUNLOCK1\" is not a tagged value" },
-    };
-
     [Theory]
-    [MemberData(nameof(Damage))]
-    public void A_damaged_file_loses_nothing_of_the_last_save(string label, Func<byte[], byte[]> damage, string problem)
+    [InlineData("truncated", "not valid JSON")]
+    [InlineData("binary", "not valid JSON")]
+    [InlineData("empty", "not valid JSON")]
+    [InlineData("not an object", "the top level is not an object")]
+    [InlineData("the level as text", "entry \" 1\" does not hold a valid int")]
+    [InlineData("the unlock untagged", "entry \"VEHICLEUNLOCK1\" is not a tagged value")]
+    public void A_damaged_file_loses_nothing_of_the_last_save(string damage, string problem)
     {
         using var dir = new TempDirectory();
         SaveProgress(dir.Path);
-        var damaged = damage(File.ReadAllBytes(dir["prefs.json"]));
+        var damaged = Damaged(damage, File.ReadAllBytes(dir["prefs.json"]));
         File.WriteAllBytes(dir["prefs.json"], damaged);
 
         var log = new MemoryLogSink();
@@ -71,7 +66,7 @@ public sealed class PreferencesRecoveryTests
             Assert.Contains($"preferences file {dir["prefs.json"]} could not be used ({problem}", line.Message, StringComparison.Ordinal);
             Assert.Contains(dir["prefs.json.corrupt-" + Stamp], line.Message, StringComparison.Ordinal);
             Assert.Equal(damaged, File.ReadAllBytes(dir["prefs.json.corrupt-" + Stamp]));
-            Assert.True(File.Exists(dir["prefs.json"]), $"{label}: no good file was written back");
+            Assert.True(File.Exists(dir["prefs.json"]), $"{damage}: no good file was written back");
         }
 
         // The good file was written again at once: the next start needs neither the copy nor a repair.
@@ -134,6 +129,16 @@ public sealed class PreferencesRecoveryTests
         Assert.False(File.Exists(dir["prefs.json.bak.tmp"]));
         Assert.Equal(File.ReadAllBytes(dir["prefs.json"]), File.ReadAllBytes(dir["prefs.json.bak"]));
     }
+
+    private static byte[] Damaged(string damage, byte[] saved) => damage switch
+    {
+        "truncated" => saved[..(saved.Length / 2)],
+        "binary" => [0x7F, 0x45, 0x4C, 0x46, 0x02, 0x01, 0x00, 0xFF, 0xFE, 0x00, 0x13],
+        "empty" => [],
+        "not an object" => "[17, 2]"u8.ToArray(),
+        "the level as text" => Replace(saved, "\"v\": 17", "\"v\": \"seventeen\""),
+        _ => Replace(saved, "\"t\": \"float\"", "\"type\": \"float\""),
+    };
 
     private static byte[] Replace(byte[] saved, string from, string to)
     {
