@@ -15,14 +15,20 @@ using Popbot.Platform.Scene;
 /// </summary>
 public sealed class ArenaPilot
 {
-    /// <summary>Distance from the robot to the opponent's nearest balloon at which a swing lands.</summary>
-    public const float STRIKE = 2.4f;
+    /// <summary>
+    /// Distance along the track from the robot to the opponent's nearest balloon within which a
+    /// blade's swing bursts it (measured: a sword or a katana reaches 1.7; two robots touching are 1.1 apart).
+    /// </summary>
+    public const float STRIKE = 1.55f;
 
-    /// <summary>Half the band around <see cref="STRIKE"/> in which the robot holds still.</summary>
-    public const float HOLD_BAND = 0.35f;
+    /// <summary>Distance the robot closes to before it holds still.</summary>
+    public const float CLOSE = 1.3f;
 
-    /// <summary>Distance kept while the opponent swings and the robot cannot answer.</summary>
-    public const float GIVE_WAY = 3.6f;
+    /// <summary>Half the band around <see cref="CLOSE"/> in which the robot holds still.</summary>
+    public const float HOLD_BAND = 0.2f;
+
+    /// <summary>Distance kept while the opponent swings and the robot cannot answer: out of a blade's reach.</summary>
+    public const float GIVE_WAY = 2.3f;
 
     /// <summary>The walker jumps when the opponent is this close.</summary>
     public const float JUMP_RANGE = 3f;
@@ -62,18 +68,22 @@ public sealed class ArenaPilot
         bool opponentSwinging = OpponentArms(map) is { } theirs && theirs._isAttacking;
 
         int move = 0;
-        float want = busy && opponentSwinging ? GIVE_WAY : STRIKE;
+        float want = !busy && opponentSwinging && !ReadyToStrike(arms) ? GIVE_WAY : CLOSE;
         if (gap > want + HOLD_BAND)
             move = 1;
         else if (gap < want - HOLD_BAND)
             move = -1;
 
         bool left = false, right = false;
-        if (!busy && gap <= STRIKE + HOLD_BAND)
+        if (!busy && gap <= STRIKE)
         {
             int leftHand = arms._switchedToNewArms ? 2 : 0;
-            bool leftArmed = RunnerPilot.Rank(arms.weaponIndex[leftHand]) > 0;
-            bool rightArmed = RunnerPilot.Rank(arms.weaponIndex[leftHand + 1]) > 0;
+            int leftRank = RunnerPilot.Rank(arms.weaponIndex[leftHand]);
+            int rightRank = RunnerPilot.Rank(arms.weaponIndex[leftHand + 1]);
+            // Blades swing first; with no blade, whatever the hands hold.
+            int floor = Math.Max(leftRank, rightRank) >= RunnerPilot.BLADE ? RunnerPilot.BLADE : 1;
+            bool leftArmed = leftRank >= floor;
+            bool rightArmed = rightRank >= floor;
             if (leftArmed && (!rightArmed || _leftNext))
                 left = true;
             else if (rightArmed)
@@ -86,6 +96,13 @@ public sealed class ArenaPilot
         if (special)
             _abilityAt = now;
         return new Controls(move, left, right, special);
+    }
+
+    // A robot with a blade in a hand strikes back rather than giving way.
+    private static bool ReadyToStrike(WeaponAbilities arms)
+    {
+        int first = arms._switchedToNewArms ? 2 : 0;
+        return RunnerPilot.Rank(arms.weaponIndex[first]) >= RunnerPilot.BLADE || RunnerPilot.Rank(arms.weaponIndex[first + 1]) >= RunnerPilot.BLADE;
     }
 
     private static bool WantsAbility(Character me, float gap) => me.vehicleType switch

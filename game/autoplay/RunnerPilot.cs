@@ -294,29 +294,40 @@ public sealed class RunnerPilot
         }
     }
 
-    /// <summary>What taking weapon <paramref name="weaponID"/> into hand <paramref name="hand"/> is worth (negative: keep away).</summary>
+    /// <summary>
+    /// What taking weapon <paramref name="weaponID"/> into hand <paramref name="hand"/> is worth
+    /// (negative: keep that hand away). A weapon that bursts nothing is worse than a bare hand: two
+    /// bare hands, or a shield beside one, are armed with a sword at the arena's gate.
+    /// </summary>
     public static float WeaponValue(WeaponAbilities arms, int hand, int weaponID)
     {
         ArgumentNullException.ThrowIfNull(arms);
+        int rank = Rank(weaponID);
+        if (rank <= 1)
+            return -6f;
         int held = arms.weaponIndex[hand];
         if (held == weaponID)
             return 8f;
         if (held == 0)
-            return 12f + Rank(weaponID);
-        int gain = Rank(weaponID) - Rank(held);
-        int level = arms.GetLevel(hand);
-        return 2f * gain - 5f * (level - 1) - 1f;
+            return 10f + 2f * rank;
+        return 3f * (rank - Rank(held)) - 5f * (arms.GetLevel(hand) - 1) - 1f;
     }
 
-    /// <summary>How much a weapon is worth in the arena: the blades first, shields last.</summary>
+    /// <summary>The rank from which a weapon bursts balloons.</summary>
+    public const int BLADE = 4;
+
+    /// <summary>
+    /// How much a weapon is worth in the arena. The blades that reach the balloons come first; the
+    /// shields turn swings away; the spear's thrust and the driller pass under the balloons.
+    /// </summary>
     public static int Rank(int weaponID) => (WeaponScript.WeaponType)weaponID switch
     {
         WeaponScript.WeaponType.Katana => 5,
         WeaponScript.WeaponType.Sword => 4,
-        WeaponScript.WeaponType.Spear => 4,
-        WeaponScript.WeaponType.Driller => 3,
-        WeaponScript.WeaponType.RoundShield => 2,
-        WeaponScript.WeaponType.SimpleShield => 1,
+        WeaponScript.WeaponType.RoundShield => 3,
+        WeaponScript.WeaponType.SimpleShield => 2,
+        WeaponScript.WeaponType.Spear => 1,
+        WeaponScript.WeaponType.Driller => 1,
         _ => 0,
     };
 }

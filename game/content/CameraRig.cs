@@ -11,9 +11,9 @@ using Popbot.Platform.Scene;
 /// and its balloons fill the band between the home screen's top buttons and its vehicle panel
 /// (about 15% to 63% of the height). The runner camera rides high behind the robot and looks down
 /// the track, so the robot sits a little below the middle and the pickups ahead show over it. The
-/// arena camera stands high behind the player and aims at the floor just ahead of it, so the
-/// player (about 32% to 59% of the height) stands above the combat panel in front of the camera
-/// and the opponent (about 14% to 33%) shows whole behind it, neither hiding the other.
+/// arena camera stands high behind the player and aims just short of the opponent, so the player
+/// stands above the combat panel in front of the camera and the opponent with its balloons shows
+/// whole behind it, from the arena's mouth to close quarters.
 /// </summary>
 public static class CameraRig
 {
@@ -25,7 +25,7 @@ public static class CameraRig
     public static readonly Vector3 RunnerOffset = new(0f, 5.6f, -6.6f);
     public static readonly Vector3 RunnerEuler = new(30f, 0f, 0f);
     public static readonly Vector3 CombatOffset = new(0f, 6.5f, -10.5f);
-    public static readonly Vector3 CombatLookOffset = new(0f, -1f, -6f);
+    public static readonly Vector3 CombatLookOffset = new(0f, -1f, -1.5f);
 
     /// <summary>The arena camera's shake: a quick rattle whose strength the shake's gains set.</summary>
     public static readonly NoiseProfile ArenaNoise = new(

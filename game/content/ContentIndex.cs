@@ -18,7 +18,7 @@ public sealed class ContentIndex
     public int numberMaps = 4;
 
     /// <summary>Boss templates, registered as MapsBoss/MapBoss0 … with an icon each.</summary>
-    public int numberMapsBoss = 7;
+    public int numberMapsBoss = 3;
 
     /// <summary>Lowest template drawn at random once the level number runs past the templates.</summary>
     public int ignoreFirstMapRandom = 1;

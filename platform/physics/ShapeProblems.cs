@@ -27,13 +27,19 @@ internal struct ShapeProblems
         return Collider.MinExtent;
     }
 
-    /// <summary><paramref name="extent"/> times <paramref name="scale"/>, kept above <see cref="Collider.MinExtent"/>.</summary>
+    /// <summary>
+    /// <paramref name="extent"/> times <paramref name="scale"/>, kept above <see cref="Collider.MinExtent"/>.
+    /// A finite scale that shrinks the shape away is not a fault: objects are scaled to zero on
+    /// purpose to grow in or shrink out, so the shape just collapses to the smallest one. Only a
+    /// scale that is not a number is reported.
+    /// </summary>
     public float Scaled(float extent, float scale, string what)
     {
         float v = extent * scale;
         if (float.IsFinite(v) && v >= Collider.MinExtent)
             return v;
-        Add(ScaleBit, $"{what} {v} after the object's scale is degenerate; using {Collider.MinExtent}");
+        if (!float.IsFinite(v))
+            Add(ScaleBit, $"{what} {v} after the object's scale is degenerate; using {Collider.MinExtent}");
         return Collider.MinExtent;
     }
 }

@@ -18,7 +18,6 @@ public class BadInputTests
         { "NaN force", rb => rb.AddForce(new Vector3(float.NaN, 0, 0), ForceMode.Acceleration) },
         { "radius -1", rb => rb.GetComponent<SphereCollider>()!.Radius = -1f },
         { "radius NaN", rb => rb.GetComponent<SphereCollider>()!.Radius = float.NaN },
-        { "zero scale", rb => rb.Transform.LocalScale = Vector3.Zero },
     };
 
     [Theory]
@@ -40,6 +39,24 @@ public class BadInputTests
         Assert.True(Transform.IsFinite(ball.Transform.Position));
         Assert.True(ball.Transform.Position.Y is > -0.1f and < 2.1f, $"{what}: the ball stays on the floor, y = {ball.Transform.Position.Y}");
         Assert.True(ball.Mass > 0f);
+    }
+
+    [Fact]
+    public void A_zero_scale_collapses_a_shape_without_a_word_and_it_grows_back()
+    {
+        // Grow-in and shrink-out animations start or end at scale zero; that is no fault.
+        using var world = NewWorld(out var log);
+        var go = new GameObject(world, "growing-crate");
+        go.AddComponent(new BoxCollider { Size = Vector3.One });
+        go.Transform.LocalScale = Vector3.Zero;
+        world.Steps(5);
+        Assert.False(world.Physics.Raycast(new Vector3(0.2f, 0, -5), Vector3.UnitZ, 10f, out _));
+
+        go.Transform.LocalScale = Vector3.One;
+        world.Steps(5);
+        Assert.True(world.Physics.Raycast(new Vector3(0.2f, 0, -5), Vector3.UnitZ, 10f, out var hit));
+        Assert.Equal(go, hit.Collider!.GameObject);
+        Assert.Empty(log.Entries);
     }
 
     public static TheoryData<string, Func<GameObject, Collider>> ColliderInputs => new()
