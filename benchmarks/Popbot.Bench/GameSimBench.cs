@@ -41,6 +41,12 @@ internal static class GameSimBench
         Measure.Report("sim.realtime", overall, "x", ">= 500x");
 
         MeasureAllocation(session);
+        session.StepUntil(GameSession.Phase.Runner);
+        session.Host.StepFrames(120);
+        Console.WriteLine($"# runner: {BodyCensus.Of(PhysicsInternals.JitterWorldOf(session.World.Physics))}, {session.World.ObjectCount} objects, {session.World.Tweens.Count} tweens");
+        session.StepUntil(GameSession.Phase.Combat);
+        session.Host.StepFrames(60);
+        Console.WriteLine($"# combat: {BodyCensus.Of(PhysicsInternals.JitterWorldOf(session.World.Physics))}, {session.World.ObjectCount} objects, {session.World.Tweens.Count} tweens");
     }
 
     private static void MeasureAllocation(GameSession session)

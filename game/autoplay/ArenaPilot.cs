@@ -17,12 +17,16 @@ public sealed class ArenaPilot
 {
     /// <summary>
     /// Distance along the track from the robot to the opponent's nearest balloon within which a
-    /// blade's swing bursts it (measured: a sword or a katana reaches 1.7; two robots touching are 1.1 apart).
+    /// blade's swing bursts it (measured: a sword reaches 1.7, the katana and the spear need the two
+    /// robots touching, when the balloon is 1.1 to 1.3 away).
     /// </summary>
     public const float STRIKE = 1.55f;
 
-    /// <summary>Distance the robot closes to before it holds still.</summary>
-    public const float CLOSE = 1.3f;
+    /// <summary>The reach of the katana and the spear, which strike from close by.</summary>
+    public const float TOUCH_STRIKE = 1.3f;
+
+    /// <summary>Distance the robot closes to before it holds still: touching the opponent.</summary>
+    public const float CLOSE = 1.15f;
 
     /// <summary>Half the band around <see cref="CLOSE"/> in which the robot holds still.</summary>
     public const float HOLD_BAND = 0.2f;
@@ -75,7 +79,7 @@ public sealed class ArenaPilot
             move = -1;
 
         bool left = false, right = false;
-        if (!busy && gap <= STRIKE)
+        if (!busy && gap <= Reach(arms))
         {
             int leftHand = arms._switchedToNewArms ? 2 : 0;
             int leftRank = RunnerPilot.Rank(arms.weaponIndex[leftHand]);
@@ -96,6 +100,15 @@ public sealed class ArenaPilot
         if (special)
             _abilityAt = now;
         return new Controls(move, left, right, special);
+    }
+
+    /// <summary>How close the opponent's nearest balloon must be for the robot's best weapon to reach it.</summary>
+    public static float Reach(WeaponAbilities arms)
+    {
+        ArgumentNullException.ThrowIfNull(arms);
+        int first = arms._switchedToNewArms ? 2 : 0;
+        bool sword = arms.weaponIndex[first] == (int)WeaponScript.WeaponType.Sword || arms.weaponIndex[first + 1] == (int)WeaponScript.WeaponType.Sword;
+        return sword ? STRIKE : TOUCH_STRIKE;
     }
 
     // A robot with a blade in a hand strikes back rather than giving way.

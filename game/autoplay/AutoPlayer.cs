@@ -2,46 +2,54 @@ namespace Popbot.Game.Autoplay;
 
 using System.Globalization;
 using System.Numerics;
-using Popbot.Game.Combat;
+using Korvane.Toolbelt;
 using Popbot.Game.Core;
 using Popbot.Game.Fighters;
+using Popbot.Platform.Ads;
+using Popbot.Platform.Input;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Ui;
 
 /// <summary>
-/// A built-in player that uses only what a person has: the home screen's play button, the HUD's
-/// joystick, the combat console's punch buttons and the win and lose screens' buttons. On the track
-/// it steers for the nearest pickup ahead, else for the centre line; in the arena it drives at the
-/// opponent and punches with both hands. Each finished level prints one line; after
-/// <see cref="Levels"/> of them the world quits.
+/// A built-in player that has only what a person has: one finger on the screen and the arrow keys.
+/// It taps the screens' buttons where they are drawn (play, next, retry, an advertisement's close
+/// button, the consent screen's accept), drags the HUD's joystick to drive down the track
+/// (<see cref="RunnerPilot"/>), taps the balloon button to float over water, and in the arena holds
+/// the arrow keys to close in or give way while it taps the console's punch and special buttons
+/// (<see cref="ArenaPilot"/>). Each finished level prints one line; after <see cref="Levels"/> of
+/// them the world quits.
 /// </summary>
 public sealed class AutoPlayer : KVBehaviour
 {
-    /// <summary>Game seconds the player waits on a screen before pressing its button, as a person would.</summary>
+    /// <summary>Real seconds the player looks at a screen before tapping its button, as a person would.</summary>
     public const float SCREEN_PAUSE = 0.6f;
 
-    /// <summary>Pickups farther ahead than this are not steered for yet.</summary>
-    public const float LOOK_AHEAD = 14f;
+    /// <summary>Real seconds between two taps on the same screen, so a tap that missed is tried again.</summary>
+    public const float TAP_RETRY = 1f;
 
-    /// <summary>Distance to the opponent, along the track, at which the player stops closing in.</summary>
-    public const float STRIKE_DISTANCE = 2.6f;
+    /// <summary>The knob is held a little inside the joystick's reach, so its base never trails the finger.</summary>
+    public const float KNOB_REACH = 0.97f;
 
-    /// <summary>Game seconds between two punch presses (alternating hands).</summary>
-    public const float PUNCH_INTERVAL = 0.35f;
+    // Where the finger goes down to drag the joystick: low on the screen, between the HUD's buttons.
+    private static readonly Vector2[] DragAnchors =
+    {
+        new(0.5f, 0.3f), new(0.5f, 0.42f), new(0.35f, 0.36f), new(0.65f, 0.36f), new(0.5f, 0.55f),
+    };
 
     private TextWriter _output = TextWriter.Null;
+    private AutoplayInput _input = null!;
+    private RunnerPilot _runner = null!;
+    private readonly ArenaPilot _arena = new();
     private Game.States _seen;
     private double _stateSince;
+    private double _lastTap = double.NegativeInfinity;
     private double _levelStart;
     private int _levelNumber;
     private string _template = "";
     private bool _bossLevel;
-    private bool _dragging;
-    private double _nextPunch;
-    private bool _punchLeft = true;
-    private Transform? _target;
-    private int _scanFrame;
-    private bool _clicked;
+    private Map? _playing;
+    private bool _inArena;
+    private int _jitter = 1;
 
     /// <summary>Levels to finish before quitting; null plays on for ever.</summary>
     public int? Levels { get; set; }
@@ -52,14 +60,27 @@ public sealed class AutoPlayer : KVBehaviour
     /// <summary>One line per finished level, in order.</summary>
     public List<string> Lines { get; } = new();
 
-    /// <summary>Adds the player to <paramref name="world"/>, printing its lines to <paramref name="output"/>.</summary>
+    /// <summary>Taps made so far (every screen, HUD and console button press), for the record.</summary>
+    public int Taps { get; private set; }
+
+    /// <summary>The player's hands on the controls.</summary>
+    public AutoplayInput Input => _input;
+
+    /// <summary>
+    /// Adds the player to <paramref name="world"/>, printing its lines to <paramref name="output"/>.
+    /// Its finger and keys are laid over the world's input source from now on.
+    /// </summary>
     public static AutoPlayer Attach(World world, int? levels, TextWriter? output)
     {
         ArgumentNullException.ThrowIfNull(world);
+        var input = new AutoplayInput(world.InputSource);
+        world.InputSource = input;
         var go = new GameObject(world, "AutoPlayer");
         var player = go.AddComponent<AutoPlayer>();
         player.Levels = levels;
         player._output = output ?? TextWriter.Null;
+        player._input = input;
+        player._runner = new RunnerPilot(world);
         return player;
     }
 
@@ -68,35 +89,39 @@ public sealed class AutoPlayer : KVBehaviour
         var game = Game.InstanceOf(World);
         if (game is null)
             return;
-        double now = World.Time.Time;
+        double now = World.Time.UnscaledTime;
         if (game.state != _seen)
         {
-            OnStateEntered(game, game.state, now);
+            OnStateEntered(game, game.state);
             _seen = game.state;
             _stateSince = now;
-            _clicked = false;
         }
-        // One press per screen: a button whose interstitial is on screen is not pressed again.
-        bool settled = !_clicked && now - _stateSince >= SCREEN_PAUSE;
+        if (_input.Busy)
+            return;
+        if (HandleOverlays(now))
+            return;
+        bool settled = now - _stateSince >= SCREEN_PAUSE && now - _lastTap >= TAP_RETRY;
         switch (game.state)
         {
             case Game.States.Home when settled:
-                Click(game.menuHome.bPlay);
+                TapOnce(game.menuHome.bPlay, now);
                 break;
             case Game.States.Playing:
-                Play(game, now);
+                Play(game);
                 break;
             case Game.States.Win when settled:
-                Click(game.menuWin.bNext);
+                TapOnce(game.menuWin.bNext, now);
                 break;
             case Game.States.Lose when settled:
-                Click(game.menuLose.bRetry);
+                TapOnce(game.menuLose.bRetry, now);
                 break;
         }
     }
 
-    private void OnStateEntered(Game game, Game.States state, double now)
+    private void OnStateEntered(Game game, Game.States state)
     {
+        // Whatever the finger and keys were doing belongs to the screen that has gone.
+        _input.Reset();
         switch (state)
         {
             case Game.States.Playing:
@@ -104,14 +129,17 @@ public sealed class AutoPlayer : KVBehaviour
                 _levelNumber = DATAMANAGER.GetLevel();
                 _template = map is null ? "?" : map.GameObject.Name;
                 _bossLevel = map?.bossCharacter is not null;
-                _levelStart = now;
-                _dragging = false;
-                _target = null;
+                _levelStart = World.Time.Time;
+                _playing = map;
+                _inArena = false;
+                if (map is not null)
+                    _runner.Begin(map);
+                _arena.Begin();
                 break;
             case Game.States.Win:
             case Game.States.Lose:
                 if (_seen == Game.States.Playing)
-                    Report(state == Game.States.Win, now - _levelStart);
+                    Report(state == Game.States.Win, World.Time.Time - _levelStart);
                 break;
         }
     }
@@ -134,113 +162,127 @@ public sealed class AutoPlayer : KVBehaviour
             World.Quit();
     }
 
-    private void Play(Game game, double now)
+    // An advertisement or a consent page over everything takes the finger first.
+    private bool HandleOverlays(double now)
+    {
+        if (World.Ads.Sdk is DesktopAdMediation { Overlay: not null } ads)
+        {
+            if (ads.OverlayElapsed >= SCREEN_PAUSE && now - _lastTap >= TAP_RETRY)
+                TapOnce(ads.CloseButton, now);
+            return true;
+        }
+        var gdpr = KVMANAGER?.gdprManager;
+        if (gdpr is not null && gdpr.canvas is { } canvas && canvas.IsAlive() && canvas.ActiveInHierarchy)
+        {
+            if (now - _lastTap >= TAP_RETRY)
+            {
+                foreach (var accept in new[] { gdpr.bS1Accept, gdpr.bS2Accept, gdpr.bS3Accept })
+                {
+                    if (TapOnce(accept, now))
+                        break;
+                }
+            }
+            return true;
+        }
+        return false;
+    }
+
+    private bool TapOnce(Button? button, double now)
+    {
+        if (ScreenPoints.Of(button) is not { } p)
+            return false;
+        _input.ReleaseKeys();
+        _input.Tap(p);
+        _lastTap = now;
+        Taps++;
+        return true;
+    }
+
+    private void Play(Game game)
     {
         var map = game.map;
-        var joystick = game.menuGame.uiJoystick;
-        if (map is null || joystick is null)
+        if (map is null || !ReferenceEquals(map, _playing))
             return;
         var me = map.playerCharacter;
-        if (me.IsDead)
+        if (me.IsDead || map.enemyCharacter is { IsDead: true } || (map.bossCharacter?.IsDead ?? false))
         {
-            Release(joystick);
+            _input.Lift();
+            _input.ReleaseKeys();
             return;
         }
         if (me.RunnerMode)
-            Steer(map, me, joystick);
+            Drive(game, me);
         else
-            Fight(game, map, me, joystick, now);
+            Fight(game, map, me);
     }
 
-    // A damped pull towards the chosen line: the sideways speed brakes the push so the robot
-    // settles on the line instead of swinging across it.
-    private void Steer(Map map, Character me, UiJoystick joystick)
+    private void Drive(Game game, Character me)
     {
-        var position = me.sphere.Position;
-        if (--_scanFrame <= 0 || !_target.IsAlive())
+        var hud = game.menuGame;
+        var joystick = hud.uiJoystick;
+        if (joystick is null)
+            return;
+        var balloon = hud.balloonButton.GetComponent<Button>();
+        var floatAt = hud.IsUsingButton ? null : ScreenPoints.Of(balloon);
+        var jumpAt = me.vehicleType == VehicleType.Walker ? ScreenPoints.Of(hud.specialButton) : null;
+        var controls = _runner.Drive(me, floatAt is not null, jumpAt is not null);
+        if (controls.Float && floatAt is { } f)
         {
-            _scanFrame = 10;
-            _target = NearestPickupAhead(map, position);
+            _input.Tap(f);
+            Taps++;
+            _runner.Floating(me);
+            return;
         }
-        float targetX = _target.IsAlive() ? _target!.Position.X : 0f;
-        float error = targetX - position.X;
-        float push = Math.Clamp(0.55f * error - 0.12f * me.sphere.Velocity.X, -1f, 1f);
-        Press(joystick, new Vector2(push, 0f));
+        if (controls.Jump && jumpAt is { } j)
+        {
+            _input.Tap(j);
+            Taps++;
+            _runner.Jumping(me);
+            return;
+        }
+        if (!_input.FingerDown)
+        {
+            if (FreeAnchor() is { } anchor)
+                _input.Press(anchor);
+            return;
+        }
+        // The finger trembles by a pixel, so the joystick reports every frame, as a held thumb does.
+        _jitter = -_jitter;
+        float reach = UiJoystick.MAX_DISTANCE * ScreenScaleH() * KNOB_REACH;
+        _input.Slide(joystick.StartPos + new Vector2(controls.Steer * reach, _jitter));
     }
 
-    private static Transform? NearestPickupAhead(Map map, Vector3 position)
+    private Vector2? FreeAnchor()
     {
-        Transform? best = null;
-        float bestZ = float.MaxValue;
-        void Consider(Transform pickup)
-        {
-            float z = pickup.Position.Z;
-            if (z > position.Z + 0.5f && z < position.Z + LOOK_AHEAD && z < bestZ)
-            {
-                bestZ = z;
-                best = pickup;
-            }
-        }
-        foreach (var pickup in map.GetComponentsInChildren<BalloonCollect>())
-        {
-            if (!pickup.collected)
-                Consider(pickup.Transform);
-        }
-        foreach (var pickup in map.GetComponentsInChildren<WeaponCollect>())
-            Consider(pickup.Transform);
-        return best;
+        Span<Vector2> points = stackalloc Vector2[DragAnchors.Length];
+        var size = new Vector2(World.Screen.Width, World.Screen.Height);
+        for (int i = 0; i < DragAnchors.Length; i++)
+            points[i] = DragAnchors[i] * size;
+        return ScreenPoints.Free(World, points);
     }
 
-    private void Fight(Game game, Map map, Character me, UiJoystick joystick, double now)
+    private void Fight(Game game, Map map, Character me)
     {
-        var opponent = map.enemyCharacter is { } enemy && enemy.IsAlive() ? enemy.sphere.Transform
-            : map.bossCharacter.IsAlive() ? map.bossCharacter!.Transform
+        if (!_inArena)
+        {
+            // The drag of the track ends here; in the arena the arrows drive and the finger presses.
+            _inArena = true;
+            _input.Lift();
+            return;
+        }
+        var controls = _arena.Fight(me, map, World.Time.Time);
+        _input.Hold(Key.Up, controls.Move > 0);
+        _input.Hold(Key.Down, controls.Move < 0);
+        var console = game.combatController;
+        var camera = CAM?.kvCamera;
+        Transform? press = controls.PunchLeft ? console.leftButton
+            : controls.PunchRight ? console.rightButton
+            : controls.Special ? console.specialButton
             : null;
-        if (opponent is null)
-            return;
-        float gap = MathF.Abs(opponent.Position.Z - me.sphere.Position.Z);
-        // A punch locks the drive until it ends, so the player closes in first and only then strikes.
-        if (gap > STRIKE_DISTANCE)
+        if (press is not null && ScreenPoints.OfConsole(console, press, camera) is { } p)
         {
-            Press(joystick, new Vector2(0f, 1f));
-            return;
+            _input.Tap(p);
+            Taps++;
         }
-        Release(joystick);
-        if (now >= _nextPunch)
-        {
-            _nextPunch = now + PUNCH_INTERVAL;
-            if (_punchLeft)
-                game.combatController.PressLeftButton();
-            else
-                game.combatController.PressRightButton();
-            _punchLeft = !_punchLeft;
-        }
-    }
-
-    private void Press(UiJoystick joystick, Vector2 move)
-    {
-        if (!_dragging)
-        {
-            _dragging = true;
-            joystick.onMove.Invoke(Vector2.Zero, UiJoystick.e_Action.BEGAN);
-        }
-        joystick.onMove.Invoke(move, UiJoystick.e_Action.EXECUTING);
-    }
-
-    private void Release(UiJoystick joystick)
-    {
-        if (!_dragging)
-            return;
-        _dragging = false;
-        joystick.onMove.Invoke(Vector2.Zero, UiJoystick.e_Action.ENDED);
-    }
-
-    // Like a person, the player waits until the button is there: shown, grown to full size, pressable.
-    private void Click(Button? button)
-    {
-        if (button is null || !button.GameObject.ActiveInHierarchy || !button.Interactable || button.Transform.LocalScale.X < 0.95f)
-            return;
-        _clicked = true;
-        button.OnClick.Invoke();
     }
 }

@@ -304,7 +304,7 @@ public sealed class RunnerPilot
         ArgumentNullException.ThrowIfNull(arms);
         int rank = Rank(weaponID);
         if (rank <= 1)
-            return -6f;
+            return -20f;
         int held = arms.weaponIndex[hand];
         if (held == weaponID)
             return 8f;
@@ -318,15 +318,15 @@ public sealed class RunnerPilot
 
     /// <summary>
     /// How much a weapon is worth in the arena. The blades that reach the balloons come first; the
-    /// shields turn swings away; the spear's thrust and the driller pass under the balloons.
+    /// shields turn swings away; the driller's bit passes under the balloons.
     /// </summary>
     public static int Rank(int weaponID) => (WeaponScript.WeaponType)weaponID switch
     {
         WeaponScript.WeaponType.Katana => 5,
-        WeaponScript.WeaponType.Sword => 4,
+        WeaponScript.WeaponType.Sword => 5,
+        WeaponScript.WeaponType.Spear => 4,
         WeaponScript.WeaponType.RoundShield => 3,
         WeaponScript.WeaponType.SimpleShield => 2,
-        WeaponScript.WeaponType.Spear => 1,
         WeaponScript.WeaponType.Driller => 1,
         _ => 0,
     };

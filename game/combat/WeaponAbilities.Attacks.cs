@@ -139,7 +139,10 @@ public sealed partial class WeaponAbilities
         float m = _attackMultiplier;
         Turn(body, new Vector3(0f, 70f * a.D, 0f), 0.7f * m, Ease.InBack, fromRest: true, then: () =>
         {
-            Turn(a.Arm, new Vector3(50f * a.D, 0f, 80f * a.D), 0.9f * m, Ease.OutBack);
+            // The thrust pitches the arm forward for either hand: the arms are not mirrored, so
+            // only the roll takes the hand's side (mirroring the pitch too sent the left spear down
+            // past the opponent's knees).
+            Turn(a.Arm, new Vector3(50f * a.D, 0f, 80f), 0.9f * m, Ease.OutBack);
             Sound("Wea_Spe_Swing", 2f, 0.6f, 1f);
             Turn(body, new Vector3(0f, -90f * a.D, 0f), 0.7f * m, Ease.OutBack);
             Live(a);

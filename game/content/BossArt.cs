@@ -21,6 +21,7 @@ public static class BossArt
     private static readonly Color Gold = new(1f, 0.82f, 0.3f);
     private static readonly Color Iron = new(0.29f, 0.31f, 0.41f);
     private static readonly Color Bone = new(0.97f, 0.96f, 0.93f);
+    private static readonly Color Mist = new(0.78f, 0.8f, 0.88f);
 
     /// <summary>The icon of a boss of <paramref name="type"/>; <paramref name="pips"/> dots along the bottom tell its difficulty.</summary>
     public static Sprite Icon(Boss.BossType type, int pips, string name)
@@ -59,6 +60,30 @@ public static class BossArt
         }
         for (int i = 0; i < pips; i++)
             p.Disc(new Vector2(64f + (i - (pips - 1) / 2f) * 13f, 112f), 4.5f, Ink);
+        return p.ToSprite(name);
+    }
+
+    /// <summary>
+    /// The icon of a boss not yet known (past the authored ones, the next boss is drawn at random):
+    /// a grey disc with a big question mark.
+    /// </summary>
+    public static Sprite RandomIcon(string name)
+    {
+        var p = new PaintBuffer(SIZE, SIZE, Color.Clear);
+        var c = new Vector2(SIZE / 2f, SIZE / 2f);
+        p.Disc(c, 62f, Iron);
+        p.Disc(c, 56f, Mist);
+        var hook = new List<Vector2>();
+        for (int i = 0; i <= 24; i++)
+        {
+            // From the left of the hook over the top and round to the right, then down towards the stem.
+            float a = MathF.PI * (1f + 1.35f * i / 24f);
+            hook.Add(new Vector2(64f, 48f) + 20f * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+        }
+        hook.Add(new Vector2(64f, 72f));
+        hook.Add(new Vector2(64f, 80f));
+        p.Polyline(hook, 11f, Ink);
+        p.Disc(new Vector2(64f, 97f), 7f, Ink);
         return p.ToSprite(name);
     }
 

@@ -2,11 +2,13 @@ namespace Popbot.Game.Content;
 
 using System.Globalization;
 using Popbot.Game.Combat;
+using Popbot.Game.Content.Levels;
 using Popbot.Game.Core;
 using Popbot.Game.Fighters;
 using Popbot.Game.Ui;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Resources;
+using Popbot.Platform.Storage;
 
 /// <summary>
 /// What the game's content holds: how many level templates of each kind, where random draws start,
@@ -14,14 +16,17 @@ using Popbot.Platform.Resources;
 /// </summary>
 public sealed class ContentIndex
 {
-    /// <summary>Regular templates, registered as Maps/Map0 … and their MapsAB/ twins.</summary>
-    public int numberMaps = 4;
+    /// <summary>Regular templates, Maps/Map0 … (a level file each, "Maps/MapN.json") and their MapsAB/ twins.</summary>
+    public int numberMaps = 24;
 
-    /// <summary>Boss templates, registered as MapsBoss/MapBoss0 … with an icon each.</summary>
+    /// <summary>Boss templates, MapsBoss/MapBoss0 … with an icon each: the bosses ending the three rows of levels.</summary>
     public int numberMapsBoss = 3;
 
-    /// <summary>Lowest template drawn at random once the level number runs past the templates.</summary>
-    public int ignoreFirstMapRandom = 1;
+    /// <summary>
+    /// Lowest template drawn at random once the level number runs past the templates: past the
+    /// end, the five gentle opening levels are not drawn again.
+    /// </summary>
+    public int ignoreFirstMapRandom = 5;
 
     /// <summary>Vehicles in the order the win screen earns them.</summary>
     public List<VehicleUnlock> unlockableVehicles = DefaultVehicles();
@@ -29,35 +34,39 @@ public sealed class ContentIndex
     /// <summary>Talents in the order the home screen earns them.</summary>
     public List<TalentUnlock> unlockableTalents = DefaultTalents();
 
-    // Each boss first on Easy, then each on Normal, then the tall Hard totem.
-    private static readonly (Boss.BossType Type, Difficulty Difficulty)[] Bosses =
-    {
-        (Boss.BossType.Totem, Difficulty.Easy),
-        (Boss.BossType.Shield, Difficulty.Easy),
-        (Boss.BossType.Spikes, Difficulty.Easy),
-        (Boss.BossType.Totem, Difficulty.Normal),
-        (Boss.BossType.Shield, Difficulty.Normal),
-        (Boss.BossType.Spikes, Difficulty.Normal),
-        (Boss.BossType.Totem, Difficulty.Hard),
-    };
-
-    /// <summary>Registers every template and icon in <paramref name="store"/>.</summary>
+    /// <summary>
+    /// Registers every template and icon in <paramref name="store"/>: each level template builds
+    /// from its file, and each boss icon is drawn for the boss its boss file names.
+    /// </summary>
     public void Register(ResourceStore store)
     {
+        ArgumentNullException.ThrowIfNull(store);
         for (int i = 0; i < numberMaps; i++)
         {
-            store.RegisterTemplate(ResourcesManager.PATH_MAP + "Map" + Number(i), LevelBuilder.Regular(i));
-            store.RegisterTemplate(ResourcesManager.PATH_MAPSAB + "Map" + Number(i), LevelBuilder.Regular(i));
+            foreach (var folder in new[] { ResourcesManager.PATH_MAP, ResourcesManager.PATH_MAPSAB })
+            {
+                string path = folder + "Map" + Number(i);
+                store.RegisterTemplate(path, LevelLibrary.Template(path));
+            }
         }
         for (int i = 0; i < numberMapsBoss; i++)
         {
-            var (type, difficulty) = Bosses[i % Bosses.Length];
-            var icon = BossArt.Icon(type, (int)difficulty, "BossIcon" + Number(i));
-            store.Register(ResourcesManager.PATH_BOSSICON + Number(i), icon);
-            store.RegisterTemplate(ResourcesManager.PATH_MAPSBOSS + "MapBoss" + Number(i), LevelBuilder.BossLevel(i, type, difficulty, icon));
+            string path = ResourcesManager.PATH_MAPSBOSS + "MapBoss" + Number(i);
+            store.Register(ResourcesManager.PATH_BOSSICON + Number(i), BossIcon(store, path, "BossIcon" + Number(i)));
+            store.RegisterTemplate(path, LevelLibrary.Template(path));
         }
         WeaponTemplates.Register(store);
-        store.Register(ResourcesManager.PATH_BOSSICON_RANDOM, ContentArt.Disc("BossIconRandom", new Color(0.6f, 0.6f, 0.65f)));
+        store.Register(ResourcesManager.PATH_BOSSICON_RANDOM, BossArt.RandomIcon("BossIconRandom"));
+    }
+
+    // The icon is drawn before any world builds the level, from the boss the file names; faults in
+    // the file are left for the level's own reading to report, and an unreadable one gets a totem's.
+    private static Sprite BossIcon(ResourceStore store, string path, string name)
+    {
+        var boss = JsonRecords.TryFromJson<LevelData>(store.Load<TextAsset>(path)?.Text, out var data) ? data.boss : null;
+        var type = boss?.type is >= Boss.BossType.Totem and <= Boss.BossType.Spikes ? boss.type : Boss.BossType.Totem;
+        var difficulty = boss?.difficulty is >= Difficulty.Easy and <= Difficulty.Hard ? boss.difficulty : Difficulty.Easy;
+        return BossArt.Icon(type, (int)difficulty, name);
     }
 
     /// <summary>Copies the counts and lists onto the level catalogue.</summary>
@@ -73,14 +82,19 @@ public sealed class ContentIndex
     private static List<VehicleUnlock> DefaultVehicles()
     {
         var list = new List<VehicleUnlock>();
-        foreach (var type in new[] { VehicleType.Drone, VehicleType.Walker, VehicleType.Spider, VehicleType.Spinner })
+        // Four wins for each of the first two, five for the last two: the four are earned over the
+        // first eighteen wins, across the authored levels.
+        var shares = new[] { 0.25f, 0.25f, 0.2f, 0.2f };
+        var types = new[] { VehicleType.Drone, VehicleType.Walker, VehicleType.Spider, VehicleType.Spinner };
+        for (int i = 0; i < types.Length; i++)
         {
+            var type = types[i];
             string name = type.ToString();
             list.Add(new VehicleUnlock
             {
                 sprite = UiArt.VehiclePicture(type),
                 unlockKey = "VEHICLE_" + name.ToUpperInvariant(),
-                addAmout = 0.25f,
+                addAmout = shares[i],
                 skillName = name,
                 skillDescription = VehicleDescription(type),
             });
@@ -91,6 +105,9 @@ public sealed class ContentIndex
     private static List<TalentUnlock> DefaultTalents()
     {
         var list = new List<TalentUnlock>();
+        // Two wins each for the first three, three for the next three, four for the last two: a
+        // talent every few wins through the authored levels, the later ones a little further apart.
+        var shares = new[] { 0.5f, 0.5f, 0.5f, 0.34f, 0.34f, 0.34f, 0.25f, 0.25f };
         for (var t = Talent.Multiplier; t <= Talent.Equalize; t++)
         {
             string name = t.ToString();
@@ -98,7 +115,7 @@ public sealed class ContentIndex
             {
                 sprite = UiArt.TalentPicture(t),
                 unlockKey = "TALENT_" + name.ToUpperInvariant(),
-                addAmout = 0.5f,
+                addAmout = shares[(int)t - 1],
                 talentName = name,
                 talentDescription = TalentDescription(t),
                 talent = t,

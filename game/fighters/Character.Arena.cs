@@ -17,7 +17,9 @@ public sealed partial class Character
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!isPlayer)
+        // The level being taken down lives on until the end of the frame that builds the next one in
+        // the same place: its fighter must not close the new level's barrier or fall into its water.
+        if (!isPlayer || !ReferenceEquals(GAME.map?.playerCharacter, this))
             return;
         var go = other.GameObject;
         if (go.CompareTag(TAG_BARRIER))

@@ -1,6 +1,7 @@
 namespace Popbot.Game.Tests.Core;
 
 using Korvane.Toolbelt;
+using Popbot.Game.Content;
 using Popbot.Game.Core;
 using Popbot.Platform.Logging;
 
@@ -24,7 +25,8 @@ public class DataManagerTests
     [MemberData(nameof(WinSequence))]
     public void Wins_step_towards_the_boss_and_the_win_after_boss_ready_keeps_the_level(int wins, int level, int nextBoss, bool bossReady, int levelBoss)
     {
-        using var run = new GameRun();
+        // The worked sequence plays no boss level: the first seven templates are all regular ones.
+        using var run = new GameRun(new ContentIndex { numberMaps = 7 });
         for (int i = 0; i < wins; i++)
             run.WinLevel();
         var data = run.Data;

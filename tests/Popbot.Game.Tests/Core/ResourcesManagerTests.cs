@@ -125,12 +125,12 @@ public class ResourcesManagerTests
     {
         using var run = new GameRun(setUp: w =>
         {
-            w.Preferences.SetInt(" 1", 5);
-            KVRegistry.Of(w).RESOURCESMANAGER!.numberMaps = 8;
+            w.Preferences.SetInt(" 1", 30);
+            KVRegistry.Of(w).RESOURCESMANAGER!.numberMaps = 30;
         });
         Assert.Equal(Game.States.Home, run.Game.state);
         Assert.Null(run.Game.map);
-        Assert.Equal(1, run.Log.Count("no level template for level 5"));
+        Assert.Equal(1, run.Log.Count("no level template for level 30"));
     }
 
     [Theory]

@@ -1,0 +1,57 @@
+namespace Popbot.Game.Tests.Combat;
+
+using Popbot.Game.Combat;
+using Popbot.Game.Content;
+using Popbot.Game.Core;
+using Popbot.Game.Fighters;
+using Popbot.Game.Tests.Core;
+using Popbot.Game.Tests.Fighters;
+using WeaponType = Popbot.Game.Combat.WeaponScript.WeaponType;
+
+/// <summary>
+/// What a strike reaches in the arena: the player's robot close to an idle, unarmed enemy strikes
+/// once with one hand, and the enemy's balloon bursts when the weapon reaches it.
+/// </summary>
+public sealed class WeaponReachTests
+{
+    public static TheoryData<WeaponType, bool> Blades()
+    {
+        var data = new TheoryData<WeaponType, bool>();
+        foreach (var type in new[] { WeaponType.Sword, WeaponType.Spear, WeaponType.Katana })
+        {
+            data.Add(type, true);
+            data.Add(type, false);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Blades))]
+    public void A_blade_in_either_hand_bursts_the_balloon_of_an_enemy_close_by(WeaponType type, bool left)
+    {
+        using var run = new GameRun(setUp: w => w.Resources.RegisterTemplate("Maps/Map0", LevelBuilder.Regular(0, Difficulty.Default, VehicleType.Default)));
+        var player = run.PlayOn();
+        player.SwitchToCombat();
+        run.Seconds(1.5);
+        var enemy = run.Enemy();
+        var theirs = enemy.weaponAbilities;
+        theirs.CollectWeapon(0, theirs.currentLeftHand, 0);
+        theirs.CollectWeapon(1, theirs.currentRightHand, 0);
+        var mine = player.weaponAbilities;
+        int hand = left ? 0 : 1;
+        mine.CollectWeapon(hand, left ? mine.currentLeftHand : mine.currentRightHand, (int)type);
+        // The two spheres (radius 1) touching, as two robots meet in the middle of the arena.
+        enemy.sphere.Position = enemy.sphere.Position with { Z = player.sphere.Position.Z + 2.05f };
+        run.Seconds(0.5);
+        int before = enemy.balloonManager!.balloonList.Count;
+        Assert.True(before > 0);
+
+        if (left)
+            run.Game.combatController.PressLeftButton();
+        else
+            run.Game.combatController.PressRightButton();
+        run.Seconds(3.0);
+
+        Assert.True(enemy.balloonManager.balloonList.Count < before, $"the {type} in the {(left ? "left" : "right")} hand burst nothing; gap {enemy.sphere.Position.Z - player.sphere.Position.Z} held {mine.weaponIndex[hand]}");
+    }
+}
