@@ -7,9 +7,10 @@ using Popbot.Platform.Scene;
 
 /// <summary>
 /// The built-in player's fighting in the arena, where both sides keep to the centre line and only
-/// the distance between them counts. It closes in until the opponent's nearest balloons are within
-/// a swing, strikes with whichever arm holds a weapon (taking turns when both do), gives way while
-/// the opponent swings and it cannot, and uses the vehicle's ability where it pays: the walker jumps
+/// the distance between them counts. It waits just out of reach until the opponent has swung (every
+/// pattern rests after a strike), then closes in and strikes with whichever arm holds a blade
+/// (taking turns when both do), backs off while the opponent swings again, and uses the vehicle's
+/// ability where it pays: the walker jumps
 /// in close so its landing stuns, the spinner rushes from a few steps away, the spider brings out
 /// its other pair of arms when they hold the better weapons.
 /// </summary>
@@ -45,8 +46,20 @@ public sealed class ArenaPilot
     /// <summary>Game seconds the ability is left alone after a use.</summary>
     public const float ABILITY_REST = 2.5f;
 
+    /// <summary>Game seconds after the opponent's swing ends in which the robot closes in and strikes.</summary>
+    public const float OPENING = 1.6f;
+
+    /// <summary>Game seconds an opponent may stand without swinging before the robot goes in anyway.</summary>
+    public const float PATIENCE = 4f;
+
+    /// <summary>Game seconds ahead the robot judges the distance at, for its glide.</summary>
+    public const float LOOK_AHEAD = 0.25f;
+
     private bool _leftNext = true;
     private double _abilityAt = double.NegativeInfinity;
+    private bool _wasSwinging;
+    private double _swingEnded = double.NegativeInfinity;
+    private double? _calmSince;
 
     /// <summary>What the pilot asks of the controls this frame: a push (−1 back, 0, 1 forward), a punch, the ability.</summary>
     public readonly record struct Controls(int Move, bool PunchLeft, bool PunchRight, bool Special);
@@ -56,6 +69,9 @@ public sealed class ArenaPilot
     {
         _leftNext = true;
         _abilityAt = double.NegativeInfinity;
+        _wasSwinging = false;
+        _swingEnded = double.NegativeInfinity;
+        _calmSince = null;
     }
 
     /// <summary>One frame of the fight of <paramref name="me"/> in <paramref name="map"/> at game time <paramref name="now"/>.</summary>
@@ -69,17 +85,36 @@ public sealed class ArenaPilot
         float gap = targetZ - me.sphere.Position.Z;
         var arms = me.weaponAbilities;
         bool busy = arms._isAttacking || arms._isStunned || me.IsAttacking;
-        bool opponentSwinging = OpponentArms(map) is { } theirs && theirs._isAttacking;
+        var theirs = OpponentArms(map);
+        bool swinging = theirs is { _isAttacking: true };
+        bool dazed = theirs is { _isStunned: true };
+        _calmSince ??= now;
+        if (swinging)
+        {
+            _calmSince = null;
+            _wasSwinging = true;
+        }
+        else if (_wasSwinging)
+        {
+            _wasSwinging = false;
+            _swingEnded = now;
+            _calmSince = now;
+        }
+        // The opening: the opponent has just swung (every pattern rests a good while after a strike),
+        // is dazed, or has stood idle so long that it is not going to swing first.
+        bool opening = dazed || (!swinging && (now - _swingEnded < OPENING || now - (_calmSince ?? now) > PATIENCE));
 
         int move = 0;
-        float want = !busy && opponentSwinging && !ReadyToStrike(arms) ? GIVE_WAY : CLOSE;
-        if (gap > want + HOLD_BAND)
+        float want = busy || opening ? CLOSE : GIVE_WAY;
+        // A released key leaves the robot gliding on: it brakes for where it will be a moment on.
+        float coming = gap - (me.sphere.Velocity.Z - OpponentSpeed(map)) * LOOK_AHEAD;
+        if (coming > want + HOLD_BAND)
             move = 1;
-        else if (gap < want - HOLD_BAND)
+        else if (coming < want - HOLD_BAND)
             move = -1;
 
         bool left = false, right = false;
-        if (!busy && gap <= Reach(arms))
+        if (!busy && opening && gap <= Reach(arms))
         {
             int leftHand = arms._switchedToNewArms ? 2 : 0;
             int leftRank = RunnerPilot.Rank(arms.weaponIndex[leftHand]);
@@ -111,13 +146,6 @@ public sealed class ArenaPilot
         return sword ? STRIKE : TOUCH_STRIKE;
     }
 
-    // A robot with a blade in a hand strikes back rather than giving way.
-    private static bool ReadyToStrike(WeaponAbilities arms)
-    {
-        int first = arms._switchedToNewArms ? 2 : 0;
-        return RunnerPilot.Rank(arms.weaponIndex[first]) >= RunnerPilot.BLADE || RunnerPilot.Rank(arms.weaponIndex[first + 1]) >= RunnerPilot.BLADE;
-    }
-
     private static bool WantsAbility(Character me, float gap) => me.vehicleType switch
     {
         VehicleType.Walker => gap <= JUMP_RANGE,
@@ -132,6 +160,9 @@ public sealed class ArenaPilot
         int Best(int first) => Math.Max(RunnerPilot.Rank(arms.weaponIndex[first]), RunnerPilot.Rank(arms.weaponIndex[first + 1]));
         return Best(other) > Best(current);
     }
+
+    private static float OpponentSpeed(Map map) =>
+        map.enemyCharacter is { } enemy && enemy.IsAlive() ? enemy.sphere.Velocity.Z : 0f;
 
     private static WeaponAbilities? OpponentArms(Map map) =>
         map.enemyCharacter is { } enemy && enemy.IsAlive() ? enemy.weaponAbilities

@@ -40,6 +40,9 @@ public sealed class RunnerPilot
     /// <summary>Lateral reach within which a hand takes a weapon pickup (its sensor and the pickup's, less a margin).</summary>
     public const float HAND_REACH = 0.7f;
 
+    /// <summary>Lateral distance a hand keeps from a weapon it must not take (the sensors touch at 0.85).</summary>
+    public const float HAND_AVOID = 1.05f;
+
     /// <summary>Distance ahead, in rows, of the point of the line the steering pulls towards.</summary>
     public const int LEAD_ROWS = 2;
 
@@ -285,8 +288,10 @@ public sealed class RunnerPilot
                 {
                     for (int h = 0; h < handCount; h++)
                     {
-                        if (MathF.Abs(x + hands[h].Offset - p.Position.X) < HAND_REACH)
-                            value += WeaponValue(arms, hands[h].Hand, p.WeaponID);
+                        float wanted = WeaponValue(arms, hands[h].Hand, p.WeaponID);
+                        // Taking is planned well inside the reach, keeping away well outside it.
+                        if (MathF.Abs(x + hands[h].Offset - p.Position.X) < (wanted > 0f ? HAND_REACH : HAND_AVOID))
+                            value += wanted;
                     }
                 }
                 _reward[r * columns + c] += value;
