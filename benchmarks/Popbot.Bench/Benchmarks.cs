@@ -8,5 +8,6 @@ internal static class Benchmarks
         ("scene", IdleSceneBench.Run),
         ("physics", PhysicsBench.Run),
         ("sim", GameSimBench.Run),
+        ("sim.step", LevelPhysicsBench.Run),
     };
 }

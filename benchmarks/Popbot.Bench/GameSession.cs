@@ -30,7 +30,7 @@ internal sealed class GameSession : IDisposable
 
     private readonly string _dataDirectory;
 
-    public GameSession(ulong seed = 1, Action<World>? setUp = null)
+    public GameSession(ulong seed = 1, Action<World>? setUp = null, double frameDelta = FrameDelta)
     {
         _dataDirectory = Path.Combine(Path.GetTempPath(), "popbot-bench-" + Guid.NewGuid().ToString("N"));
         var options = new WorldOptions
@@ -46,7 +46,7 @@ internal sealed class GameSession : IDisposable
             setUp?.Invoke(w);
             GameScene.Build(w, new GameOptions());
             Player = AutoPlayer.Attach(w, levels: null, output: null);
-        }, FrameDelta);
+        }, frameDelta);
     }
 
     public GameHost Host { get; }

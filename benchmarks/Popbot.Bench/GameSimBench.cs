@@ -10,7 +10,7 @@ namespace Popbot.Bench;
 internal static class GameSimBench
 {
     private const int WarmupLevels = 2;
-    private const int TimedLevels = 6;
+    private static readonly int TimedLevels = int.TryParse(Environment.GetEnvironmentVariable("POPBOT_BENCH_LEVELS"), out int n) ? n : 6;
 
     public static void Run()
     {
@@ -61,8 +61,10 @@ internal static class GameSimBench
         {
             session.Host.StepUntil(() => session.Current == GameSession.Phase.Runner, GameSession.MaxFramesPerLevel);
             int target = session.Player.Finished + 1;
-            while (session.Player.Finished < target)
+            for (int frame = 0; session.Player.Finished < target; frame++)
             {
+                if (frame > GameSession.MaxFramesPerLevel)
+                    throw new InvalidOperationException($"level {session.Player.Finished + 1} did not finish within {GameSession.MaxFramesPerLevel} frames");
                 var phase = session.Current;
                 int gc0 = GC.CollectionCount(0);
                 long b0 = GC.GetAllocatedBytesForCurrentThread();

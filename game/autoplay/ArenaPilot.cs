@@ -55,18 +55,36 @@ public sealed class ArenaPilot
     /// <summary>Game seconds ahead the robot judges the distance at, for its glide.</summary>
     public const float LOOK_AHEAD = 0.25f;
 
+    private Style _style;
     private bool _leftNext = true;
     private double _abilityAt = double.NegativeInfinity;
     private bool _wasSwinging;
     private double _swingEnded = double.NegativeInfinity;
     private double? _calmSince;
 
+    /// <summary>How the robot picks its moment. A player beaten one way tries another on the retry.</summary>
+    public enum Style
+    {
+        /// <summary>Waits out of reach for the opponent's swing, then strikes in the rest after it.</summary>
+        Patient = 0,
+
+        /// <summary>Goes in whenever the opponent is not swinging.</summary>
+        Bold = 1,
+
+        /// <summary>Stays close and strikes whenever its arms are free.</summary>
+        Relentless = 2,
+    }
+
+    /// <summary>The style of the fight in progress.</summary>
+    public Style CurrentStyle => _style;
+
     /// <summary>What the pilot asks of the controls this frame: a push (−1 back, 0, 1 forward), a punch, the ability.</summary>
     public readonly record struct Controls(int Move, bool PunchLeft, bool PunchRight, bool Special);
 
     /// <summary>Forgets the last fight.</summary>
-    public void Begin()
+    public void Begin(Style style = Style.Patient)
     {
+        _style = style;
         _leftNext = true;
         _abilityAt = double.NegativeInfinity;
         _wasSwinging = false;
@@ -102,7 +120,12 @@ public sealed class ArenaPilot
         }
         // The opening: the opponent has just swung (every pattern rests a good while after a strike),
         // is dazed, or has stood idle so long that it is not going to swing first.
-        bool opening = dazed || (!swinging && (now - _swingEnded < OPENING || now - (_calmSince ?? now) > PATIENCE));
+        bool opening = _style switch
+        {
+            Style.Bold => !swinging,
+            Style.Relentless => true,
+            _ => dazed || (!swinging && (now - _swingEnded < OPENING || now - (_calmSince ?? now) > PATIENCE)),
+        };
 
         int move = 0;
         float want = busy || opening ? CLOSE : GIVE_WAY;

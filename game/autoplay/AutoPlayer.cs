@@ -50,6 +50,9 @@ public sealed class AutoPlayer : KVBehaviour
     private Map? _playing;
     private bool _inArena;
     private int _jitter = 1;
+    private int _attempt;
+    private int _lastLevelNumber;
+    private bool _lastLost;
 
     /// <summary>Levels to finish before quitting; null plays on for ever.</summary>
     public int? Levels { get; set; }
@@ -134,7 +137,10 @@ public sealed class AutoPlayer : KVBehaviour
                 _inArena = false;
                 if (map is not null)
                     _runner.Begin(map);
-                _arena.Begin();
+                // The same level again after a loss is fought another way.
+                _attempt = _levelNumber == _lastLevelNumber && _lastLost ? _attempt + 1 : 0;
+                _lastLevelNumber = _levelNumber;
+                _arena.Begin((ArenaPilot.Style)(_attempt % 3));
                 break;
             case Game.States.Win:
             case Game.States.Lose:
@@ -147,6 +153,7 @@ public sealed class AutoPlayer : KVBehaviour
     private void Report(bool won, double seconds)
     {
         Finished++;
+        _lastLost = !won;
         string line = string.Format(
             CultureInfo.InvariantCulture,
             "level {0} template {1} boss {2} {3} {4:0.0}s",

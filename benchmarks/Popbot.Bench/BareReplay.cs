@@ -1,0 +1,277 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Popbot.Platform.Physics;
+using JitterWorld = Jitter2.World;
+
+namespace Popbot.Bench;
+
+/// <summary>
+/// A bare Jitter2 world that mirrors the bodies of a level's physics step by step: before each of
+/// the level's steps it copies every body as it stood when that step began (shapes, motion type,
+/// pose, velocities), and it replays those steps on a world of its own with the same filter rules —
+/// triggers make no contacts, ignored layer pairs never meet — and nothing else: no components, no
+/// messages, no trigger tracking. What the engine and the game cost on top of the physics is the
+/// difference between a level's fixed step and this world's.
+/// </summary>
+internal sealed class BareReplay : IDisposable
+{
+    private readonly JitterWorld _source;
+    private readonly PhysicsScene _scene;
+    private readonly RulesFilter _filter = new();
+    private readonly JitterWorld _bare;
+    private readonly Dictionary<RigidBody, Mirror> _mirrors = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Step> _steps = new();
+    private readonly HashSet<RigidBody> _seen = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RigidBody> _gone = new();
+    private readonly JitterWorld.WorldStep _onPreStep;
+    private int _replayed;
+
+    public BareReplay(JitterWorld source, PhysicsScene scene)
+    {
+        _source = source;
+        _scene = scene;
+        _bare = new JitterWorld
+        {
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = false,
+            Gravity = source.Gravity,
+            BroadPhaseFilter = _filter,
+        };
+        _onPreStep = Record;
+        source.PreStep += _onPreStep;
+    }
+
+    /// <summary>Seconds spent recording inside the level's steps, to take off their timing.</summary>
+    public double RecordingSeconds { get; private set; }
+
+    /// <summary>Steps recorded and not yet replayed.</summary>
+    public int Pending => _steps.Count - _replayed;
+
+    public void Dispose()
+    {
+        _source.PreStep -= _onPreStep;
+        _bare.Dispose();
+    }
+
+    /// <summary>Forgets the recorded steps already replayed, keeping the bare world as it is.</summary>
+    public void Trim()
+    {
+        _steps.RemoveRange(0, _replayed);
+        _replayed = 0;
+    }
+
+    /// <summary>Brings the bare world to the next recorded step's starting state (untimed).</summary>
+    public void Prepare()
+    {
+        var step = _steps[_replayed];
+        // The game switches layer pairs on and off; the bare world follows before each step.
+        _filter.Refresh(_scene);
+        _seen.Clear();
+        foreach (var state in step.Bodies)
+        {
+            _seen.Add(state.Source);
+            if (!_mirrors.TryGetValue(state.Source, out var mirror) || mirror.Signature != state.Signature)
+            {
+                if (mirror is not null)
+                    _bare.Remove(mirror.Body);
+                mirror = new Mirror(Clone(state), state.Signature);
+                _mirrors[state.Source] = mirror;
+            }
+            var b = mirror.Body;
+            if (b.MotionType != state.Motion)
+                b.MotionType = state.Motion;
+            if (b.Position != state.Position)
+                b.Position = state.Position;
+            if (!SameOrientation(b.Orientation, state.Orientation))
+                b.Orientation = state.Orientation;
+            if (state.Motion != MotionType.Static)
+            {
+                b.Velocity = state.Velocity;
+                b.AngularVelocity = state.AngularVelocity;
+            }
+        }
+        _gone.Clear();
+        foreach (var source in _mirrors.Keys)
+        {
+            if (!_seen.Contains(source))
+                _gone.Add(source);
+        }
+        foreach (var source in _gone)
+        {
+            _bare.Remove(_mirrors[source].Body);
+            _mirrors.Remove(source);
+        }
+    }
+
+    /// <summary>Runs the prepared step (the timed part).</summary>
+    public void StepPrepared(float dt)
+    {
+        _bare.Step(dt, false);
+        _replayed++;
+    }
+
+    private static bool SameOrientation(JQuaternion a, JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
+
+    private void Record(TimeStep timeStep)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var bodies = new List<BodyState>(_source.RigidBodies.Count);
+        foreach (var body in _source.RigidBodies)
+        {
+            if (ReferenceEquals(body, _source.NullBody))
+                continue;
+            bodies.Add(new BodyState(body));
+        }
+        _steps.Add(new Step(bodies));
+        RecordingSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
+    }
+
+    private RigidBody Clone(BodyState state)
+    {
+        var b = _bare.CreateRigidBody();
+        foreach (var shape in state.Shapes)
+            b.AddShape(shape.Build(), MassInertiaUpdateMode.Preserve);
+        b.MotionType = state.Motion;
+        if (state.Motion == MotionType.Dynamic)
+            b.SetMassInertia(state.Mass);
+        b.Friction = state.Friction;
+        b.Restitution = state.Restitution;
+        b.Damping = state.Damping;
+        b.AllowedMotion = state.AllowedMotion;
+        if (state.Motion == MotionType.Dynamic)
+            b.AffectedByGravity = state.AffectedByGravity;
+        return b;
+    }
+
+    private sealed record Step(List<BodyState> Bodies);
+
+    private sealed record Mirror(RigidBody Body, string Signature);
+
+    /// <summary>One shape as the engine built it: the inner primitive, its placement on the body, trigger flag and layer.</summary>
+    private readonly record struct ShapeState(RigidBodyShape Inner, JVector Translation, JMatrix Transformation, bool Trigger, int Layer)
+    {
+        public RigidBodyShape Build()
+        {
+            RigidBodyShape inner = Inner switch
+            {
+                SphereShape s => new SphereShape(s.Radius),
+                BoxShape b => new BoxShape(b.Size),
+                CapsuleShape c => new CapsuleShape(c.Radius, c.Length),
+                _ => throw new NotSupportedException($"the engine made a {Inner.GetType().Name}"),
+            };
+            return new BareShape(inner, Translation, Transformation, Trigger, Layer);
+        }
+
+        public string Signature => Inner switch
+        {
+            SphereShape s => $"s{s.Radius}",
+            BoxShape b => $"b{b.Size}",
+            CapsuleShape c => $"c{c.Radius}/{c.Length}",
+            _ => "?",
+        } + $"@{Translation}{Transformation.M11},{Transformation.M12},{Transformation.M13},{Transformation.M22},{Transformation.M23},{Transformation.M33}{(Trigger ? "t" : "")}{Layer}";
+    }
+
+    private sealed class BodyState
+    {
+        public BodyState(RigidBody body)
+        {
+            Source = body;
+            Motion = body.MotionType;
+            Position = body.Position;
+            Orientation = body.Orientation;
+            Velocity = body.Velocity;
+            AngularVelocity = body.AngularVelocity;
+            Mass = body.Mass;
+            Friction = body.Friction;
+            Restitution = body.Restitution;
+            Damping = body.Damping;
+            AllowedMotion = body.AllowedMotion;
+            AffectedByGravity = body.AffectedByGravity;
+            Shapes = new ShapeState[body.Shapes.Count];
+            var signature = new System.Text.StringBuilder();
+            for (int i = 0; i < Shapes.Length; i++)
+            {
+                var shape = body.Shapes[i];
+                var t = (TransformedShape)shape;
+                Shapes[i] = new ShapeState(t.OriginalShape, t.Translation, t.Transformation, PhysicsInternals.IsTrigger(shape), PhysicsInternals.Layer(shape));
+                signature.Append(Shapes[i].Signature).Append(';');
+            }
+            signature.Append(Mass).Append(AllowedMotion).Append(AffectedByGravity);
+            Signature = signature.ToString();
+        }
+
+        public RigidBody Source { get; }
+
+        public MotionType Motion { get; }
+
+        public JVector Position { get; }
+
+        public JQuaternion Orientation { get; }
+
+        public JVector Velocity { get; }
+
+        public JVector AngularVelocity { get; }
+
+        public float Mass { get; }
+
+        public float Friction { get; }
+
+        public float Restitution { get; }
+
+        public (float Linear, float Angular) Damping { get; }
+
+        public MotionAxes AllowedMotion { get; }
+
+        public bool AffectedByGravity { get; }
+
+        public ShapeState[] Shapes { get; }
+
+        public string Signature { get; }
+    }
+
+    /// <summary>A shape of the bare world carrying the two things its filter reads.</summary>
+    private sealed class BareShape : TransformedShape
+    {
+        public BareShape(RigidBodyShape inner, JVector translation, JMatrix transformation, bool trigger, int layer)
+            : base(inner, translation, transformation)
+        {
+            Trigger = trigger;
+            Layer = layer;
+        }
+
+        public bool Trigger { get; }
+
+        public int Layer { get; }
+    }
+
+    /// <summary>The engine's rules, no more: triggers make no contacts, ignored layer pairs never meet.</summary>
+    private sealed class RulesFilter : IBroadPhaseFilter
+    {
+        private readonly uint[] _masks = new uint[32];
+
+        public void Refresh(PhysicsScene scene)
+        {
+            Array.Clear(_masks);
+            for (int a = 0; a < 32; a++)
+            {
+                for (int b = 0; b < 32; b++)
+                {
+                    if (!scene.GetIgnoreLayerCollision(a, b))
+                        _masks[a] |= 1u << b;
+                }
+            }
+        }
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not BareShape a || proxyB is not BareShape b)
+                return true;
+            if (a.Trigger || b.Trigger)
+                return false;
+            return (_masks[a.Layer] & (1u << b.Layer)) != 0;
+        }
+    }
+}
