@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Popbot.Game.Tests.Services;
+namespace Popbot.Tests.Shared;
 
 /// <summary>A real HTTP server on 127.0.0.1 and a free port, recording what it receives.</summary>
 internal sealed class LoopbackServer : IDisposable
