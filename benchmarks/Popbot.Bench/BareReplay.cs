@@ -148,7 +148,7 @@ internal sealed class BareReplay : IDisposable
 
     private sealed record Step(List<BodyState> Bodies);
 
-    private sealed record Mirror(RigidBody Body, string Signature);
+    private sealed record Mirror(RigidBody Body, int Signature);
 
     /// <summary>One shape as the engine built it: the inner primitive, its placement on the body, trigger flag and layer.</summary>
     private readonly record struct ShapeState(RigidBodyShape Inner, JVector Translation, JMatrix Transformation, bool Trigger, int Layer)
@@ -165,13 +165,34 @@ internal sealed class BareReplay : IDisposable
             return new BareShape(inner, Translation, Transformation, Trigger, Layer);
         }
 
-        public string Signature => Inner switch
+        public int Signature
         {
-            SphereShape s => $"s{s.Radius}",
-            BoxShape b => $"b{b.Size}",
-            CapsuleShape c => $"c{c.Radius}/{c.Length}",
-            _ => "?",
-        } + $"@{Translation}{Transformation.M11},{Transformation.M12},{Transformation.M13},{Transformation.M22},{Transformation.M23},{Transformation.M33}{(Trigger ? "t" : "")}{Layer}";
+            get
+            {
+                var h = new HashCode();
+                switch (Inner)
+                {
+                    case SphereShape s:
+                        h.Add(1);
+                        h.Add(s.Radius);
+                        break;
+                    case BoxShape b:
+                        h.Add(2);
+                        h.Add(b.Size);
+                        break;
+                    case CapsuleShape c:
+                        h.Add(3);
+                        h.Add(c.Radius);
+                        h.Add(c.Length);
+                        break;
+                }
+                h.Add(Translation);
+                h.Add(Transformation);
+                h.Add(Trigger);
+                h.Add(Layer);
+                return h.ToHashCode();
+            }
+        }
     }
 
     private sealed class BodyState
@@ -191,16 +212,18 @@ internal sealed class BareReplay : IDisposable
             AllowedMotion = body.AllowedMotion;
             AffectedByGravity = body.AffectedByGravity;
             Shapes = new ShapeState[body.Shapes.Count];
-            var signature = new System.Text.StringBuilder();
+            var signature = new HashCode();
             for (int i = 0; i < Shapes.Length; i++)
             {
                 var shape = body.Shapes[i];
                 var t = (TransformedShape)shape;
                 Shapes[i] = new ShapeState(t.OriginalShape, t.Translation, t.Transformation, PhysicsInternals.IsTrigger(shape), PhysicsInternals.Layer(shape));
-                signature.Append(Shapes[i].Signature).Append(';');
+                signature.Add(Shapes[i].Signature);
             }
-            signature.Append(Mass).Append(AllowedMotion).Append(AffectedByGravity);
-            Signature = signature.ToString();
+            signature.Add(Mass);
+            signature.Add(AllowedMotion);
+            signature.Add(AffectedByGravity);
+            Signature = signature.ToHashCode();
         }
 
         public RigidBody Source { get; }
@@ -229,7 +252,7 @@ internal sealed class BareReplay : IDisposable
 
         public ShapeState[] Shapes { get; }
 
-        public string Signature { get; }
+        public int Signature { get; }
     }
 
     /// <summary>A shape of the bare world carrying the two things its filter reads.</summary>

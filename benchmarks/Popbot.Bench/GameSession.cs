@@ -30,7 +30,7 @@ internal sealed class GameSession : IDisposable
 
     private readonly string _dataDirectory;
 
-    public GameSession(ulong seed = 1, Action<World>? setUp = null, double frameDelta = FrameDelta)
+    public GameSession(ulong seed = 1, Action<World>? setUp = null, double frameDelta = FrameDelta, Action<World>? built = null)
     {
         _dataDirectory = Path.Combine(Path.GetTempPath(), "popbot-bench-" + Guid.NewGuid().ToString("N"));
         var options = new WorldOptions
@@ -41,11 +41,13 @@ internal sealed class GameSession : IDisposable
         };
         Host = new GameHost(options, w =>
         {
+            // POPBOT_BENCH_LOG=1 shows the game's log while a benchmark runs, to see why one misbehaves.
             if (Environment.GetEnvironmentVariable("POPBOT_BENCH_LOG") == "1")
                 w.Log.AddSink(new Popbot.Platform.Logging.ConsoleLogSink());
             setUp?.Invoke(w);
             GameScene.Build(w, new GameOptions());
             Player = AutoPlayer.Attach(w, levels: null, output: null);
+            built?.Invoke(w);
         }, frameDelta);
     }
 

@@ -27,6 +27,15 @@ public sealed class AutoPlayer : KVBehaviour
     /// <summary>Real seconds between two taps on the same screen, so a tap that missed is tried again.</summary>
     public const float TAP_RETRY = 1f;
 
+    /// <summary>Game seconds without getting further down the track after which the run is given up.</summary>
+    public const float STUCK_SECONDS = 6f;
+
+    /// <summary>Distance that counts as getting further.</summary>
+    public const float PROGRESS_STEP = 0.5f;
+
+    /// <summary>Game seconds a fight may last before it is given up as a stalemate.</summary>
+    public const float FIGHT_LIMIT = 150f;
+
     /// <summary>The knob is held a little inside the joystick's reach, so its base never trails the finger.</summary>
     public const float KNOB_REACH = 0.97f;
 
@@ -34,6 +43,13 @@ public sealed class AutoPlayer : KVBehaviour
     private static readonly Vector2[] DragAnchors =
     {
         new(0.5f, 0.3f), new(0.5f, 0.42f), new(0.35f, 0.36f), new(0.65f, 0.36f), new(0.5f, 0.55f),
+    };
+
+    // The talents worth most to a fighter that must win in the arena, best first.
+    private static readonly Ui.Talent[] TalentPreference =
+    {
+        Ui.Talent.AttackBoost, Ui.Talent.Backup, Ui.Talent.Multiplier, Ui.Talent.Slowdown,
+        Ui.Talent.Equalize, Ui.Talent.SpeedBoost, Ui.Talent.LunarGravity, Ui.Talent.Random,
     };
 
     private TextWriter _output = TextWriter.Null;
@@ -51,6 +67,11 @@ public sealed class AutoPlayer : KVBehaviour
     private bool _inArena;
     private int _jitter = 1;
     private int _attempt;
+    private bool _talentChosen;
+    private bool _gaveUp;
+    private float _furthest;
+    private double _progressAt;
+    private double? _arenaSince;
     private int _lastLevelNumber;
     private bool _lastLost;
 
@@ -107,7 +128,8 @@ public sealed class AutoPlayer : KVBehaviour
         switch (game.state)
         {
             case Game.States.Home when settled:
-                TapOnce(game.menuHome.bPlay, now);
+                if (!Prepare(game, now))
+                    TapOnce(game.menuHome.bPlay, now);
                 break;
             case Game.States.Playing:
                 Play(game);
@@ -135,10 +157,14 @@ public sealed class AutoPlayer : KVBehaviour
                 _levelStart = World.Time.Time;
                 _playing = map;
                 _inArena = false;
+                _arenaSince = null;
+                _furthest = float.NegativeInfinity;
+                _progressAt = World.Time.Time;
+                _gaveUp = false;
                 if (map is not null)
                     _runner.Begin(map);
                 // The same level again after a loss is fought another way.
-                _attempt = _levelNumber == _lastLevelNumber && _lastLost ? _attempt + 1 : 0;
+                _attempt = UpcomingAttempt();
                 _lastLevelNumber = _levelNumber;
                 _arena.Begin((ArenaPilot.Style)(_attempt % 3));
                 break;
@@ -146,6 +172,12 @@ public sealed class AutoPlayer : KVBehaviour
             case Game.States.Lose:
                 if (_seen == Game.States.Playing)
                     Report(state == Game.States.Win, World.Time.Time - _levelStart);
+                break;
+            case Game.States.Home:
+                _talentChosen = false;
+                if (_seen == Game.States.Playing && _gaveUp)
+                    Report(false, World.Time.Time - _levelStart);
+                _gaveUp = false;
                 break;
         }
     }
@@ -217,10 +249,36 @@ public sealed class AutoPlayer : KVBehaviour
             _input.ReleaseKeys();
             return;
         }
+        if (Stuck(me))
+        {
+            // A level that cannot end (a stalemate, a robot wedged somewhere) is left as a person
+            // leaves it: through the HUD's back button. It counts as lost.
+            if (TapOnce(game.menuGame.bBack, World.Time.UnscaledTime))
+                _gaveUp = true;
+            return;
+        }
         if (me.RunnerMode)
             Drive(game, me);
         else
             Fight(game, map, me);
+    }
+
+    private bool Stuck(Character me)
+    {
+        double now = World.Time.Time;
+        if (me.RunnerMode)
+        {
+            float z = me.sphere.Position.Z;
+            if (z > _furthest + PROGRESS_STEP || me.tutoStop)
+            {
+                _furthest = MathF.Max(_furthest, z);
+                _progressAt = now;
+            }
+            // The drive starts a second after the hint lets go.
+            return now - _progressAt > STUCK_SECONDS;
+        }
+        _arenaSince ??= now;
+        return now - _arenaSince.Value > FIGHT_LIMIT;
     }
 
     private void Drive(Game game, Character me)
@@ -257,6 +315,77 @@ public sealed class AutoPlayer : KVBehaviour
         _jitter = -_jitter;
         float reach = UiJoystick.MAX_DISTANCE * ScreenScaleH() * KNOB_REACH;
         _input.Slide(joystick.StartPos + new Vector2(controls.Steer * reach, _jitter));
+    }
+
+    /// <summary>
+    /// Before play, one tap at a time: the vehicle for this level (the drone where the track has
+    /// lanes only it rides, another earned vehicle on each retry of a lost level), then the best
+    /// talent the panel offers. Returns false once everything is chosen.
+    /// </summary>
+    private bool Prepare(Game game, double now)
+    {
+        var home = game.menuHome;
+        var talents = home.talentSetter;
+        if (talents.talentDisplay.ActiveSelf)
+            return ChooseTalent(talents, now);
+        var selector = home.vehicleSetter;
+        int wanted = WantedVehicle(game);
+        if (selector.currentVehicleIndex != wanted)
+        {
+            if (!selector.IsButtonLocked)
+                TapOnce(selector.bNext, now);
+            return true;
+        }
+        if (!_talentChosen && talents.bTalent.Interactable && TapOnce(talents.bTalent, now))
+            return true;
+        return false;
+    }
+
+    private int WantedVehicle(Game game)
+    {
+        var me = game.map?.playerCharacter;
+        if (me is null)
+            return 0;
+        // The selector lists the fighter's vehicles in order: the first, then one per vehicle earned.
+        int earned = Math.Min(DATAMANAGER.GetVehicleIndex(), me.availableTypes.Count - 1);
+        int drone = me.availableTypes.IndexOf(VehicleType.Drone);
+        if (drone >= 0 && drone <= earned && HasHoverLanes(game.map!))
+            return drone;
+        return earned == 0 ? 0 : UpcomingAttempt() % (earned + 1);
+    }
+
+    // Attempts at the level about to be played, counted from 0 for a level met for the first time.
+    private int UpcomingAttempt() => DATAMANAGER.GetLevel() == _lastLevelNumber && _lastLost ? _attempt + 1 : 0;
+
+    private static bool HasHoverLanes(Map map)
+    {
+        foreach (var collider in map.GetComponentsInChildren<Popbot.Platform.Physics.Collider>())
+        {
+            if (collider.GameObject.Layer == Character.LAYER_HOVER && !collider.IsTrigger)
+                return true;
+        }
+        return false;
+    }
+
+    // The panel is open: the best unlocked card, then back.
+    private bool ChooseTalent(Ui.TalentSetter talents, double now)
+    {
+        Ui.TalentButton? best = null;
+        int bestRank = int.MaxValue;
+        for (int i = 0; i <= talents.currentTalentIndex && i < talents.talentButtonList.Count && i < talents.talentUnlockList.Count; i++)
+        {
+            int rank = Array.IndexOf(TalentPreference, talents.talentUnlockList[i].talent);
+            if (rank >= 0 && rank < bestRank)
+            {
+                bestRank = rank;
+                best = talents.talentButtonList[i];
+            }
+        }
+        if (best is not null && talents.currentTalent != best.talent && TapOnce(best.GetComponent<Button>(), now))
+            return true;
+        if (TapOnce(talents.bGoBack, now))
+            _talentChosen = true;
+        return true;
     }
 
     private Vector2? FreeAnchor()

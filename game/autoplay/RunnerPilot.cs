@@ -301,14 +301,14 @@ public sealed class RunnerPilot
 
     /// <summary>
     /// What taking weapon <paramref name="weaponID"/> into hand <paramref name="hand"/> is worth
-    /// (negative: keep that hand away). A weapon that bursts nothing is worse than a bare hand: two
-    /// bare hands, or a shield beside one, are armed with a sword at the arena's gate.
+    /// (negative: keep that hand away). Shields are worth less than they look: two bare hands, or a
+    /// shield beside one, are armed with a sword at the arena's gate anyway.
     /// </summary>
     public static float WeaponValue(WeaponAbilities arms, int hand, int weaponID)
     {
         ArgumentNullException.ThrowIfNull(arms);
         int rank = Rank(weaponID);
-        if (rank <= 1)
+        if (rank == 0)
             return -20f;
         int held = arms.weaponIndex[hand];
         if (held == weaponID)
@@ -322,8 +322,8 @@ public sealed class RunnerPilot
     public const int BLADE = 4;
 
     /// <summary>
-    /// How much a weapon is worth in the arena. The blades that reach the balloons come first; the
-    /// shields turn swings away; the driller's bit passes under the balloons.
+    /// How much a weapon is worth in the arena: the blades that burst balloons from furthest first
+    /// (the sword reaches a little further than the rest), then the shields, which turn swings away.
     /// </summary>
     public static int Rank(int weaponID) => (WeaponScript.WeaponType)weaponID switch
     {
@@ -332,7 +332,7 @@ public sealed class RunnerPilot
         WeaponScript.WeaponType.Spear => 4,
         WeaponScript.WeaponType.RoundShield => 3,
         WeaponScript.WeaponType.SimpleShield => 2,
-        WeaponScript.WeaponType.Driller => 1,
+        WeaponScript.WeaponType.Driller => 4,
         _ => 0,
     };
 }

@@ -14,11 +14,11 @@ using Popbot.Platform.Ui;
 /// </summary>
 public static class ScreenPoints
 {
-    /// <summary>A button still growing in (screens pop their buttons from zero) is not pressed yet.</summary>
-    public const float FULL_SIZE = 0.95f;
-
-    /// <summary>A panel above a button may rest a little smaller (an unchosen card), but not while it grows in.</summary>
-    public const float PANEL_SIZE = 0.85f;
+    /// <summary>
+    /// A button still growing in (screens pop their buttons from zero) is not pressed yet; one that
+    /// rests a little smaller (an unchosen talent card) is.
+    /// </summary>
+    public const float FULL_SIZE = 0.85f;
 
     // Across a button, from its centre outwards: a badge or an icon drawn over the centre must not
     // hide a button whose rim is still free.
@@ -82,8 +82,8 @@ public static class ScreenPoints
 
     private static Selectable? OwnerAt(UiSystem ui, Vector2 p) => ui.Raycast(p)?.GetComponentInParent<Selectable>();
 
-    // The button itself at full size, and no panel above it still growing in; the canvas's own
-    // scale (the fit to the window) is not a pop.
+    // The button grown in, and no panel above it still growing; the canvas's own scale (the fit to
+    // the window) is not a pop.
     private static bool FullSize(Transform t)
     {
         if (t.LocalScale.X < FULL_SIZE || t.LocalScale.Y < FULL_SIZE)
@@ -91,7 +91,7 @@ public static class ScreenPoints
         for (var x = t.Parent; x is not null && x.GameObject.GetComponent<Canvas>() is null; x = x.Parent)
         {
             var s = x.LocalScale;
-            if (s.X < PANEL_SIZE || s.Y < PANEL_SIZE)
+            if (s.X < FULL_SIZE || s.Y < FULL_SIZE)
                 return false;
         }
         return true;

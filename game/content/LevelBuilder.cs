@@ -3,18 +3,18 @@ namespace Popbot.Game.Content;
 using System.Globalization;
 using System.Numerics;
 using Popbot.Game.Combat;
+using Popbot.Game.Content.Levels;
 using Popbot.Game.Core;
 using Popbot.Game.Fighters;
-using Popbot.Game.Ui;
-using Popbot.Platform.Physics;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 
 /// <summary>
-/// Builds level templates: a straight track along +Z over deep water, with weapon and balloon
-/// pickups in its lanes and, from the second template on, a narrow stretch where a careless driver
-/// falls in; then an arena walled on three sides and closed behind the player by a barrier, the
-/// arena camera anchor, the player's fighter at the start and the opponent at the arena's far end.
+/// Level templates made in code rather than read from a file, for tests and tools: a straight
+/// track along +Z over deep water, with weapon and balloon pickups in its lanes and, from the
+/// second template on, a narrow stretch where a careless driver falls in, then the arena. They are
+/// laid out as level data and built by <see cref="LevelFactory"/>, like the game's own levels; the
+/// track's shared measures live here.
 /// </summary>
 public static class LevelBuilder
 {
@@ -56,24 +56,49 @@ public static class LevelBuilder
     public static Template Regular(int number) => Regular(number, EnemyDifficulty(number), EnemyVehicle(number));
 
     /// <summary>Regular template <paramref name="number"/> against an enemy of the given difficulty on the given vehicle.</summary>
-    public static Template Regular(int number, Difficulty difficulty, VehicleType vehicle) =>
-        new("Map" + Number(number), world => Build(world, "Map" + Number(number), number, TrackLength(number), map =>
-        {
-            var enemy = FighterTemplate.Build(world, "Enemy", map.Transform, isPlayer: false,
-                new Vector3(0f, 1f, TrackLength(number) + ARENA_LENGTH - 3f), vehicle, difficulty);
-            var (left, right) = EnemyWeapons(difficulty);
-            enemy.weaponAbilities.weaponIndex[0] = left;
-            enemy.weaponAbilities.weaponIndex[1] = right;
-            map.enemyCharacter = enemy;
-        }));
+    public static Template Regular(int number, Difficulty difficulty, VehicleType vehicle)
+    {
+        var (left, right) = EnemyWeapons(difficulty);
+        var enemy = new EnemyData { vehicle = vehicle, difficulty = difficulty, weapons = new List<int> { left, right } };
+        string name = "Map" + Number(number);
+        return new Template(name, world => LevelFactory.Build(world, name, Layout(number, enemy, null)));
+    }
 
     /// <summary>Boss template <paramref name="number"/>: the boss of the type and difficulty at the arena's far end.</summary>
-    public static Template BossLevel(int number, Boss.BossType type, Difficulty difficulty, Sprite? icon) =>
-        new("MapBoss" + Number(number), world => Build(world, "MapBoss" + Number(number), number, TrackLength(number), map =>
+    public static Template BossLevel(int number, Boss.BossType type, Difficulty difficulty, Sprite? icon)
+    {
+        string name = "MapBoss" + Number(number);
+        return new Template(name, world =>
         {
-            map.mapType = Map.MapType.BossMap;
-            map.bossCharacter = BossTemplate.Build(world, map.Transform, new Vector3(0f, 0f, TrackLength(number) + ARENA_LENGTH - 3f), type, difficulty, icon);
-        }));
+            var root = LevelFactory.Build(world, name, Layout(number, null, new BossData { type = type, difficulty = difficulty }));
+            if (icon is not null && root.GetComponent<Map>()?.bossCharacter is { } boss)
+                boss.bossIconSprite = icon;
+            return root;
+        });
+    }
+
+    /// <summary>
+    /// The layout of code-built template <paramref name="number"/> as level data: a straight track
+    /// narrowed over the water on the later templates, with <see cref="Pickups"/> along it.
+    /// </summary>
+    public static LevelData Layout(int number, EnemyData? enemy, BossData? boss)
+    {
+        float length = TrackLength(number);
+        var data = new LevelData { theme = number, enemy = enemy, boss = boss };
+        if (NarrowStart(number) is { } narrow)
+        {
+            data.segments.Add(new SegmentData { length = narrow });
+            data.segments.Add(new SegmentData { length = NARROW_LENGTH, width = NARROW_WIDTH });
+            data.segments.Add(new SegmentData { length = length - narrow - NARROW_LENGTH });
+        }
+        else
+        {
+            data.segments.Add(new SegmentData { length = length });
+        }
+        foreach (var p in Pickups(number))
+            data.pickups.Add(new PickupData { x = p.Position.X, z = p.Position.Z, weapon = p.WeaponID, balloons = p.Balloons });
+        return data;
+    }
 
     /// <summary>
     /// The weapons an enemy of <paramref name="difficulty"/> starts with in its left and right hand:
@@ -119,63 +144,6 @@ public static class LevelBuilder
     private static readonly int[] Weapons = { 2, 2, 6, 6, 3, 3, 4, 4, 5, 5, 1, 1 };
 
     private static readonly int[] BalloonCounts = { 1, 2, 1, 3 };
-
-    private static GameObject Build(World world, string name, int number, float trackLength, Action<Map> addOpponent)
-    {
-        var kit = TrackKit.Of(world);
-        var root = new GameObject(world, name);
-        var map = root.AddComponent<Map>();
-        float width = 2f * TRACK_HALF_WIDTH + 2f;
-        var t = root.Transform;
-
-        // The track, narrowed on later templates to a strip over the water.
-        if (NarrowStart(number) is { } narrow)
-        {
-            kit.Floor(world, "Track", t, 0f, narrow / 2f, width, narrow, arena: false);
-            kit.Floor(world, "TrackNarrow", t, 0f, narrow + NARROW_LENGTH / 2f, NARROW_WIDTH, NARROW_LENGTH, arena: false);
-            float rest = trackLength - narrow - NARROW_LENGTH;
-            kit.Floor(world, "TrackEnd", t, 0f, trackLength - rest / 2f, width, rest, arena: false);
-        }
-        else
-        {
-            kit.Floor(world, "Track", t, 0f, trackLength / 2f, width, trackLength, arena: false);
-        }
-        kit.Floor(world, "Arena", t, 0f, trackLength + ARENA_LENGTH / 2f, width, ARENA_LENGTH, arena: true);
-        float levelLength = trackLength + ARENA_LENGTH;
-        kit.Water(world, "Water", t, new Vector3(0f, WATER_HEIGHT, levelLength / 2f), new Vector2(width + 40f, levelLength + 40f));
-
-        float wallX = width / 2f + WALL_THICKNESS / 2f;
-        for (int side = -1; side <= 1; side += 2)
-            kit.Wall(world, side < 0 ? "WallRight" : "WallLeft", t, new Vector3(side * wallX, WALL_HEIGHT / 2f, trackLength + ARENA_LENGTH / 2f), new Vector3(WALL_THICKNESS, WALL_HEIGHT, ARENA_LENGTH));
-        kit.Wall(world, "WallEnd", t, new Vector3(0f, WALL_HEIGHT / 2f, levelLength + WALL_THICKNESS / 2f), new Vector3(width + 2f * WALL_THICKNESS, WALL_HEIGHT, WALL_THICKNESS));
-
-        foreach (var pickup in Pickups(number))
-        {
-            if (pickup.WeaponID > 0)
-                kit.WeaponPickup(world, t, pickup.Position, pickup.WeaponID);
-            else
-                world.Instantiate(BalloonKit.Of(world).Pickup(pickup.Balloons), t).Transform.LocalPosition = pickup.Position;
-        }
-
-        // The player crosses this trigger at the arena's mouth; the barrier then rises just behind it.
-        var gate = new GameObject(world, "BarrierTrigger", t) { Tag = Character.TAG_BARRIER };
-        gate.Transform.LocalPosition = new Vector3(0f, 1.5f, trackLength + 1f);
-        var gateCollider = gate.AddComponent<BoxCollider>();
-        gateCollider.Size = new Vector3(width, 3f, 1f);
-        gateCollider.IsTrigger = true;
-        map.barrier = kit.Barrier(world, t, new Vector3(0f, 1.5f, trackLength - 0.5f), width);
-
-        var cameraPos = new GameObject(world, "CameraPos", t);
-        // Behind the arena's mouth, where the arena camera follows the player from.
-        cameraPos.Transform.LocalPosition = new Vector3(0f, 7.5f, trackLength - 10f);
-        map.cameraPos = cameraPos.Transform;
-
-        var player = FighterTemplate.Build(world, "Player", t, isPlayer: true, new Vector3(0f, 1f, 2f));
-        map.playerCharacter = player;
-
-        addOpponent(map);
-        return root;
-    }
 
     /// <summary>The enemy's vehicle on regular template <paramref name="number"/>: each template brings another.</summary>
     public static VehicleType EnemyVehicle(int number) => FighterTemplate.VehicleOrder[number % FighterTemplate.VehicleOrder.Length];

@@ -9,9 +9,9 @@ using Popbot.Platform.Scene;
 using static Popbot.Game.Content.ModelParts;
 
 /// <summary>
-/// The pieces the level builder lays out, with their materials made once per world: floors in
-/// pastel lanes with darker edges, deep blue water with a flowing texture, the arena's low walls,
-/// the barrier that rises behind the player, and the gold weapon pickups.
+/// The pieces every level shares, with their materials made once per world: deep blue water with
+/// a flowing texture, low walls, the barrier that rises behind the player, and the gold weapon
+/// pickups. The floors are the level kit's (<see cref="Levels.LevelKit"/>).
 /// </summary>
 public sealed class TrackKit
 {
@@ -26,10 +26,6 @@ public sealed class TrackKit
 
     private TrackKit()
     {
-        TrackSurface = new Material("TrackSurface", Color.FromHex("#F4ECDD"));
-        ArenaSurface = new Material("ArenaSurface", Color.FromHex("#DCEBF5"));
-        FloorEdge = new Material("FloorEdge", Color.FromHex("#9C8C74"));
-        LaneLine = new Material("LaneLine", Color.FromHex("#E3D7C1"));
         WallMaterial = new Material("ArenaWall", Color.FromHex("#B8C7E0")) { Specular = 0.2f };
         WallCap = new Material("ArenaWallCap", Color.FromHex("#F4F8FF"));
         BarrierWarm = new Material("BarrierWarm", Color.FromHex("#FF7A45")) { Specular = 0.3f };
@@ -38,14 +34,6 @@ public sealed class TrackKit
         Gold = new Material("PickupGold", Color.FromHex("#FFC43D")) { Specular = 0.7f, Emission = Color.FromHex("#332200") };
         WaterMaterial = new Material("Water", Color.White) { Texture = WaterTexture(), TextureScale = new Vector2(6f, 12f), Specular = 0.8f };
     }
-
-    public Material TrackSurface { get; }
-
-    public Material ArenaSurface { get; }
-
-    public Material FloorEdge { get; }
-
-    public Material LaneLine { get; }
 
     public Material WallMaterial { get; }
 
@@ -67,25 +55,6 @@ public sealed class TrackKit
     {
         ArgumentNullException.ThrowIfNull(world);
         return world.GetSystem(static _ => new TrackKit());
-    }
-
-    /// <summary>A floor box tagged "Ground" whose top is at height 0, in pastel lanes (or the arena's plain blue).</summary>
-    public GameObject Floor(World world, string name, Transform parent, float x, float z, float width, float length, bool arena)
-    {
-        var floor = new GameObject(world, name, parent) { Tag = LevelBuilder.TAG_GROUND };
-        floor.Transform.LocalPosition = new Vector3(x, -0.5f, z);
-        var size = new Vector3(width, 1f, length);
-        floor.AddComponent<BoxCollider>().Size = size;
-        Slab(world, "Surface", floor.Transform, Vector3.Zero, size, arena ? ArenaSurface : TrackSurface);
-        const float edge = 0.35f;
-        for (int side = -1; side <= 1; side += 2)
-            Slab(world, side < 0 ? "EdgeR" : "EdgeL", floor.Transform, new Vector3(side * (width - edge) / 2f, 0.01f, 0f), new Vector3(edge, 1f, length), FloorEdge);
-        if (!arena && width > 4f)
-        {
-            for (int lane = -1; lane <= 1; lane += 2)
-                Slab(world, "Lane", floor.Transform, new Vector3(lane * width / 6f, 0.505f, 0f), new Vector3(0.12f, 0.01f, length), LaneLine);
-        }
-        return floor;
     }
 
     /// <summary>

@@ -71,7 +71,9 @@ public static class WeaponTemplates
         WeaponType.Sword => new Vector3(0f, 0f, -40f),
         WeaponType.Spear => new Vector3(0f, 0f, -55f),
         WeaponType.Katana => new Vector3(0f, 0f, -35f),
-        WeaponType.Driller => new Vector3(0f, 0f, -70f),
+        // Raised higher than the blades: its bit is short, and only held up does its sweep reach a
+        // balloon above the opponent's head.
+        WeaponType.Driller => new Vector3(0f, 0f, -40f),
         WeaponType.Hookshot => new Vector3(0f, 0f, -80f),
         WeaponType.Boomerang => new Vector3(0f, 0f, -20f),
         WeaponType.Flail => new Vector3(0f, 0f, -30f),
@@ -215,7 +217,7 @@ public static class WeaponTemplates
 
     private static (Vector3, Vector3) Driller(Kit k)
     {
-        float length = 0.85f + 0.12f * k.Level;
+        float length = 1f + 0.12f * k.Level;
         float width = 0.36f + 0.06f * k.Level;
         k.Grip("Motor", Tube, new Vector3(0f, 0f, 0f), new Vector3(width * 0.8f, 0.12f, width * 0.8f));
         k.Part("Collar", Tube, k.Trim, new Vector3(0f, 0.14f, 0f), new Vector3(width * 0.95f, 0.04f, width * 0.95f));

@@ -29,6 +29,12 @@ public static class LevelFactory
     /// <summary>Where the player's sphere starts, along the track.</summary>
     public const float START_Z = 2f;
 
+    /// <summary>
+    /// Height of the arena mouth's trigger: above the top of a balloon float (which lifts the
+    /// fighter six units) started anywhere on the track.
+    /// </summary>
+    public const float BARRIER_TRIGGER_HEIGHT = 16f;
+
     /// <summary>The opponent waits this far short of the arena's end wall.</summary>
     public const float OPPONENT_FROM_END = 3f;
 
@@ -69,11 +75,12 @@ public static class LevelFactory
         foreach (var prop in data.decor)
             decor.Build(world, t, prop, LevelBuilder.WATER_HEIGHT);
 
-        // The player crosses this trigger at the arena's mouth; the barrier then rises just behind it.
+        // The player crosses this trigger at the arena's mouth; the barrier then rises just behind
+        // it. It reaches high above the floor: a fighter floating on a balloon crosses it too.
         var gate = new GameObject(world, "BarrierTrigger", t) { Tag = Character.TAG_BARRIER };
-        gate.Transform.LocalPosition = new Vector3(0f, 1.5f, trackLength + 1f);
+        gate.Transform.LocalPosition = new Vector3(0f, BARRIER_TRIGGER_HEIGHT / 2f, trackLength + 1f);
         var gateCollider = gate.AddComponent<BoxCollider>();
-        gateCollider.Size = new Vector3(width, 3f, 1f);
+        gateCollider.Size = new Vector3(width, BARRIER_TRIGGER_HEIGHT, 1f);
         gateCollider.IsTrigger = true;
         map.barrier = track.Barrier(world, t, new Vector3(0f, 1.5f, trackLength - 0.5f), width);
 

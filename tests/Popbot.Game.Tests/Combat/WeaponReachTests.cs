@@ -17,7 +17,7 @@ public sealed class WeaponReachTests
     public static TheoryData<WeaponType, bool> Blades()
     {
         var data = new TheoryData<WeaponType, bool>();
-        foreach (var type in new[] { WeaponType.Sword, WeaponType.Spear, WeaponType.Katana })
+        foreach (var type in new[] { WeaponType.Sword, WeaponType.Spear, WeaponType.Katana, WeaponType.Driller })
         {
             data.Add(type, true);
             data.Add(type, false);

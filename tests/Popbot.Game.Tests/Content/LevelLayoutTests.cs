@@ -167,6 +167,31 @@ public sealed class LevelLayoutTests
     }
 
     [Fact]
+    public void A_fighter_floating_over_the_arenas_mouth_still_enters_the_arena()
+    {
+        const string level = """
+            {
+              "segments": [ { "length": 30 } ],
+              "pickups": [ { "z": 10, "x": 0, "balloons": 1 } ],
+              "enemy": { "vehicle": 0, "weapons": [2, 1], "difficulty": 1 }
+            }
+            """;
+        using var run = new GameRun(setUp: w =>
+        {
+            w.Resources.Register("Maps/Map0", new TextAsset("Map0", level));
+            w.Resources.RegisterTemplate("Maps/Map0", LevelLibrary.Template("Maps/Map0"));
+        });
+        run.Go(Game.States.Playing);
+        var player = run.Map.playerCharacter;
+        // Floated well before the mouth, the fighter is at the top of its rise when it gets there.
+        run.Host.StepUntil(() => player.sphere.Position.Z > 14f, 900);
+        player.InflateBalloon();
+        run.Host.StepUntil(() => player.sphere.Position.Z > 30f, 300);
+        Assert.True(player.sphere.Position.Y > 5f, "the float did not lift the fighter high over the arena's mouth");
+        run.Host.StepUntil(() => !player.RunnerMode, 120);
+    }
+
+    [Fact]
     public void The_turn_body_twins_play_the_same_track_against_the_same_opponent_with_the_same_pickups()
     {
         foreach (var path in LevelFiles.In(ResourcesManager.PATH_MAP))
