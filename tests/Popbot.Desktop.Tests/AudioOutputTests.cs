@@ -154,19 +154,8 @@ public class AudioOutputTests
 
         public static VirtualDisplay Start()
         {
-            var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" })
-                info.ArgumentList.Add(a);
-            var server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start");
-            server.ErrorDataReceived += (_, _) => { };
-            server.BeginErrorReadLine();
-            var line = server.StandardOutput.ReadLineAsync();
-            if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
-            {
-                server.Kill();
-                throw new InvalidOperationException("Xvfb did not report its display");
-            }
-            return new VirtualDisplay(server, ":" + line.Result.Trim());
+            var server = XvfbLauncher.Start("Xvfb", out string name);
+            return new VirtualDisplay(server, name);
         }
 
         public void Dispose()

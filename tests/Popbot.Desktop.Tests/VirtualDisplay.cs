@@ -10,24 +10,8 @@ internal sealed class VirtualDisplay : IDisposable
     public VirtualDisplay()
     {
         string xvfb = Tools.Require("Xvfb", "xvfb");
-        var psi = new ProcessStartInfo(xvfb)
-        {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" })
-            psi.ArgumentList.Add(a);
-        _server = Process.Start(psi)!;
-        _server.ErrorDataReceived += (_, _) => { };
-        _server.BeginErrorReadLine();
-        var line = _server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
-        {
-            Dispose();
-            Assert.Fail("Xvfb started but did not report a display number");
-        }
-        Name = ":" + line.Result!.Trim();
+        _server = XvfbLauncher.Start(xvfb, out string name);
+        Name = name;
     }
 
     /// <summary>The DISPLAY value, such as ":3".</summary>
