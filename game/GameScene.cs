@@ -43,6 +43,8 @@ public static class GameScene
         var controls = world.Instantiate(new Template("CombatController", CombatConsole.Build));
         world.Instantiate(new Template("Finger", HudControls.Finger));
         world.Instantiate(new Template("KvController", HudControls.Controller));
+        world.Instantiate(new Template("DesktopShortcuts", w => Single<DesktopShortcuts>(w, "DesktopShortcuts")));
+        world.Instantiate(new Template("Confetti", w => Single<Confetti>(w, "Confetti")));
 
         var game = gameRoot.GetComponent<Core.Game>()!;
         game.menuHome = menus.GetComponentInChildren<MenuHome>(includeInactive: true)!;

@@ -44,6 +44,15 @@ internal sealed class BareReplay : IDisposable
         source.PreStep += _onPreStep;
     }
 
+    /// <summary>How far, in metres, a moving bare body may drift from the level's before it is put back.</summary>
+    public const float DriftTolerance = 0.01f;
+
+    /// <summary>Seconds inside Jitter2's own step, of the whole replay (the rest of a replayed step is putting bodies in place).</summary>
+    public double StepSeconds { get; private set; }
+
+    /// <summary>Moving bodies put back after drifting, over the whole replay.</summary>
+    public int Corrections { get; private set; }
+
     /// <summary>Seconds spent recording inside the level's steps, to take off their timing.</summary>
     public double RecordingSeconds { get; private set; }
 
@@ -63,7 +72,7 @@ internal sealed class BareReplay : IDisposable
         _replayed = 0;
     }
 
-    /// <summary>Brings the bare world to the next recorded step's starting state (untimed).</summary>
+    /// <summary>Makes, rebuilds and removes bare bodies so the set matches the next recorded step (untimed).</summary>
     public void Prepare()
     {
         var step = _steps[_replayed];
@@ -80,18 +89,7 @@ internal sealed class BareReplay : IDisposable
                 mirror = new Mirror(Clone(state), state.Signature);
                 _mirrors[state.Source] = mirror;
             }
-            var b = mirror.Body;
-            if (b.MotionType != state.Motion)
-                b.MotionType = state.Motion;
-            if (b.Position != state.Position)
-                b.Position = state.Position;
-            if (!SameOrientation(b.Orientation, state.Orientation))
-                b.Orientation = state.Orientation;
-            if (state.Motion != MotionType.Static)
-            {
-                b.Velocity = state.Velocity;
-                b.AngularVelocity = state.AngularVelocity;
-            }
+            state.Mirror = mirror.Body;
         }
         _gone.Clear();
         foreach (var source in _mirrors.Keys)
@@ -106,10 +104,40 @@ internal sealed class BareReplay : IDisposable
         }
     }
 
-    /// <summary>Runs the prepared step (the timed part).</summary>
+    /// <summary>
+    /// The timed part: puts every body where the level had it when the step began — what any game
+    /// does to the bodies it moves — and runs the step.
+    /// </summary>
     public void StepPrepared(float dt)
     {
+        foreach (var state in _steps[_replayed].Bodies)
+        {
+            var b = state.Mirror!;
+            if (b.MotionType != state.Motion)
+                b.MotionType = state.Motion;
+            if (state.Motion == MotionType.Static)
+            {
+                // Static colliders that follow their objects are put in place, as the engine does.
+                if (b.Position != state.Position)
+                    b.Position = state.Position;
+                if (!SameOrientation(b.Orientation, state.Orientation))
+                    b.Orientation = state.Orientation;
+                continue;
+            }
+            // Moving bodies move by their velocities, as in the level; a pose is put back only once
+            // the two worlds have drifted apart (a contact resolved a hair differently).
+            b.Velocity = state.Velocity;
+            b.AngularVelocity = state.AngularVelocity;
+            if ((b.Position - state.Position).LengthSquared() > DriftTolerance * DriftTolerance)
+            {
+                b.Position = state.Position;
+                b.Orientation = state.Orientation;
+                Corrections++;
+            }
+        }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _bare.Step(dt, false);
+        StepSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
         _replayed++;
     }
 
@@ -253,6 +281,9 @@ internal sealed class BareReplay : IDisposable
         public ShapeState[] Shapes { get; }
 
         public int Signature { get; }
+
+        /// <summary>The bare body standing for <see cref="Source"/> in the step being replayed.</summary>
+        public RigidBody? Mirror { get; set; }
     }
 
     /// <summary>A shape of the bare world carrying the two things its filter reads.</summary>

@@ -9,8 +9,8 @@ namespace Popbot.Bench;
 /// </summary>
 internal static class GameSimBench
 {
-    private const int WarmupLevels = 2;
-    private static readonly int TimedLevels = int.TryParse(Environment.GetEnvironmentVariable("POPBOT_BENCH_LEVELS"), out int n) ? n : 6;
+    private const int WarmupLevels = 6;
+    private const int TimedLevels = 6;
 
     public static void Run()
     {
@@ -23,30 +23,68 @@ internal static class GameSimBench
         var ratios = new double[TimedLevels];
         long frames = 0;
         double wall = 0;
+        var phaseSeconds = new double[3];
+        var phaseFrames = new int[3];
         for (int level = 0; level < TimedLevels; level++)
         {
             int before = session.Host.FramesRun;
-            long t0 = Stopwatch.GetTimestamp();
-            session.FinishLevel();
-            session.Host.StepUntil(() => session.Game.state == GameFlow.States.Home, GameSession.MaxFramesPerLevel);
-            double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            double seconds = 0;
+            bool finished = false;
+            int target = session.Player.Finished + 1;
+            while (!finished || session.Game.state != GameFlow.States.Home)
+            {
+                var phase = session.Current;
+                long t0 = Stopwatch.GetTimestamp();
+                session.Host.StepFrame();
+                double s = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+                seconds += s;
+                phaseSeconds[(int)phase] += s;
+                phaseFrames[(int)phase]++;
+                finished |= session.Player.Finished >= target;
+                if (session.Host.FramesRun - before > GameSession.MaxFramesPerLevel)
+                    throw new InvalidOperationException($"level {session.Player.Finished + 1} did not finish within {GameSession.MaxFramesPerLevel} frames");
+            }
             int run = session.Host.FramesRun - before;
             ratios[level] = run * GameSession.FrameDelta / seconds;
             frames += run;
             wall += seconds;
         }
         double overall = frames * GameSession.FrameDelta / wall;
+        Console.WriteLine($"# per frame: runner {phaseSeconds[1] / Math.Max(1, phaseFrames[1]) * 1e6:0} us ({phaseFrames[1]}), combat {phaseSeconds[2] / Math.Max(1, phaseFrames[2]) * 1e6:0} us ({phaseFrames[2]}), " +
+            $"screens {phaseSeconds[0] / Math.Max(1, phaseFrames[0]) * 1e6:0} us ({phaseFrames[0]})");
         Console.WriteLine($"# sim: {TimedLevels} levels, {frames} frames ({frames * GameSession.FrameDelta:0.#} s of game time) in {wall:0.###} s; " +
             $"per level {ratios.Min():0}x-{ratios.Max():0}x; {string.Join(", ", session.Player.Lines.TakeLast(TimedLevels))}");
         Measure.Report("sim.realtime", overall, "x", ">= 500x");
 
         MeasureAllocation(session);
+        MeasureRebuild(session);
         session.StepUntil(GameSession.Phase.Runner);
         session.Host.StepFrames(120);
         Console.WriteLine($"# runner: {BodyCensus.Of(PhysicsInternals.JitterWorldOf(session.World.Physics))}, {session.World.ObjectCount} objects, {session.World.Tweens.Count} tweens");
         session.StepUntil(GameSession.Phase.Combat);
         session.Host.StepFrames(60);
         Console.WriteLine($"# combat: {BodyCensus.Of(PhysicsInternals.JitterWorldOf(session.World.Physics))}, {session.World.ObjectCount} objects, {session.World.Tweens.Count} tweens");
+    }
+
+    /// <summary>
+    /// The Home rebuild: from a result screen, the state change that destroys the played level and
+    /// builds the next one, and the frame it happens in (the old level goes at that frame's end).
+    /// </summary>
+    private static void MeasureRebuild(GameSession session)
+    {
+        const int Rebuilds = 8;
+        var ms = new double[Rebuilds];
+        for (int i = 0; i < Rebuilds; i++)
+        {
+            session.FinishLevel();
+            long t0 = Stopwatch.GetTimestamp();
+            using (session.World.Enter())
+                session.Game.state = GameFlow.States.Home;
+            session.Host.StepFrame();
+            ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Console.WriteLine($"# Home rebuild over {Rebuilds} levels: median {Measure.Median(ms):0.##} ms, worst {ms.Max():0.##} ms; {session.World.ObjectCount} objects after the last");
+        Measure.Report("flow.rebuild_ms", Measure.Median(ms), "ms", "<= 20 ms");
     }
 
     private static void MeasureAllocation(GameSession session)

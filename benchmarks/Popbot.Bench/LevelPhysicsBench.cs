@@ -25,77 +25,6 @@ internal static class LevelPhysicsBench
             built: w => clock!.Close(w));
         session.FinishLevel();
         var physics = session.World.Physics;
-        if (Environment.GetEnvironmentVariable("POPBOT_DIAG") == "1")
-        {
-            var jw = PhysicsInternals.JitterWorldOf(physics);
-            var last = new Dictionary<Jitter2.Dynamics.RigidBody, Jitter2.LinearMath.JVector>(ReferenceEqualityComparer.Instance);
-            var moved = new Dictionary<string, int>();
-            for (int f = 0; f < 600; f++)
-            {
-                session.Host.StepFrame();
-                foreach (var b in jw.RigidBodies)
-                {
-                    if (b.MotionType != Jitter2.Dynamics.MotionType.Static || ReferenceEquals(b, jw.NullBody))
-                        continue;
-                    if (last.TryGetValue(b, out var p) && p != b.Position)
-                    {
-                        var name = (b.Tag as Popbot.Platform.Physics.Collider)?.GameObject.Name ?? "?";
-                        var parent = (b.Tag as Popbot.Platform.Physics.Collider)?.Transform.Parent?.GameObject.Name ?? "-";
-                        moved[parent + "/" + name] = moved.GetValueOrDefault(parent + "/" + name) + 1;
-                    }
-                    last[b] = b.Position;
-                }
-            }
-            var shapes = new List<Jitter2.Collision.Shapes.RigidBodyShape>();
-            foreach (var b in jw.RigidBodies)
-            {
-                foreach (var sh in b.Shapes)
-                {
-                    if (PhysicsInternals.IsTrigger(sh))
-                        shapes.Add(sh);
-                }
-            }
-            var hits = new List<Jitter2.Collision.IDynamicTreeProxy>();
-            for (int round = 0; round < 6; round++)
-            {
-            int found = 0;
-            long q0 = Stopwatch.GetTimestamp();
-            for (int rep = 0; rep < 1000; rep++)
-            {
-                foreach (var sh in shapes)
-                {
-                    hits.Clear();
-                    jw.DynamicTree.Query(hits, sh.WorldBoundingBox);
-                    found += hits.Count;
-                }
-            }
-            Console.WriteLine($"# {shapes.Count} trigger queries: {Stopwatch.GetElapsedTime(q0).TotalMilliseconds:0.###} us per step-equivalent, {found / 1000.0 / shapes.Count:0.#} hits per query, tree proxies {jw.DynamicTree.Proxies.Count}, nodes {jw.DynamicTree.Nodes.Length}, root height {jw.DynamicTree.Nodes[jw.DynamicTree.Root].Height}, root leaves {jw.DynamicTree.Nodes[jw.DynamicTree.Root].LeafCount}");
-            }
-            var all = new List<Jitter2.Collision.Shapes.RigidBodyShape>();
-            foreach (var b in jw.RigidBodies)
-                all.AddRange(b.Shapes);
-            var boxes = all.Select(x => x.WorldBoundingBox).ToArray();
-            for (int round = 0; round < 6; round++)
-            {
-                int found = 0;
-                long q0 = Stopwatch.GetTimestamp();
-                for (int rep = 0; rep < 1000; rep++)
-                {
-                    foreach (var sh in shapes)
-                    {
-                        var box = sh.WorldBoundingBox;
-                        for (int k = 0; k < all.Count; k++)
-                        {
-                            if (!Jitter2.LinearMath.JBoundingBox.Disjoint(box, all[k].WorldBoundingBox))
-                                found++;
-                        }
-                    }
-                }
-                Console.WriteLine($"# brute force {shapes.Count} x {all.Count}: {Stopwatch.GetElapsedTime(q0).TotalMilliseconds:0.###} us per step-equivalent, {found / 1000.0 / shapes.Count:0.#} hits");
-            }
-            foreach (var (k, v) in moved.OrderByDescending(x => x.Value))
-                Console.WriteLine($"# static moved: {k} x{v}");
-        }
         using var replay = new BareReplay(PhysicsInternals.JitterWorldOf(physics), physics);
 
         var ours = new List<double>[3] { new(), new(), new() };
@@ -103,6 +32,8 @@ internal static class LevelPhysicsBench
         var frames = new List<double>();
         var phases = new List<GameSession.Phase>(ChunkSteps);
         var chunkOurs = new List<double>(ChunkSteps);
+        var chunkRatios = new List<double>();
+        double bareSeconds = 0;
         int target = session.Player.Finished + Levels;
         int framesRun = 0;
         BodyCensus busiest = default;
@@ -130,18 +61,29 @@ internal static class LevelPhysicsBench
                 if (++framesRun > GameSession.MaxFramesPerLevel * Levels)
                     throw new InvalidOperationException("the levels did not finish");
             }
+            var chunkPlayOurs = new List<double>();
+            var chunkPlayBare = new List<double>();
             for (int i = 0; replay.Pending > 0; i++)
             {
                 replay.Prepare();
                 long t0 = Stopwatch.GetTimestamp();
                 replay.StepPrepared(Clock.FixedDeltaTime);
                 double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+                bareSeconds += seconds;
                 if (warm)
                 {
                     ours[(int)phases[i]].Add(chunkOurs[i]);
                     bare[(int)phases[i]].Add(seconds);
+                    if (phases[i] != GameSession.Phase.Screen)
+                    {
+                        chunkPlayOurs.Add(chunkOurs[i]);
+                        chunkPlayBare.Add(seconds);
+                    }
                 }
             }
+            // Each chunk's own ratio: the two worlds ran within a second of each other, on the same load.
+            if (chunkPlayOurs.Count >= ChunkSteps / 4)
+                chunkRatios.Add(Measure.Median(chunkPlayOurs.ToArray()) / Measure.Median(chunkPlayBare.ToArray()));
             replay.Trim();
             warm = true;
             var census = BodyCensus.Of(PhysicsInternals.JitterWorldOf(physics));
@@ -153,10 +95,13 @@ internal static class LevelPhysicsBench
         double bareAll = Us(bare[(int)GameSession.Phase.Runner].Concat(bare[(int)GameSession.Phase.Combat]));
         Console.WriteLine($"# level physics over {Levels} levels at 0.02 s frames; busiest: {busiest}");
         Console.WriteLine($"# median fixed step: runner ours {Us(ours[1]):0.#} us / bare {Us(bare[1]):0.#} us ({ours[1].Count} steps), " +
-            $"combat ours {Us(ours[2]):0.#} us / bare {Us(bare[2]):0.#} us ({ours[2].Count} steps); whole frame per step {Us(frames):0.#} us");
+            $"combat ours {Us(ours[2]):0.#} us / bare {Us(bare[2]):0.#} us ({ours[2].Count} steps); whole frame per step {Us(frames):0.#} us; " +
+            $"{replay.Corrections} drift corrections of moving bare bodies; bare time in Jitter2's step {replay.StepSeconds / Math.Max(1e-9, bareSeconds):P0}");
         Measure.Report("sim.step_us", oursAll, "us", "game logic and physics per fixed step of a running level");
         Measure.Report("sim.bare_step_us", bareAll, "us", "reference: bare Jitter2 with the same bodies");
-        Measure.Report("sim.step_vs_jitter", oursAll / bareAll, "x", "<= 1.3x");
+        double ratio = Measure.Median(chunkRatios.ToArray());
+        Console.WriteLine($"# ratio chunk by chunk ({chunkRatios.Count} chunks of {ChunkSteps} steps): median {ratio:0.###}, range {chunkRatios.Min():0.###}-{chunkRatios.Max():0.###}; of the overall medians {oursAll / bareAll:0.###}");
+        Measure.Report("sim.step_vs_jitter", ratio, "x", "<= 1.3x");
     }
 
     private static double Us(IEnumerable<double> seconds)

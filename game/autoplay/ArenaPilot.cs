@@ -17,17 +17,23 @@ using Popbot.Platform.Scene;
 public sealed class ArenaPilot
 {
     /// <summary>
-    /// Distance along the track from the robot to the opponent's nearest balloon within which a
-    /// blade's swing bursts it (measured: a sword reaches 1.7, the katana and the spear need the two
-    /// robots touching, when the balloon is 1.1 to 1.3 away).
+    /// The band of distances, along the track from the robot to the opponent's nearest balloon, in
+    /// which a swing bursts it (measured for every blade against one and against four balloons: the
+    /// sword from 1.0 to 1.35, the spear, the katana and the driller from 0.7 to 1.45; two robots
+    /// touching are 0.7 to 1.1 apart, depending on how many balloons the opponent has).
     /// </summary>
-    public const float STRIKE = 1.55f;
+    public const float STRIKE_NEAR = 1f;
 
-    /// <summary>The reach of the katana and the spear, which strike from close by.</summary>
-    public const float TOUCH_STRIKE = 1.3f;
+    public const float STRIKE_FAR = 1.35f;
 
-    /// <summary>Distance the robot closes to before it holds still: touching the opponent.</summary>
-    public const float CLOSE = 1.15f;
+    /// <summary>How near the katana, the spear and the driller still strike.</summary>
+    public const float CLOSE_STRIKE_NEAR = 0.6f;
+
+    /// <summary>Game seconds of the robot's closing speed it still covers between the tap and the blade's sweep (measured at the plain attack speed).</summary>
+    public const float GLIDE = 0.6f;
+
+    /// <summary>The distance the robot closes to before it holds still: the middle of every blade's band.</summary>
+    public const float CLOSE = 1.2f;
 
     /// <summary>Half the band around <see cref="CLOSE"/> in which the robot holds still.</summary>
     public const float HOLD_BAND = 0.2f;
@@ -35,8 +41,11 @@ public sealed class ArenaPilot
     /// <summary>Distance kept while the opponent swings and the robot cannot answer: out of a blade's reach.</summary>
     public const float GIVE_WAY = 2.3f;
 
-    /// <summary>The walker jumps when the opponent is this close.</summary>
-    public const float JUMP_RANGE = 3f;
+    /// <summary>
+    /// The walker jumps when the opponent's nearest balloon is this close, and drives on in the air,
+    /// so its landing's stun zone (2.2 round it) reaches the opponent.
+    /// </summary>
+    public const float JUMP_RANGE = 2.6f;
 
     /// <summary>The spinner rushes from this far (nearer, the rush has no room to build up).</summary>
     public const float RUSH_FROM = 3.5f;
@@ -48,6 +57,9 @@ public sealed class ArenaPilot
 
     /// <summary>Game seconds after the opponent's swing ends in which the robot closes in and strikes.</summary>
     public const float OPENING = 1.6f;
+
+    /// <summary>The rest after a swing, in game seconds, that a strike needs to land first (closing in, then the swing's wind-up).</summary>
+    public const float MIN_REST = 1.2f;
 
     /// <summary>Game seconds an opponent may stand without swinging before the robot goes in anyway.</summary>
     public const float PATIENCE = 4f;
@@ -61,6 +73,7 @@ public sealed class ArenaPilot
     private bool _wasSwinging;
     private double _swingEnded = double.NegativeInfinity;
     private double? _calmSince;
+    private readonly List<double> _rests = new();
 
     /// <summary>How the robot picks its moment. A player beaten one way tries another on the retry.</summary>
     public enum Style
@@ -90,7 +103,13 @@ public sealed class ArenaPilot
         _wasSwinging = false;
         _swingEnded = double.NegativeInfinity;
         _calmSince = null;
+        _rests.Clear();
     }
+
+    // The rest the opponent is likely to take now, learnt from its rhythm: the patterns repeat every
+    // two strikes (a left, then a right), so the rest two swings back is the best guess; until
+    // there is one, any rest is worth a try.
+    private double RestAhead() => _rests.Count >= 2 ? _rests[^2] : double.PositiveInfinity;
 
     /// <summary>One frame of the fight of <paramref name="me"/> in <paramref name="map"/> at game time <paramref name="now"/>.</summary>
     public Controls Fight(Character me, Map map, double now)
@@ -109,6 +128,8 @@ public sealed class ArenaPilot
         _calmSince ??= now;
         if (swinging)
         {
+            if (!_wasSwinging && _swingEnded > double.NegativeInfinity)
+                _rests.Add(now - _swingEnded);
             _calmSince = null;
             _wasSwinging = true;
         }
@@ -120,11 +141,14 @@ public sealed class ArenaPilot
         }
         // The opening: the opponent has just swung (every pattern rests a good while after a strike),
         // is dazed, or has stood idle so long that it is not going to swing first.
+        // A boss's raised shield throws a blade back: wait until it swings away.
+        if (map.bossCharacter is { } boss && boss.IsAlive() && boss.currentBossPart?.bossShieldWeapon is { activated: true } shield && shield.IsAlive())
+            return Hold(me, gap, GIVE_WAY, map);
         bool opening = _style switch
         {
             Style.Bold => !swinging,
             Style.Relentless => true,
-            _ => dazed || (!swinging && (now - _swingEnded < OPENING || now - (_calmSince ?? now) > PATIENCE)),
+            _ => dazed || (!swinging && ((now - _swingEnded < OPENING && RestAhead() >= MIN_REST) || now - (_calmSince ?? now) > PATIENCE)),
         };
 
         int move = 0;
@@ -137,7 +161,16 @@ public sealed class ArenaPilot
             move = -1;
 
         bool left = false, right = false;
-        if (!busy && opening && gap <= Reach(arms))
+        // In the air the walker keeps driving at the opponent, to land on top of it.
+        if (me.vehicleType == VehicleType.Walker && me.VehicleScript is { IsUsingAbility: true })
+            move = gap > CLOSE ? 1 : 0;
+
+        // A swing locks the drive, and the robot rolls on a while on its sphere: judge the distance
+        // it will have come to when the blade strikes.
+        float closing = me.sphere.Velocity.Z - OpponentSpeed(map);
+        // Every swing's timing scales with the arms' attack factor (a talent makes it quicker).
+        float atStrike = gap - MathF.Max(closing, 0f) * GLIDE * arms._attackMultiplier;
+        if (!busy && opening && atStrike <= STRIKE_FAR && atStrike >= Near(arms))
         {
             int leftHand = arms._switchedToNewArms ? 2 : 0;
             int leftRank = RunnerPilot.Rank(arms.weaponIndex[leftHand]);
@@ -154,19 +187,32 @@ public sealed class ArenaPilot
                 _leftNext = !left;
         }
 
-        bool special = !busy && now - _abilityAt >= ABILITY_REST && WantsAbility(me, gap);
+        // The ability comes first: a walker's landing or a spinner's rush stuns, and the blades
+        // follow into the daze.
+        bool special = !busy && !dazed && now - _abilityAt >= ABILITY_REST && WantsAbility(me, gap);
         if (special)
+        {
             _abilityAt = now;
+            left = right = false;
+        }
         return new Controls(move, left, right, special);
     }
 
-    /// <summary>How close the opponent's nearest balloon must be for the robot's best weapon to reach it.</summary>
-    public static float Reach(WeaponAbilities arms)
+    // Keeps the robot at a distance and does nothing else.
+    private static Controls Hold(Character me, float gap, float want, Map map)
+    {
+        float coming = gap - (me.sphere.Velocity.Z - OpponentSpeed(map)) * LOOK_AHEAD;
+        int move = coming > want + HOLD_BAND ? 1 : coming < want - HOLD_BAND ? -1 : 0;
+        return new Controls(move, false, false, false);
+    }
+
+    /// <summary>How near the opponent's nearest balloon may be for the robot's blades to still strike it.</summary>
+    public static float Near(WeaponAbilities arms)
     {
         ArgumentNullException.ThrowIfNull(arms);
         int first = arms._switchedToNewArms ? 2 : 0;
         bool sword = arms.weaponIndex[first] == (int)WeaponScript.WeaponType.Sword || arms.weaponIndex[first + 1] == (int)WeaponScript.WeaponType.Sword;
-        return sword ? STRIKE : TOUCH_STRIKE;
+        return sword ? STRIKE_NEAR : CLOSE_STRIKE_NEAR;
     }
 
     private static bool WantsAbility(Character me, float gap) => me.vehicleType switch

@@ -27,6 +27,9 @@ public sealed class AutoPlayer : KVBehaviour
     /// <summary>Real seconds between two taps on the same screen, so a tap that missed is tried again.</summary>
     public const float TAP_RETRY = 1f;
 
+    /// <summary>Real seconds at most the player waits for the home screen's talent presentation.</summary>
+    public const float PRESENTATION_WAIT = 3.5f;
+
     /// <summary>Game seconds without getting further down the track after which the run is given up.</summary>
     public const float STUCK_SECONDS = 6f;
 
@@ -86,6 +89,21 @@ public sealed class AutoPlayer : KVBehaviour
 
     /// <summary>Taps made so far (every screen, HUD and console button press), for the record.</summary>
     public int Taps { get; private set; }
+
+    /// <summary>Taps on the console's left punch button so far.</summary>
+    public int LeftPunches { get; private set; }
+
+    /// <summary>Taps on the console's right punch button so far.</summary>
+    public int RightPunches { get; private set; }
+
+    /// <summary>Uses of the vehicle's ability so far (the console's special button, the walker's jump on the track).</summary>
+    public int Specials { get; private set; }
+
+    /// <summary>Balloon floats asked for on the track so far.</summary>
+    public int Floats { get; private set; }
+
+    /// <summary>Game seconds a fight may last before the player gives it up as a stalemate.</summary>
+    public float FightLimit { get; set; } = FIGHT_LIMIT;
 
     /// <summary>The player's hands on the controls.</summary>
     public AutoplayInput Input => _input;
@@ -278,7 +296,7 @@ public sealed class AutoPlayer : KVBehaviour
             return now - _progressAt > STUCK_SECONDS;
         }
         _arenaSince ??= now;
-        return now - _arenaSince.Value > FIGHT_LIMIT;
+        return now - _arenaSince.Value > FightLimit;
     }
 
     private void Drive(Game game, Character me)
@@ -295,6 +313,7 @@ public sealed class AutoPlayer : KVBehaviour
         {
             _input.Tap(f);
             Taps++;
+            Floats++;
             _runner.Floating(me);
             return;
         }
@@ -302,6 +321,7 @@ public sealed class AutoPlayer : KVBehaviour
         {
             _input.Tap(j);
             Taps++;
+            Specials++;
             _runner.Jumping(me);
             return;
         }
@@ -319,13 +339,16 @@ public sealed class AutoPlayer : KVBehaviour
 
     /// <summary>
     /// Before play, one tap at a time: the vehicle for this level (the drone where the track has
-    /// lanes only it rides, another earned vehicle on each retry of a lost level), then the best
+    /// lanes only it rides, else the newest one earned, an older one on each retry), then the best
     /// talent the panel offers. Returns false once everything is chosen.
     /// </summary>
     private bool Prepare(Game game, double now)
     {
         var home = game.menuHome;
         var talents = home.talentSetter;
+        // After a win the home screen presents the talent bar first; a person watches it fill.
+        if (!talents.bTalent.Interactable && now - _stateSince < PRESENTATION_WAIT)
+            return true;
         if (talents.talentDisplay.ActiveSelf)
             return ChooseTalent(talents, now);
         var selector = home.vehicleSetter;
@@ -351,7 +374,8 @@ public sealed class AutoPlayer : KVBehaviour
         int drone = me.availableTypes.IndexOf(VehicleType.Drone);
         if (drone >= 0 && drone <= earned && HasHoverLanes(game.map!))
             return drone;
-        return earned == 0 ? 0 : UpcomingAttempt() % (earned + 1);
+        // The newest vehicle first, an older one on each retry.
+        return earned - UpcomingAttempt() % (earned + 1);
     }
 
     // Attempts at the level about to be played, counted from 0 for a level met for the first time.
@@ -419,6 +443,12 @@ public sealed class AutoPlayer : KVBehaviour
         {
             _input.Tap(p);
             Taps++;
+            if (ReferenceEquals(press, console.leftButton))
+                LeftPunches++;
+            else if (ReferenceEquals(press, console.rightButton))
+                RightPunches++;
+            else
+                Specials++;
         }
     }
 }

@@ -17,6 +17,18 @@ public sealed class BalloonManager : KVBehaviour
     public const string VFX_ENEMY_EXPLODE = "EnemyExplode";
     public const string SOUND_EXPLODE = "Ve_Com_BalloonExplode";
 
+    /// <summary>Strength (the arena camera's noise gain) of the shake when an opponent's balloon bursts.</summary>
+    public const float SHAKE = 0.8f;
+
+    /// <summary>Strength of the shake when one of the player's own balloons bursts.</summary>
+    public const float SHAKE_OWN = 1.3f;
+
+    /// <summary>How much harder the last balloon's burst shakes.</summary>
+    public const float SHAKE_LAST = 1.8f;
+
+    /// <summary>Game seconds a burst shakes the camera.</summary>
+    public const float SHAKE_TIME = 0.3f;
+
     /// <summary>Most balloons that have a layout.</summary>
     public const int MAX_LAYOUT = 6;
 
@@ -160,6 +172,9 @@ public sealed class BalloonManager : KVBehaviour
         FindOwner();
         PlayBurst(_isPlayer ? VFX_PLAYER_EXPLODE : VFX_ENEMY_EXPLODE, balloon.Transform.Position);
         kvManager?.soundManager?.PlayEffect(SOUND_EXPLODE, 2f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
+        // Every burst jolts the arena camera, the player's own harder, a last balloon hardest.
+        float shake = (_isPlayer ? SHAKE_OWN : SHAKE) * (balloonList.Count == 0 ? SHAKE_LAST : 1f);
+        CAM?.CamShake(shake, 1f, SHAKE_TIME);
         World.Destroy(balloon.GameObject);
         if (balloonList.Count > 0)
         {

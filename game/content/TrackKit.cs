@@ -117,7 +117,9 @@ public sealed class TrackKit
 
     /// <summary>
     /// A weapon pickup giving weapon <paramref name="weaponID"/>: a gold ring with the weapon's own
-    /// model floating in it. Every number's model is there; only the pickup's is shown.
+    /// model floating in it. There is a look for every number, as the pickup expects, but only the
+    /// one it shows carries a model: a level holds a dozen pickups or more, and every model is a
+    /// whole weapon built for nothing when the level is rebuilt.
     /// </summary>
     public GameObject WeaponPickup(World world, Transform parent, Vector3 position, int weaponID)
     {
@@ -136,7 +138,7 @@ public sealed class TrackKit
             var look = new GameObject(world, "Weapon" + n, root.Transform);
             look.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
             look.Transform.LocalEulerAngles = new Vector3(0f, 0f, -20f);
-            if (n > 0 && world.Resources.Load<Template>(Combat.WeaponAbilities.PATH_WEAPONS + n) is { } model)
+            if (n > 0 && n == weaponID && world.Resources.Load<Template>(Combat.WeaponAbilities.PATH_WEAPONS + n) is { } model)
                 Inert(world.Instantiate(model, look.Transform));
             look.SetActive(false);
             pickup.weaponObjects.Add(look);

@@ -217,7 +217,7 @@ public static class WeaponTemplates
 
     private static (Vector3, Vector3) Driller(Kit k)
     {
-        float length = 1f + 0.12f * k.Level;
+        float length = 1.2f + 0.12f * k.Level;
         float width = 0.36f + 0.06f * k.Level;
         k.Grip("Motor", Tube, new Vector3(0f, 0f, 0f), new Vector3(width * 0.8f, 0.12f, width * 0.8f));
         k.Part("Collar", Tube, k.Trim, new Vector3(0f, 0.14f, 0f), new Vector3(width * 0.95f, 0.04f, width * 0.95f));

@@ -47,6 +47,7 @@ public sealed class ColliderCharacter : KVBehaviour
         {
             weaponAbilities.CollectWeapon(ID, Transform, weapon.weaponID);
             World.Destroy(go);
+            character?.Squash();
         }
         if (go.GetComponent<BalloonCollect>() is { collected: false } balloons)
         {
@@ -55,6 +56,7 @@ public sealed class ColliderCharacter : KVBehaviour
             for (int i = 0; i < balloons.balloonID; i++)
                 balloonManager?.AddBalloon();
             World.Destroy(go);
+            character?.Squash();
         }
     }
 

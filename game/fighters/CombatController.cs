@@ -12,10 +12,14 @@ using Popbot.Platform.Tweening;
 /// The arena's control panel in front of the camera: a lever that mirrors the joystick's push and
 /// three push buttons (left punch, right punch, the vehicle's special). It is lowered out of view
 /// during the runner phase and raised with its buttons when the player enters the arena. A button
-/// is pressed by a pointer press on it (a raycast from the camera) or, for the punches, by D and F.
+/// is pressed by a pointer press on it (a raycast from the camera) or, for the punches, by D and F;
+/// a desktop has its own keys and gamepad buttons for all three as well.
 /// </summary>
-public sealed class CombatController : KVBehaviour
+public sealed partial class CombatController : KVBehaviour
 {
+    /// <summary>The click a button makes when pressed.</summary>
+    public const string SOUND_PRESS = "Me_Common_Click";
+
     /// <summary>Local height of the panel while lowered.</summary>
     public const float LOWERED_Y = -0.4f;
 
@@ -82,6 +86,7 @@ public sealed class CombatController : KVBehaviour
             PressLeftButton();
         if (input.KeyPressed(Key.F))
             PressRightButton();
+        PressShortcuts(input);
         if (input.PointerPressed)
             PressAt(input.PointerPosition);
     }
@@ -235,6 +240,8 @@ public sealed class CombatController : KVBehaviour
     {
         if (button is null)
             return;
+        // The click of the cap going down: a bare hand's punch makes no other sound.
+        kvManager?.soundManager?.PlayEffect(SOUND_PRESS, 0.5f, World.Random.Range(1.1f, 1.3f), "", 0.03f);
         ChangeMat(button, pressedMat);
         button.TweenLocalMoveY(downY, PRESS_LEG)
             .From(BUTTON_UP_Y)

@@ -161,7 +161,7 @@ public sealed class I18nManager : BaseManager
             return code;
         // The stored text itself is not logged: it is whatever an edited file holds.
         if (_reportedCodes.Add(code))
-            KVLog.Warning(World, "[I18n] the stored language is not a language code (two capital letters); EN is used");
+            KVLog.Warning(World, $"[I18n] the stored language is not a language code (two capital letters) in the preferences key {Store?.GetKey(KVDataManager.LANGUAGE)}; EN is used");
         return DEFAULT_LANGUAGE;
     }
 }

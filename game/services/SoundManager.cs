@@ -17,6 +17,9 @@ public sealed class SoundManager : BaseManager
 
     private AudioSource? _audioSourceMusics;
     private readonly Dictionary<string, SoundElement> _effects = new(StringComparer.Ordinal);
+
+    // Effects asked for with no clip, each logged the first time only: a footstep plays many times a second.
+    private readonly HashSet<string> _missingReported = new(StringComparer.Ordinal);
     private SoundResourcesManager? _rc;
 
     /// <summary>The clip loader made at creation.</summary>
@@ -73,7 +76,8 @@ public sealed class SoundManager : BaseManager
             return;
         if (_rc is null || !_rc.effects.TryGetValue(name, out var clip))
         {
-            KVLog.Error(World, LOG_TAG + "EFFECT NOT FOUND " + name);
+            if (_missingReported.Add(name ?? ""))
+                KVLog.Error(World, LOG_TAG + "EFFECT NOT FOUND " + name);
             return;
         }
         string poolKey = name + setup.key;

@@ -92,11 +92,41 @@ public sealed class MenuHome : KVBehaviour
             talentSetter.EnableTalents();
             return;
         }
+        _presenting = s;
+        _barShown = false;
+        _settled = false;
         InvokeCallback(0.5f, () => ShowTalentBar(s));
     }
 
+    /// <summary>
+    /// Leaving home before the presentation is over (play pressed at once) drops its pending steps
+    /// with the screen; it must neither lose the win's share nor leave the talent button off, so the
+    /// presentation ends here at once, without its show.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (_presenting is { } s)
+        {
+            _presenting = null;
+            World.Tweens.Kill(iFillMask);
+            if (!_barShown)
+                DATAMANAGER.AddTalentUnlock(s.addAmout);
+            if (!_settled)
+                Settle(s, shown: false);
+            talentUnlocking.SetActive(false);
+            talentUnlocking.Transform.LocalPosition = talentBegin.LocalPosition;
+            talentSetter.EnableTalents();
+        }
+        base.OnDisable();
+    }
+
+    private TalentUnlock? _presenting;
+    private bool _barShown;
+    private bool _settled;
+
     private void ShowTalentBar(TalentUnlock s)
     {
+        _barShown = true;
         talentUnlocking.SetActive(true);
         var block = talentUnlocking.Transform;
         var scale = block.LocalScale;
@@ -111,22 +141,32 @@ public sealed class MenuHome : KVBehaviour
         World.Tweens.To(() => mask.FillAmount, v => mask.FillAmount = v, Math.Clamp(data.GetTalentUnlock(), 0f, 1f), 1f, mask)
             .OnComplete(() =>
             {
-                if (mask.FillAmount == 1f)
-                {
-                    kvManager?.soundManager?.PlayEffect(SOUND_TALENT_OBTAIN, 1f, "", 0.03f);
-                    data.SetTalentUnlocked(s.unlockKey);
-                    data.ResetTalentUnlock();
-                    data.SetTalentIndex(data.GetTalentIndex() + 1);
-                    RESOURCESMANAGER.SetupUnlockTalentIndex();
-                    newTalentText.GameObject.SetActive(true);
-                    newTalentText.Transform.TweenScale(Vector3.One, 0.3f).From(Vector3.Zero).SetEase(Ease.OutBack);
-                }
+                Settle(s, shown: true);
                 InvokeCallback(1f, HideTalentBar);
             });
     }
 
+    // A full bar earns the talent; shown, with its sound and the new-talent label.
+    private void Settle(TalentUnlock s, bool shown)
+    {
+        _settled = true;
+        var data = DATAMANAGER;
+        if (Math.Clamp(data.GetTalentUnlock(), 0f, 1f) < 1f)
+            return;
+        data.SetTalentUnlocked(s.unlockKey);
+        data.ResetTalentUnlock();
+        data.SetTalentIndex(data.GetTalentIndex() + 1);
+        RESOURCESMANAGER.SetupUnlockTalentIndex();
+        if (!shown)
+            return;
+        kvManager?.soundManager?.PlayEffect(SOUND_TALENT_OBTAIN, 1f, "", 0.03f);
+        newTalentText.GameObject.SetActive(true);
+        newTalentText.Transform.TweenScale(Vector3.One, 0.3f).From(Vector3.Zero).SetEase(Ease.OutBack);
+    }
+
     private void HideTalentBar()
     {
+        _presenting = null;
         var block = talentUnlocking.Transform;
         block.TweenLocalPosition(talentBegin.LocalPosition, 0.5f).SetEase(Ease.InBack);
         block.TweenScale(block.LocalScale with { Y = 0f }, 0.5f).SetEase(Ease.InBack);

@@ -42,6 +42,10 @@ public sealed class TutoCanva : KVBehaviour
         if (fighter is not null)
             fighter.tutoStop = true;
         tuto.SetActive(true);
+        // Each Playing starts a new pulse from the hand's scale at that moment. The earlier pulses
+        // would only be overwritten by it every frame (the newest tween is applied last), so they
+        // go: left running they piled up one per level for as long as the game ran.
+        hand.KillTweens();
         hand.TweenScale(hand.LocalScale.X + 0.25f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         InvokeCallback(HOLD_TIME, () =>
         {

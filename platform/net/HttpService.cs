@@ -205,7 +205,22 @@ public sealed class HttpService : IDisposable
         {
             request.Publish();
             _inFlight.Remove(request);
+            if (request.Error is { } error)
+                ReportFailure(request, error);
         }
+    }
+
+    /// <summary>
+    /// One line per failed request, whoever sent it and whether or not it listens for the answer:
+    /// a server that is down or answers errors shows in the log. Method and host only — a path or
+    /// a query may carry identifiers that never go to the log.
+    /// </summary>
+    private void ReportFailure(WebRequest request, string error)
+    {
+        string where = Uri.TryCreate(request.Url, UriKind.Absolute, out var u) && u.Host.Length > 0 ? u.Host : "(not a web address)";
+        if (request.Url.Length > 0)
+            error = error.Replace(request.Url, where, StringComparison.Ordinal);
+        _world.Log.Warning($"http: {request.Method} to {where} failed: {error}");
     }
 
     private void WaitAtQuit()

@@ -109,6 +109,13 @@ public abstract class Collider : Behaviour
     internal RigidBody? StaticBody;
     internal int ChainVersion;
     internal Vector3 BuiltScale;
+
+    // For a static collider: the step (as StepCount reads after it) in which it was last placed,
+    // moved, resized or changed kind or layer; pairs of two colliders unchanged since keep their answer.
+    internal int PoseStep;
+
+    // Steps a collider without a body that glides (see PhysicsScene.Follow) has stood still.
+    internal int IdleSteps;
     internal int ReportedProblems;
 
     /// <summary>The Jitter2 body carrying this collider's shape, if it is in the simulation.</summary>

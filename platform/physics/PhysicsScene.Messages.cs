@@ -11,7 +11,9 @@ namespace Popbot.Platform.Physics;
 // Trigger overlaps, solid contacts and the messages both produce.
 public sealed partial class PhysicsScene
 {
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<SweepEntry> _sweep = new();
+    private readonly List<int> _open = new();
+    private int _sweepMembership = -1;
     private HashSet<long> _triggerPairs = new();
     private HashSet<long> _triggerPairsNext = new();
     private readonly HashSet<long> _contactPairs = new();
@@ -30,42 +32,21 @@ public sealed partial class PhysicsScene
 
     /// <summary>
     /// Jitter2's broad phase never pairs triggers (see <see cref="PhysicsFilter"/>), so overlaps are
-    /// found here: each trigger's box against the tree, an exact test, and the difference to last step.
+    /// found here: a sweep along the world's Z (the track's length) over every shape's box, kept
+    /// sorted from step to step, pairs whose boxes meet and that hold a trigger, an exact test, and
+    /// the difference to last step. A pair of static colliders that neither moved nor changed since
+    /// the last step keeps last step's answer without the exact test (pickups resting on the track).
     /// </summary>
+    /// <remarks>
+    /// The sweep costs about one pass over the shapes: the tree's enlarged boxes made each query walk
+    /// most of the tree, and testing every trigger against every shape grows with their product.
+    /// </remarks>
     private void TrackTriggers()
     {
         var next = _triggerPairsNext;
         next.Clear();
-        var tree = _jw.DynamicTree;
-        for (int i = 0; i < _triggers.Count; i++)
-        {
-            var trigger = _triggers[i];
-            var shape = trigger.Shape!;
-            var body = shape.RigidBody;
-            var box = shape.WorldBoundingBox;
-            _candidates.Clear();
-            tree.Query(_candidates, box);
-            for (int k = 0; k < _candidates.Count; k++)
-            {
-                if (_candidates[k] is not ColliderShape other || ReferenceEquals(other, shape))
-                    continue;
-                var otherBody = other.RigidBody;
-                if (ReferenceEquals(otherBody, body))
-                    continue;
-                // Two triggers find each other; the lower id speaks for the pair.
-                if (other.IsTrigger && other.Collider.PhysicsId < trigger.PhysicsId)
-                    continue;
-                if (!_layers.Collide(shape.Layer, other.Layer))
-                    continue;
-                // The tree answers with its enlarged boxes; the shapes' own boxes are a cheaper first cut.
-                var otherBox = other.WorldBoundingBox;
-                if (JBoundingBox.Disjoint(box, otherBox))
-                    continue;
-                if (Overlap(shape, body, other, otherBody))
-                    next.Add(PairKey(trigger.PhysicsId, other.Collider.PhysicsId));
-            }
-        }
-        _candidates.Clear();
+        if (_triggers.Count > 0)
+            SweepForTriggerPairs(next);
 
         foreach (long key in next)
         {
@@ -81,21 +62,139 @@ public sealed partial class PhysicsScene
         _triggerPairs = next;
     }
 
-    private static bool Overlap(ColliderShape a, RigidBody bodyA, ColliderShape b, RigidBody bodyB)
+    private void SweepForTriggerPairs(HashSet<long> next)
+    {
+        if (_sweepMembership != _membershipVersion)
+        {
+            _sweep.Clear();
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                if (_colliders[i].Shape is { } shape)
+                    _sweep.Add(new SweepEntry(shape));
+            }
+            _sweepMembership = _membershipVersion;
+        }
+        int n = _sweep.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var e = _sweep[i];
+            e.Box = e.Shape.WorldBoundingBox;
+            _sweep[i] = e;
+        }
+        // Insertion sort: the order barely changes between two steps, so this is close to one pass.
+        for (int i = 1; i < n; i++)
+        {
+            var e = _sweep[i];
+            int j = i - 1;
+            while (j >= 0 && _sweep[j].Box.Min.Z > e.Box.Min.Z)
+            {
+                _sweep[j + 1] = _sweep[j];
+                j--;
+            }
+            _sweep[j + 1] = e;
+        }
+
+        // Pairs of static colliders were all tested afresh in a step whose layer rules changed.
+        bool settled = _layersChangedStep != StepCount;
+        _open.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var e = _sweep[i];
+            float low = e.Box.Min.Z;
+            for (int k = _open.Count - 1; k >= 0; k--)
+            {
+                var o = _sweep[_open[k]];
+                if (o.Box.Max.Z < low)
+                {
+                    _open[k] = _open[^1];
+                    _open.RemoveAt(_open.Count - 1);
+                    continue;
+                }
+                if (e.Shape.IsTrigger || o.Shape.IsTrigger)
+                    Consider(e, o, settled, next);
+            }
+            _open.Add(i);
+        }
+    }
+
+    private void Consider(in SweepEntry a, in SweepEntry b, bool settled, HashSet<long> next)
+    {
+        var shapeA = a.Shape;
+        var shapeB = b.Shape;
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        if (ReferenceEquals(bodyA, bodyB))
+            return;
+        if (!_layers.Collide(shapeA.Layer, shapeB.Layer))
+            return;
+        if (JBoundingBox.Disjoint(a.Box, b.Box))
+            return;
+        var ca = shapeA.Collider;
+        var cb = shapeB.Collider;
+        long key = PairKey(ca.PhysicsId, cb.PhysicsId);
+        bool resting = settled && ca.StaticBody is not null && cb.StaticBody is not null && ca.PoseStep != StepCount && cb.PoseStep != StepCount;
+        if (resting ? _triggerPairs.Contains(key) : Overlap(shapeA, bodyA, shapeB, bodyB))
+            next.Add(key);
+    }
+
+    /// <summary>One shape in the trigger sweep, with its box as of this step.</summary>
+    private struct SweepEntry
+    {
+        public SweepEntry(ColliderShape shape)
+        {
+            Shape = shape;
+            Box = default;
+        }
+
+        public ColliderShape Shape;
+
+        public JBoundingBox Box;
+    }
+
+    internal static bool Overlap(ColliderShape a, RigidBody bodyA, ColliderShape b, RigidBody bodyB)
     {
         var posA = bodyA.Position;
         var posB = bodyB.Position;
         var oriA = bodyA.Orientation;
         var oriB = bodyB.Orientation;
-        // Pickups, balloons and fighters are mostly spheres: their test is exact and far cheaper than MPR.
-        if (a.OriginalShape is SphereShape sa && b.OriginalShape is SphereShape sb)
+        // Pickups, balloons and hands are spheres and the track is boxes: those tests are exact and
+        // far cheaper than MPR, which the level would otherwise run dozens of times a step.
+        if (a.OriginalShape is SphereShape sa)
         {
-            var ca = posA + JVector.Transform(a.Translation, oriA);
-            var cb = posB + JVector.Transform(b.Translation, oriB);
-            float r = sa.Radius + sb.Radius;
-            return (ca - cb).LengthSquared() < r * r;
+            if (b.OriginalShape is SphereShape sb)
+            {
+                var ca = posA + JVector.Transform(a.Translation, oriA);
+                var cb = posB + JVector.Transform(b.Translation, oriB);
+                float r = sa.Radius + sb.Radius;
+                return (ca - cb).LengthSquared() < r * r;
+            }
+            if (b.OriginalShape is BoxShape box)
+                return SphereBox(sa, a, posA, oriA, box, b, posB, oriB);
+        }
+        else if (a.OriginalShape is BoxShape box && b.OriginalShape is SphereShape sb)
+        {
+            return SphereBox(sb, b, posB, oriB, box, a, posA, oriA);
         }
         return NarrowPhase.Overlap(a, b, oriA, oriB, posA, posB);
+    }
+
+    /// <summary>
+    /// Sphere against box: the sphere's centre brought into the box's frame (the body's turn, then
+    /// the shape's placement on it, which is a pure rotation — scale lives in the box's size), and
+    /// its distance to the box compared with the radius.
+    /// </summary>
+    private static bool SphereBox(SphereShape sphere, ColliderShape sphereShape, in JVector spherePosition, in JQuaternion sphereOrientation,
+        BoxShape box, ColliderShape boxShape, in JVector boxPosition, in JQuaternion boxOrientation)
+    {
+        var centre = spherePosition + JVector.Transform(sphereShape.Translation, sphereOrientation);
+        var local = JVector.ConjugatedTransform(centre - boxPosition, boxOrientation) - boxShape.Translation;
+        local = JVector.TransposedTransform(local, boxShape.Transformation);
+        var half = box.Size * 0.5f;
+        float dx = MathF.Max(MathF.Abs(local.X) - half.X, 0f);
+        float dy = MathF.Max(MathF.Abs(local.Y) - half.Y, 0f);
+        float dz = MathF.Max(MathF.Abs(local.Z) - half.Z, 0f);
+        float r = sphere.Radius;
+        return dx * dx + dy * dy + dz * dz < r * r;
     }
 
     private void QueuePair(List<PairEvent> into, long key)

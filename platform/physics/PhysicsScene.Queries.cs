@@ -53,6 +53,8 @@ public sealed partial class PhysicsScene
         if (_layers.Collide(layerA, layerB) == !ignore)
             return;
         _layers.Set(layerA, layerB, !ignore);
+        _layersChangedStep = StepCount + 1;
+
         // Jitter2 keeps an existing contact through a filter change until the cache is cleared.
         for (int i = 0; i < _colliders.Count; i++)
         {

@@ -1,3 +1,5 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Popbot.Platform.Time;
 using static Popbot.Platform.Physics.PhysicsMath;
 
@@ -6,6 +8,12 @@ namespace Popbot.Platform.Physics;
 // One physics step: colliders and bodies in, Jitter2 step, poses out, then messages.
 public sealed partial class PhysicsScene
 {
+    /// <summary>Longest move, in metres per step, a collider without a body glides; a longer one is put in place.</summary>
+    private const float GlideLimit = 1f;
+
+    /// <summary>Steps a gliding collider stands still before it turns static again.</summary>
+    private const int SettleSteps = 50;
+
     private void Step()
     {
         if (_disposed)
@@ -51,17 +59,19 @@ public sealed partial class PhysicsScene
                         Attach(c);
                         continue;
                     }
-                    var p = ToJ(t.Position);
-                    var q = ToJ(t.Rotation);
-                    if (p != sb.Position)
-                        sb.Position = p;
-                    if (q.X != sb.Orientation.X || q.Y != sb.Orientation.Y || q.Z != sb.Orientation.Z || q.W != sb.Orientation.W)
-                        sb.Orientation = q;
+                    Follow(c, sb, ToJ(t.Position), ToJ(t.Rotation));
                     geometry |= t.LossyScale != c.BuiltScale;
+                }
+                else if (sb.MotionType == MotionType.Kinematic)
+                {
+                    Rest(c, sb);
                 }
                 // Setting the shape's placement refits its bounds, which the step never does for static bodies.
                 if (geometry)
+                {
                     RefreshGeometry(c, null);
+                    c.PoseStep = StepCount + 1;
+                }
                 continue;
             }
 
@@ -86,6 +96,53 @@ public sealed partial class PhysicsScene
                 rb.UpdateMassProperties();
             }
         }
+    }
+
+    /// <summary>
+    /// Brings a collider without a body to its object's pose. A first move puts it there; one that
+    /// goes on moving (a fighter's hands and balloons, a swinging prop) glides there instead, as a
+    /// kinematic body moved by velocity within the step: putting a static body in place costs Jitter2
+    /// a fresh pass through its broad phase every time, which became the largest part of a step. A
+    /// jump too long for one step is still put in place, so nothing is flung.
+    /// </summary>
+    private void Follow(Collider c, RigidBody sb, in JVector p, in JQuaternion q)
+    {
+        bool turned = q.X != sb.Orientation.X || q.Y != sb.Orientation.Y || q.Z != sb.Orientation.Z || q.W != sb.Orientation.W;
+        if (p == sb.Position && !turned)
+            return;
+        bool movedLastStep = c.PoseStep == StepCount;
+        c.PoseStep = StepCount + 1;
+        c.IdleSteps = 0;
+        const float dt = Clock.FixedDeltaTime;
+        if ((movedLastStep || sb.MotionType == MotionType.Kinematic) && (p - sb.Position).LengthSquared() <= GlideLimit * GlideLimit)
+        {
+            if (sb.MotionType != MotionType.Kinematic)
+                sb.MotionType = MotionType.Kinematic;
+            sb.Velocity = (p - sb.Position) * (1f / dt);
+            sb.AngularVelocity = ToJ(AngularVelocityBetween(ToQuaternion(sb.Orientation), ToQuaternion(q), dt));
+            return;
+        }
+        if (sb.MotionType == MotionType.Kinematic)
+        {
+            sb.Velocity = JVector.Zero;
+            sb.AngularVelocity = JVector.Zero;
+        }
+        if (p != sb.Position)
+            sb.Position = p;
+        if (turned)
+            sb.Orientation = q;
+    }
+
+    /// <summary>A gliding collider whose object stood still this step: it stops, and after a while it is static again.</summary>
+    private static void Rest(Collider c, RigidBody sb)
+    {
+        if (sb.Velocity != JVector.Zero || sb.AngularVelocity != JVector.Zero)
+        {
+            sb.Velocity = JVector.Zero;
+            sb.AngularVelocity = JVector.Zero;
+        }
+        if (++c.IdleSteps > SettleSteps)
+            sb.MotionType = MotionType.Static;
     }
 
     private void RefreshGeometry(Collider c, Rigidbody? rb)

@@ -40,6 +40,12 @@ public sealed partial class PhysicsScene : IDisposable
     private int _nextId;
     private bool _disposed;
 
+    // The step (counted as StepCount will read after it) in which the layer rules last changed.
+    private int _layersChangedStep = -1;
+
+    // Counts every shape added to or taken out of the simulation, so the trigger sweep knows to rebuild its list.
+    private int _membershipVersion;
+
     internal PhysicsScene(World world)
     {
         _world = world;
@@ -172,6 +178,7 @@ public sealed partial class PhysicsScene : IDisposable
         // Switching kinds ends the collider's current pairs silently; the next step finds them afresh.
         Purge(c.PhysicsId);
         shape.IsTrigger = c.IsTrigger;
+        c.PoseStep = StepCount + 1;
         _triggers.Remove(c);
         if (c.IsTrigger)
             InsertById(_triggers, c);
@@ -202,6 +209,7 @@ public sealed partial class PhysicsScene : IDisposable
             return;
         shape.Layer = c.GameObject.Layer;
         shape.RigidBody.ClearContactCache();
+        c.PoseStep = StepCount + 1;
     }
 
     /// <summary>Attaches colliders enabled (or re-homed) since the last step.</summary>
@@ -263,6 +271,8 @@ public sealed partial class PhysicsScene : IDisposable
             ApplyStaticMaterial(c, body);
             c.ChainVersion = ChainVersion(t, null, out _);
         }
+        c.PoseStep = StepCount + 1;
+        _membershipVersion++;
         _byShape[shape.ShapeId] = c;
         if (c.IsTrigger)
             InsertById(_triggers, c);
@@ -291,6 +301,7 @@ public sealed partial class PhysicsScene : IDisposable
             rb.UpdateMaterial();
         }
         _byShape.Remove(shape.ShapeId);
+        _membershipVersion++;
         _triggers.Remove(c);
         c.Shape = null;
         c.AttachedRigidbody = null;

@@ -25,6 +25,19 @@ public sealed class TweenEngine
     /// <summary>Tweens running or waiting on their delay. Those of destroyed targets leave on the next tween tick.</summary>
     public int Count => _running.Count;
 
+    /// <summary>Running tweens whose target matches; lets a caller tell its own tweens from the rest.</summary>
+    public int CountWhere(Predicate<object> targetMatches)
+    {
+        ArgumentNullException.ThrowIfNull(targetMatches);
+        int n = 0;
+        foreach (var t in _running)
+        {
+            if (targetMatches(t.Target))
+                n++;
+        }
+        return n;
+    }
+
     /// <summary>Tweens a float read by <paramref name="getter"/> and written by <paramref name="setter"/>, owned by <paramref name="target"/>.</summary>
     public Tween<float> To(Func<float> getter, Action<float> setter, float end, float duration, object target) =>
         Track(new ValueTween<float, TweenMath>(this, target, getter, setter, end, duration));

@@ -31,7 +31,7 @@ public static class LevelReader
     /// <summary>Parts a totem can have.</summary>
     public const int MAX_TOTEM_PARTS = BossTemplate.TOTEM_PARTS;
 
-    private const string Plain = "building the plain level instead";
+    private const string PlainInstead = "building the plain level instead";
 
     /// <summary>
     /// The level at resource path <paramref name="path"/> ("Maps/Map3", read from "Maps/Map3.json"),
@@ -44,7 +44,7 @@ public static class LevelReader
         var asset = world.Resources.Load<TextAsset>(path);
         if (asset is null)
         {
-            world.Log.Error($"{file}: no such level file; {Plain}", CONTEXT);
+            world.Log.Error($"{file}: no such level file; {PlainInstead}", CONTEXT);
             return LevelData.Plain();
         }
         return Parse(asset.Text, file, world.Log);
@@ -63,14 +63,14 @@ public static class LevelReader
         }
         catch (JsonException ex)
         {
-            Report($"not JSON ({ex.Message}); {Plain}");
+            Report($"not JSON ({ex.Message}); {PlainInstead}");
             return LevelData.Plain();
         }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Report($"not a level (it must be a JSON object); {Plain}");
+                Report($"not a level (it must be a JSON object); {PlainInstead}");
                 return LevelData.Plain();
             }
             // A value of the wrong type anywhere makes the whole record unreadable; the reader says where.

@@ -15,7 +15,7 @@ public sealed class TrackTheme
         ("Mint", "#CDEFDD", "#ECFAF2", "#6FAF93", "#DDF5E8"),
         ("Lavender", "#E2D9F6", "#F3EFFC", "#9784C2", "#EAE4F9"),
         ("Butter", "#FCEDBE", "#FFF8E2", "#C9A74F", "#FDF2CF"),
-        ("Sky", "#D3E8F8", "#EDF5FD", "#7EA6C9", "#DDEEFA"),
+        ("Sky", "#C6E0F6", "#E7F2FD", "#7EA6C9", "#DDEEFA"),
     };
 
     private TrackTheme(int index)

@@ -222,5 +222,25 @@ public sealed class LevelLayoutTests
         }
     }
 
+    [Fact]
+    public void The_enemies_ride_every_vehicle_at_every_difficulty_some_with_talents_and_grow_harder_row_by_row()
+    {
+        var enemies = LevelFiles.In(ResourcesManager.PATH_MAP)
+            .Select(p => (Number: LevelFiles.Number(p), Enemy: LevelFiles.Read(p).enemy))
+            .Where(e => e.Enemy is not null)
+            .ToList();
+        foreach (var vehicle in Enum.GetValues<VehicleType>())
+        {
+            foreach (var difficulty in new[] { Difficulty.Easy, Difficulty.Normal, Difficulty.Hard, Difficulty.VeryHard })
+                Assert.Contains(enemies, e => e.Enemy!.vehicle == vehicle && e.Enemy.difficulty == difficulty);
+        }
+        Assert.True(enemies.Count(e => e.Enemy!.talent != Popbot.Game.Ui.Talent.Default) >= 6);
+        // Each row of seven regular levels before a boss is harder, on average, than the one before.
+        var rows = enemies.GroupBy(e => e.Number / 8).OrderBy(g => g.Key)
+            .Select(g => g.Average(e => (int)e.Enemy!.difficulty * 10 + e.Enemy.balloons)).ToList();
+        Assert.Equal(3, rows.Count);
+        Assert.True(rows[0] < rows[1] && rows[1] < rows[2], string.Join(" < ", rows));
+    }
+
     private static string Json(object? record) => Popbot.Platform.Storage.JsonRecords.ToJson(record);
 }

@@ -1,0 +1,88 @@
+namespace Popbot.Game.Ui;
+
+using System.Numerics;
+using Popbot.Game.Core;
+using Popbot.Platform.Rendering;
+using Popbot.Platform.Scene;
+using Popbot.Platform.Tweening;
+using Popbot.Platform.Ui;
+
+/// <summary>
+/// Confetti over the win screen: the moment the game enters Win a shower of paper bits in the
+/// game's colours falls from above the screen, tumbling and swaying, in front of the screen's veil
+/// and behind nothing. The bits belong to the win screen and go with it when the game leaves Win,
+/// and they fall on the real clock, so an advertisement freezing the game does not hang them in the air.
+/// </summary>
+public sealed class Confetti : KVBehaviour
+{
+    /// <summary>Bits in one shower.</summary>
+    public const int PIECES = 70;
+
+    /// <summary>Real seconds the slowest bit takes to fall through the screen.</summary>
+    public const float LONGEST_FALL = 3.2f;
+
+    // The accent green, the HUD's blue, gold, the danger red, a pink and a teal: bright on the veil.
+    private static readonly Color[] Colours =
+    {
+        UiKit.Accent, UiKit.Progress, UiKit.Gold, UiKit.Danger, Color.FromHex("#FF7EB6"), Color.FromHex("#3FD3C6"),
+    };
+
+    private readonly List<GameObject> _pieces = new();
+
+    // Its own source, drawn from the world's once: the paper bits must not shift the game's draws.
+    private WorldRandom? _random;
+
+    /// <summary>The bits of the shower falling now.</summary>
+    public IReadOnlyList<GameObject> Pieces => _pieces;
+
+    protected override void Start() => GAME.onStateChanged.AddListener(OnStateChanged, this);
+
+    private void OnStateChanged(Game.States state)
+    {
+        if (state == Game.States.Win)
+            Shower(GAME.menuWin.Transform);
+        else
+            Sweep();
+    }
+
+    /// <summary>Clears what is left of a shower, with the screen it fell on.</summary>
+    public void Sweep()
+    {
+        foreach (var piece in _pieces)
+            World.Destroy(piece);
+        _pieces.Clear();
+    }
+
+    /// <summary>Lets a shower fall over <paramref name="screen"/> (a screen stretched over the canvas).</summary>
+    public void Shower(Transform screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        _pieces.RemoveAll(p => !p.IsAlive());
+        var random = _random ??= new WorldRandom(World.Random.NextUInt());
+        var size = Canvas.DefaultReferenceResolution;
+        for (int i = 0; i < PIECES; i++)
+        {
+            var go = new GameObject(World, "Confetti", screen);
+            var rect = go.AddComponent<RectTransform>();
+            float x = random.Range(-0.5f, 0.5f) * size.X;
+            // Staggered above the top edge, so the shower arrives over a moment rather than as a wall.
+            float top = size.Y * 0.5f + random.Range(30f, 700f);
+            var bit = random.Range(0, 3) == 0 ? new Vector2(34f, 34f) : new Vector2(random.Range(22f, 30f), random.Range(42f, 60f));
+            rect.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(x, top), bit);
+            var image = go.AddComponent<Image>();
+            image.Color = Colours[random.Range(0, Colours.Length)];
+            image.RaycastTarget = false;
+            go.Transform.LocalEulerAngles = new Vector3(0f, 0f, random.Range(0f, 360f));
+
+            float fall = random.Range(LONGEST_FALL * 0.55f, LONGEST_FALL);
+            var t = go.Transform;
+            t.TweenLocalMoveY(-size.Y * 0.5f - 120f, fall).SetEase(Ease.InQuad).SetUpdate(true)
+                .OnComplete(() => World.Destroy(go));
+            t.TweenLocalMoveX(x + random.Range(-160f, 160f), fall * 0.5f).SetEase(Ease.InOutSine)
+                .SetLoops(2, LoopType.Yoyo).SetUpdate(true);
+            t.TweenLocalRotation(new Vector3(random.Range(-200f, 200f), 0f, random.Range(360f, 900f)), fall, RotateMode.LocalAxisAdd)
+                .SetEase(Ease.Linear).SetUpdate(true);
+            _pieces.Add(go);
+        }
+    }
+}

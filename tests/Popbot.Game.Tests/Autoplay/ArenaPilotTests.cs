@@ -1,0 +1,79 @@
+namespace Popbot.Game.Tests.Autoplay;
+
+using Popbot.Game.Combat;
+using Popbot.Game.Content.Levels;
+using Popbot.Game.Core;
+using Popbot.Game.Fighters;
+using Popbot.Platform.Scene;
+using WeaponType = Popbot.Game.Combat.WeaponScript.WeaponType;
+
+/// <summary>The built-in player in the arena: both arms, the boss's shield, the vehicle's ability.</summary>
+public sealed class ArenaPilotTests
+{
+    // A short straight track with a row of swords for both hands, then the opponent.
+    private static LevelData Armed(EnemyData? enemy = null, BossData? boss = null)
+    {
+        var level = new LevelData { segments = { new SegmentData { length = 30f } }, enemy = enemy, boss = boss };
+        level.lines.Add(new PickupLineData { z = 6f, toZ = 14f, x = 0f, count = 3, weapon = (int)WeaponType.Sword });
+        return level;
+    }
+
+    [Fact]
+    public void It_strikes_with_both_arms_and_bursts_every_balloon_of_the_enemy()
+    {
+        using var run = new AutoplayRun(Armed(new EnemyData { difficulty = Difficulty.Easy, balloons = 4, weapons = { 2, 6 } }));
+
+        var o = run.Level();
+
+        Assert.EndsWith("s", o.Line);
+        Assert.Contains(" WIN ", o.Line);
+        Assert.True(run.Player.LeftPunches > 0, "no punch with the left arm");
+        Assert.True(run.Player.RightPunches > 0, "no punch with the right arm");
+    }
+
+    [Fact]
+    public void It_never_strikes_at_the_shield_boss_while_its_shield_is_raised()
+    {
+        using var run = new AutoplayRun(Armed(boss: new BossData { type = Boss.BossType.Shield, difficulty = Difficulty.Easy }));
+        int into = 0, strikes = 0;
+        int seen = 0;
+
+        var o = run.Level(map =>
+        {
+            int punches = run.Player.LeftPunches + run.Player.RightPunches;
+            if (punches > seen && map.bossCharacter is { } boss && boss.IsAlive())
+            {
+                strikes++;
+                if (boss.currentBossPart?.bossShieldWeapon is { activated: true })
+                    into++;
+            }
+            seen = punches;
+        });
+
+        Assert.Contains(" boss yes WIN ", o.Line);
+        Assert.True(strikes > 0);
+        Assert.Equal(0, into);
+    }
+
+    [Fact]
+    public void On_the_walker_it_jumps_at_the_enemy_so_the_landing_stuns_it()
+    {
+        // Two vehicles earned: the newest, the walker, is the one it takes.
+        using var run = new AutoplayRun(
+            Armed(new EnemyData { difficulty = Difficulty.Easy, balloons = 3 }),
+            setUp: w => Popbot.Game.Tests.Ui.MenuRun.DataOf(w).SetVehicleIndex(2));
+        VehicleType ridden = VehicleType.Default;
+        bool stunned = false;
+
+        var o = run.Level(map =>
+        {
+            ridden = map.playerCharacter.vehicleType;
+            stunned |= map.enemyCharacter is { } e && e.weaponAbilities._isStunned;
+        });
+
+        Assert.Equal(VehicleType.Walker, ridden);
+        Assert.True(run.Player.Specials > 0, "the walker never jumped");
+        Assert.True(stunned, "no landing stunned the enemy");
+        Assert.Contains(" WIN ", o.Line);
+    }
+}

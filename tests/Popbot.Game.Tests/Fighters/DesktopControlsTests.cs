@@ -1,0 +1,125 @@
+namespace Popbot.Game.Tests.Fighters;
+
+using System.Numerics;
+using Popbot.Game.Fighters;
+using Popbot.Game.Tests.Core;
+using Popbot.Platform.Input;
+using Popbot.Platform.Rendering;
+using Popbot.Platform.Scene;
+using Game = Popbot.Game.Core.Game;
+
+/// <summary>A desktop's keys and a gamepad on the arena's console and on the joystick.</summary>
+public sealed class DesktopControlsTests
+{
+    /// <summary>A gamepad laid over the host's scripted input.</summary>
+    private sealed class Pad : IInputSource
+    {
+        private readonly IInputSource? _inner;
+
+        public Pad(IInputSource? inner) => _inner = inner;
+
+        public Vector2 Stick { get; set; }
+
+        public HashSet<GamepadButton> Held { get; } = new();
+
+        public void Poll(InputState state)
+        {
+            _inner?.Poll(state);
+            state.GamepadConnected = true;
+            state.LeftStick = Stick;
+            foreach (var b in Enum.GetValues<GamepadButton>())
+                state.SetButton(b, Held.Contains(b));
+        }
+    }
+
+    private static Material? Face(Transform? button) => button!.GetComponent<MeshRenderer>()!.Materials[0];
+
+    public static TheoryData<Key?, GamepadButton?, string> Presses() => new()
+    {
+        { Key.J, null, "left" },
+        { Key.K, null, "right" },
+        { Key.Space, null, "special" },
+        { null, GamepadButton.West, "left" },
+        { null, GamepadButton.East, "right" },
+        { null, GamepadButton.South, "special" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presses))]
+    public void Keys_and_face_buttons_press_the_console_buttons_in_the_arena(Key? key, GamepadButton? button, string which)
+    {
+        using var run = new GameRun();
+        var pad = new Pad(run.World.InputSource);
+        run.World.InputSource = pad;
+        run.Go(Game.States.Playing);
+        var console = run.Game.combatController;
+        console.playerCharacter!.vehicleType = VehicleType.Walker;
+        var target = which switch { "left" => console.leftButton, "right" => console.rightButton, _ => console.specialButton };
+
+        // Lowered, before the arena: the keys do nothing.
+        Press(run, pad, key, button);
+        Assert.NotSame(console.pressedMat, Face(target));
+
+        console.SpawnController();
+        run.Seconds(0.6);
+        Press(run, pad, key, button);
+        Assert.Same(console.pressedMat, Face(target));
+        foreach (var other in new[] { console.leftButton, console.rightButton, console.specialButton })
+        {
+            if (!ReferenceEquals(other, target))
+                Assert.NotSame(console.pressedMat, Face(other));
+        }
+    }
+
+    private static void Press(GameRun run, Pad pad, Key? key, GamepadButton? button)
+    {
+        if (key is { } k)
+            run.Host.KeyDown(k);
+        if (button is { } b)
+            pad.Held.Add(b);
+        run.Frames(2);
+        if (key is { } up)
+            run.Host.KeyUp(up);
+        pad.Held.Clear();
+    }
+
+    [Fact]
+    public void Space_does_nothing_for_a_vehicle_without_an_ability()
+    {
+        using var run = new GameRun();
+        run.Go(Game.States.Playing);
+        var console = run.Game.combatController;
+        console.SpawnController();
+        run.Seconds(0.6);
+        run.Host.KeyDown(Key.Space);
+        run.Frames(2);
+        Assert.NotSame(console.pressedMat, Face(console.specialButton));
+    }
+
+    [Fact]
+    public void The_left_stick_steers_the_robot_like_the_arrow_keys_by_its_own_deflection()
+    {
+        float Drift(Action<GameRun, Pad> hold)
+        {
+            using var run = new GameRun();
+            var pad = new Pad(run.World.InputSource);
+            run.World.InputSource = pad;
+            var player = run.PlayOn();
+            run.Seconds(1.2);
+            float before = player.sphere.Position.X;
+            hold(run, pad);
+            run.Seconds(0.5);
+            return player.sphere.Position.X - before;
+        }
+
+        float keys = Drift((run, _) => run.Host.KeyDown(Key.Right));
+        float full = Drift((_, pad) => pad.Stick = new Vector2(1f, 0f));
+        float half = Drift((_, pad) => pad.Stick = new Vector2(0.5f, 0f));
+        float left = Drift((_, pad) => pad.Stick = new Vector2(-1f, 0f));
+
+        Assert.True(keys > 0.3f);
+        Assert.Equal(keys, full, 2);
+        Assert.InRange(half, 0.1f * full, 0.8f * full);
+        Assert.Equal(-full, left, 1);
+    }
+}
