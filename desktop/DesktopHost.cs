@@ -116,7 +116,7 @@ public sealed class DesktopHost
             last = now;
             if (_options.Frames is { } limit && _framesRun >= limit)
                 break;
-            if (!_options.Fast)
+            if (_options.PacedToRealTime)
             {
                 // Paced to real time so a headless run lasts as long as it would in the window.
                 double ahead = _framesRun * HeadlessDelta - clock.Elapsed.TotalSeconds;

@@ -20,6 +20,7 @@ public static class CommandLine
         Usage: ./play [options]
 
           --headless         no window and no sound; frames of 1/60 s paced to real time
+                             (unpaced with --levels: a report run)
           --fast             headless, as fast as the machine goes
           --frames N         stop after N frames
           --screenshot FILE  write a PNG of the last frame (window only)

@@ -6,7 +6,7 @@ public sealed record GameOptions
     public const int DefaultWindowWidth = 540;
     public const int DefaultWindowHeight = 1170;
 
-    /// <summary>No window and no sound device; frames of a fixed 1/60 s, paced to real time.</summary>
+    /// <summary>No window and no sound device; frames of a fixed 1/60 s, paced to real time (see <see cref="PacedToRealTime"/>).</summary>
     public bool Headless { get; init; }
 
     /// <summary>Headless, as fast as the machine goes.</summary>
@@ -65,4 +65,10 @@ public sealed record GameOptions
 
     /// <summary>Whether the run has no window: <see cref="Headless"/> or <see cref="Fast"/>.</summary>
     public bool RunsHeadless => Headless || Fast;
+
+    /// <summary>
+    /// Whether a headless run waits for real time between frames. A run that counts levels is a
+    /// report nobody watches, so it goes as fast as <see cref="Fast"/> does.
+    /// </summary>
+    public bool PacedToRealTime => Headless && !Fast && Levels is null;
 }

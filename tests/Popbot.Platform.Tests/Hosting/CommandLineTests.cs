@@ -43,6 +43,17 @@ public class CommandLineTests
     [MemberData(nameof(GoodLines))]
     public void GoodCommandLinesGiveTheirOptions(string line, GameOptions expected) => Assert.Equal(expected, Valid(line));
 
+    // A headless run keeps to real time unless it is a report that counts levels, or asked to be fast.
+    [Theory]
+    [InlineData("--headless", true)]
+    [InlineData("--headless --autoplay", true)]
+    [InlineData("--headless --autoplay --levels 30", false)]
+    [InlineData("--headless --fast", false)]
+    [InlineData("--fast --levels 2", false)]
+    [InlineData("--autoplay --levels 2", false)]
+    [InlineData("", false)]
+    public void OnlyAPlainHeadlessRunIsPacedToRealTime(string line, bool paced) => Assert.Equal(paced, Valid(line).PacedToRealTime);
+
     [Theory]
     [InlineData("--bogus", "unknown option --bogus")]
     [InlineData("play", "unexpected argument 'play'")]
