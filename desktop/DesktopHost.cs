@@ -131,7 +131,8 @@ public sealed class DesktopHost
 
     private int RunWindow()
     {
-        if (!DisplayProbe.HasDisplay(out string reason))
+        using var probe = DisplayProbe.Open(out string reason);
+        if (probe is null)
         {
             Console.Error.WriteLine($"popbot: no display to open the window on ({reason}).");
             Console.Error.WriteLine("popbot: ./play starts a virtual display by itself; or run under: xvfb-run -a -s \"-screen 0 1280x1400x24\" …; or use --headless.");
@@ -144,6 +145,7 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, WindowTitle);
+        probe.Dispose();
         // Escape belongs to the game (back, close a popup), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);

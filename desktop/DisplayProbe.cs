@@ -8,14 +8,19 @@ namespace Popbot.Desktop;
 /// </summary>
 public static partial class DisplayProbe
 {
-    /// <summary>True when <c>DISPLAY</c> is set and names a display that answers; otherwise <paramref name="reason"/> says why not.</summary>
-    public static bool HasDisplay(out string reason)
+    /// <summary>
+    /// Opens a connection to the display named by <c>DISPLAY</c> and keeps it until disposed, or
+    /// returns null with <paramref name="reason"/> saying why not. Keep it open until the window is:
+    /// an X server that loses its last client resets itself, and a window opened during that reset
+    /// finds no display (and the window library then crashes).
+    /// </summary>
+    public static IDisposable? Open(out string reason)
     {
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
             reason = "DISPLAY is not set";
-            return false;
+            return null;
         }
         try
         {
@@ -23,17 +28,37 @@ public static partial class DisplayProbe
             if (handle == 0)
             {
                 reason = $"the display {display} cannot be opened";
-                return false;
+                return null;
             }
-            _ = XCloseDisplay(handle);
+            reason = "";
+            return new Connection(handle);
         }
         catch (DllNotFoundException)
         {
             reason = "libX11.so.6 is not installed";
-            return false;
+            return null;
         }
-        reason = "";
-        return true;
+    }
+
+    /// <summary>True when <c>DISPLAY</c> names a display that answers; otherwise <paramref name="reason"/> says why not.</summary>
+    public static bool HasDisplay(out string reason)
+    {
+        using var connection = Open(out reason);
+        return connection is not null;
+    }
+
+    private sealed class Connection : IDisposable
+    {
+        private nint _handle;
+
+        public Connection(nint handle) => _handle = handle;
+
+        public void Dispose()
+        {
+            if (_handle != 0)
+                _ = XCloseDisplay(_handle);
+            _handle = 0;
+        }
     }
 
     [LibraryImport("libX11.so.6")]

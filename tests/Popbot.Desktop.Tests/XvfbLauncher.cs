@@ -16,7 +16,7 @@ internal static class XvfbLauncher
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
                 continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" })
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1400x24", "-nolisten", "tcp", "-noreset" })
                 psi.ArgumentList.Add(a);
             var server = Process.Start(psi)!;
             server.ErrorDataReceived += (_, _) => { };
@@ -25,7 +25,9 @@ internal static class XvfbLauncher
             server.BeginOutputReadLine();
             for (int i = 0; i < 200 && !server.HasExited; i++)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}"))
+                // A socket alone may be another run's server that won the same number a moment
+                // earlier; the lock file names the process that owns the display.
+                if (File.Exists($"/tmp/.X11-unix/X{n}") && OwnsLock(n, server))
                 {
                     name = $":{n}";
                     return server;
@@ -37,5 +39,18 @@ internal static class XvfbLauncher
             server.Dispose();
         }
         throw new InvalidOperationException("Xvfb did not start on any free display");
+    }
+
+    private static bool OwnsLock(int display, Process server)
+    {
+        try
+        {
+            string text = File.ReadAllText($"/tmp/.X{display}-lock").Trim();
+            return int.TryParse(text, out int pid) && pid == server.Id && !server.HasExited;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 }
