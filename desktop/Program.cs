@@ -27,6 +27,12 @@ public static class Program
             return RenderBench.Run(options);
         if (options.BenchRenderBare)
             return BareRenderBench.Run(options);
+        if (options.BenchGame is { } view)
+            return GameViewBench.Run(options, view);
+        if (options.BenchGameBare is { } bareView)
+            return GameViewBareBench.Run(options, bareView);
+        if (options.BenchStart)
+            return StartBench.Run(options);
         return new DesktopHost(options, SceneFor(options)).Run();
     }
 

@@ -40,6 +40,7 @@ internal sealed class BareReplay : IDisposable
             Gravity = source.Gravity,
             BroadPhaseFilter = _filter,
         };
+        PhysicsInternals.FitPairTable(_bare);
         _onPreStep = Record;
         source.PreStep += _onPreStep;
     }

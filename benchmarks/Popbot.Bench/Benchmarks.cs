@@ -9,5 +9,7 @@ internal static class Benchmarks
         ("physics", PhysicsBench.Run),
         ("sim", GameSimBench.Run),
         ("sim.step", LevelPhysicsBench.Run),
+        ("net", NetBench.Run),
+        ("balance", BalanceReport.Run),
     };
 }

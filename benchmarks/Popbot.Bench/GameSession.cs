@@ -30,7 +30,7 @@ internal sealed class GameSession : IDisposable
 
     private readonly string _dataDirectory;
 
-    public GameSession(ulong seed = 1, Action<World>? setUp = null, double frameDelta = FrameDelta, Action<World>? built = null)
+    public GameSession(ulong seed = 1, Action<World>? setUp = null, double frameDelta = FrameDelta, Action<World>? built = null, GameOptions? game = null)
     {
         _dataDirectory = Path.Combine(Path.GetTempPath(), "popbot-bench-" + Guid.NewGuid().ToString("N"));
         var options = new WorldOptions
@@ -45,7 +45,7 @@ internal sealed class GameSession : IDisposable
             if (Environment.GetEnvironmentVariable("POPBOT_BENCH_LOG") == "1")
                 w.Log.AddSink(new Popbot.Platform.Logging.ConsoleLogSink());
             setUp?.Invoke(w);
-            GameScene.Build(w, new GameOptions());
+            GameScene.Build(w, game ?? new GameOptions());
             Player = AutoPlayer.Attach(w, levels: null, output: null);
             built?.Invoke(w);
         }, frameDelta);

@@ -94,6 +94,7 @@ internal static class GameSimBench
         long[] bytes = new long[3];
         long[] counted = new long[3];
         var worst = new (long Bytes, int Frame)[3];
+        var quiet = new int[3];
         int collections = 0;
         for (int level = 0; level < Levels; level++)
         {
@@ -111,6 +112,8 @@ internal static class GameSimBench
                 if (phase != GameSession.Phase.Screen)
                     collections += GC.CollectionCount(0) - gc0;
                 bytes[(int)phase] += used;
+                if (used == 0)
+                    quiet[(int)phase]++;
                 counted[(int)phase]++;
                 if (used > worst[(int)phase].Bytes)
                     worst[(int)phase] = (used, session.Host.FramesRun);
@@ -118,7 +121,8 @@ internal static class GameSimBench
         }
         double runner = bytes[(int)GameSession.Phase.Runner] / (double)Math.Max(1, counted[(int)GameSession.Phase.Runner]);
         double combat = bytes[(int)GameSession.Phase.Combat] / (double)Math.Max(1, counted[(int)GameSession.Phase.Combat]);
-        Console.WriteLine($"# alloc over {Levels} levels: runner {counted[1]} frames (worst {worst[1].Bytes} B), combat {counted[2]} frames (worst {worst[2].Bytes} B), " +
+        Console.WriteLine($"# alloc over {Levels} levels: runner {counted[1]} frames (worst {worst[1].Bytes} B, {quiet[1] / (double)Math.Max(1, counted[1]):P0} allocate nothing), " +
+            $"combat {counted[2]} frames (worst {worst[2].Bytes} B, {quiet[2] / (double)Math.Max(1, counted[2]):P0} allocate nothing), " +
             $"screens {counted[0]} frames at {bytes[0] / (double)Math.Max(1, counted[0]):0} B per frame");
         Measure.Report("alloc.runner_bytes_per_frame", runner, "B", "0");
         Measure.Report("alloc.combat_bytes_per_frame", combat, "B", "0");

@@ -100,6 +100,7 @@ internal static class PhysicsBench
                 AllowDeactivation = false,
                 BroadPhaseFilter = new TriggerFilter(),
             };
+            PhysicsInternals.FitPairTable(_world);
             // Created in the order our engine creates them (bodies on enable, static colliders at the
             // first step), so both solvers walk the same islands in the same order.
             float angularDamping = 1f - MathF.Exp(-0.5f * Dt);

@@ -22,6 +22,23 @@ internal static class PhysicsInternals
 
     private static readonly FieldInfo LayerField = ColliderShapeType.GetField("Layer")!;
 
+    private static readonly Type PairTableType = typeof(PhysicsScene).Assembly.GetType("Popbot.Platform.Physics.PairTable")
+        ?? throw new InvalidOperationException("the engine's pair-table sizing is gone");
+
+    private static readonly MethodInfo FitMethod = PairTableType.GetMethod("Fit", BindingFlags.Static | BindingFlags.Public)!;
+
+    private static readonly int PairSlots = (int)PairTableType.GetField("DefaultSlots")!.GetRawConstantValue()!;
+
+    /// <summary>
+    /// Gives a bare world the pair table the engine gives its own (Jitter2's default is far larger
+    /// and costs every step a walk through it), so the comparison measures our layer, not a setting.
+    /// </summary>
+    public static void FitPairTable(JitterWorld world)
+    {
+        if (!(bool)FitMethod.Invoke(null, new object[] { world.DynamicTree, PairSlots })!)
+            throw new InvalidOperationException("the bare world's pair table could not be sized like the engine's");
+    }
+
     public static JitterWorld JitterWorldOf(PhysicsScene scene) => (JitterWorld)JitterWorldProperty.GetValue(scene)!;
 
     /// <summary>Whether the engine marked <paramref name="shape"/> a trigger (kept out of contacts).</summary>

@@ -23,6 +23,13 @@ public sealed class FrameTimes
         return sorted[Math.Clamp(rank, 0, sorted.Length - 1)] * 1000.0;
     }
 
+    /// <summary>The <paramref name="count"/> slowest frames as "index:ms", slowest first, to tell one-off spikes from a steady cost.</summary>
+    public string Worst(int count) => string.Join(" ", _seconds
+        .Select((s, i) => (s, i))
+        .OrderByDescending(x => x.s)
+        .Take(count)
+        .Select(x => string.Create(CultureInfo.InvariantCulture, $"{x.i}:{x.s * 1000:0.0}")));
+
     /// <summary>Seconds from the process start (as the system records it) to now.</summary>
     public static double SecondsSinceProcessStart()
     {

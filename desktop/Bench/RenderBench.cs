@@ -4,8 +4,8 @@ namespace Popbot.Desktop.Bench;
 
 /// <summary>
 /// <c>--bench-render</c>: the benchmark scene through the engine (world frame, renderer, UI) at
-/// 540×1170 with VSync off; 600 timed frames after a short warm-up. Also reports start-up to the
-/// end of the first frame and the peak working set.
+/// 540×1170 with VSync off; 600 timed frames after a short warm-up. Also shows the demo's start-up
+/// to the end of its first frame and its peak working set (the game's are <see cref="StartBench"/>'s).
 /// </summary>
 public static class RenderBench
 {
@@ -43,8 +43,9 @@ public static class RenderBench
             return code;
         FrameTimes.Print("render.demo_p50", times.PercentileMs(50), "ms", "—");
         FrameTimes.Print("render.demo_p99", times.PercentileMs(99), "ms", "≤ 11.1 ms (90 FPS) and ≤ 1.2 × render.bare_p99");
-        FrameTimes.Print("start.first_frame_s", firstFrame, "s", "≤ 1.0 s");
-        FrameTimes.Print("mem.peak_mb", FrameTimes.PeakWorkingSetMb(), "MB", "≤ 200 MB");
+        // Start-up and memory are the game's own figures (--bench-start); the demo's are only shown.
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"# demo: first frame {firstFrame:0.00} s after process start, peak working set {FrameTimes.PeakWorkingSetMb():0.0} MB"));
         FrameTimes.Print("render.alloc_per_frame", (allocatedAtEnd - allocatedAtStart) / (double)TimedFrames, "B", "≈ 0 B");
         if (host.Renderer is { } r)
             Console.WriteLine($"bench render.stats {r.Stats}");

@@ -112,8 +112,7 @@ internal sealed class UiFontAtlas : IDisposable
         }
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            _faceData = TrueTypeCollection.IsCollection(bytes) ? TrueTypeCollection.ExtractFace(bytes, 0) : bytes;
+            _faceData = ReadFace(path);
             Source = path;
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
@@ -121,6 +120,28 @@ internal sealed class UiFontAtlas : IDisposable
             _world.Log.Error($"the UI font {path} could not be read: {ex.Message}");
         }
         return _faceData;
+    }
+
+    // The collection is mapped rather than read: only the face's own tables are copied out, and the
+    // whole file never sits in the managed heap (5 MB that would stay committed after the copy).
+    private static unsafe byte[] ReadFace(string path)
+    {
+        long length = new FileInfo(path).Length;
+        if (length == 0)
+            return [];
+        using var map = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+        using var view = map.CreateViewAccessor(0, length, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+        byte* start = null;
+        view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+        try
+        {
+            var data = new ReadOnlySpan<byte>(start + view.PointerOffset, checked((int)length));
+            return TrueTypeCollection.IsCollection(data) ? TrueTypeCollection.ExtractFace(data, 0) : data.ToArray();
+        }
+        finally
+        {
+            view.SafeMemoryMappedViewHandle.ReleasePointer();
+        }
     }
 
     private static string? Locate()

@@ -24,7 +24,7 @@ public static class CameraRig
     public static readonly Vector3 SkinLookOffset = new(0f, 0.05f, 0f);
     public static readonly Vector3 RunnerOffset = new(0f, 5.6f, -6.6f);
     public static readonly Vector3 RunnerEuler = new(30f, 0f, 0f);
-    public static readonly Vector3 CombatOffset = new(0f, 6.5f, -10.5f);
+    public static readonly Vector3 CombatOffset = new(2.8f, 7.6f, -9.2f);
     public static readonly Vector3 CombatLookOffset = new(0f, -1f, -1.5f);
 
     /// <summary>The arena camera's shake: a quick rattle whose strength the shake's gains set.</summary>

@@ -18,6 +18,11 @@ public sealed class EffectArt
     public const string SWIRL = "Swirl";
     public const string GLOW = "Glow";
 
+    // Parsed once: the star's colours are read for every sample of its picture.
+    private static readonly Color StarRim = Color.FromHex("#E63946");
+    private static readonly Color StarCore = Color.FromHex("#FFFBEA");
+    private static readonly Color StarBody = Color.FromHex("#FFD23F");
+
     public EffectArt()
     {
         Star = Paint(STAR, 128, StarShape);
@@ -73,8 +78,8 @@ public sealed class EffectArt
         if (r > edge)
             return Color.Clear;
         if (r > edge - 0.12f)
-            return Color.FromHex("#E63946");
-        return r < edge * 0.45f ? Color.FromHex("#FFFBEA") : Color.FromHex("#FFD23F");
+            return StarRim;
+        return r < edge * 0.45f ? StarCore : StarBody;
     }
 
     private static Color ShredShape(Vector2 p)

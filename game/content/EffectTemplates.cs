@@ -126,7 +126,8 @@ public sealed class EffectTemplates
         var root = Root(world, name, 1.4f);
         Flat(world, root, "Flash", _art.Glow, 0.9f, Color.White.WithAlpha(0.9f), pop: 0.06f, hold: 0.02f, fade: 0.15f);
         Flat(world, root, "Ring", _art.Ring, 1.1f, Color.White, pop: 0.2f, hold: 0f, fade: 0.2f);
-        var shreds = Burst(world, root, "Shreds", _art.Shred, 26, speed: (1.4f, 2.6f), lifetime: (0.7f, 1.1f), size: (0.07f, 0.13f));
+        // Few and short-lived: several balloons bursting at once must not bury the fight in paper.
+        var shreds = Burst(world, root, "Shreds", _art.Shred, 14, speed: (1.2f, 2.2f), lifetime: (0.5f, 0.8f), size: (0.06f, 0.11f));
         shreds.StartColor = main;
         shreds.StartColorMax = light;
         shreds.GravityModifier = 0.35f;

@@ -18,10 +18,23 @@ public abstract class ADataManager : KVBehaviour
         _version = version;
     }
 
+    /// <summary>Composed keys kept for reuse, so reads made every frame (the level, a switch) build no strings.</summary>
+    private const int KeyCacheLimit = 256;
+
+    private readonly Dictionary<string, string> _keys = new(StringComparer.Ordinal);
+
     private Preferences Prefs => World.Preferences;
 
     /// <summary>The storage key of <paramref name="key"/>.</summary>
-    public string GetKey(string key) => _prefix + key + _version.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public string GetKey(string key)
+    {
+        if (key is not null && _keys.TryGetValue(key, out var composed))
+            return composed;
+        composed = _prefix + key + _version.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (key is not null && _keys.Count < KeyCacheLimit)
+            _keys[key] = composed;
+        return composed;
+    }
 
     public bool HasKey(string key) => Prefs.HasKey(GetKey(key));
 

@@ -16,7 +16,7 @@ public sealed partial class Character
     /// <summary>Degrees of yaw per unit of steering amount.</summary>
     public const float STEER_YAW = 30f;
 
-    private Tween? _steerTween;
+    private Tween<Vector3>? _steerTween;
 
     protected override void Update()
     {
@@ -104,10 +104,13 @@ public sealed partial class Character
     }
 
     // Each report starts a fresh yaw tween from the current pose; the previous one is dropped since
-    // the newest tween would decide the pose every frame anyway.
+    // the newest tween would decide the pose every frame anyway. Restarting the one tween toward the
+    // new angles is that same kill and fresh start, without a new tween on every frame of steering.
     private void TurnTo(Vector3 euler)
     {
-        _steerTween?.Kill();
-        _steerTween = Transform.TweenLocalRotation(euler, 0.5f);
+        if (_steerTween is not null && ReferenceEquals(_steerTween.Target, Transform))
+            _steerTween.Restart(euler);
+        else
+            _steerTween = Transform.TweenLocalRotation(euler, 0.5f);
     }
 }

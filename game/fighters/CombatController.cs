@@ -12,8 +12,8 @@ using Popbot.Platform.Tweening;
 /// The arena's control panel in front of the camera: a lever that mirrors the joystick's push and
 /// three push buttons (left punch, right punch, the vehicle's special). It is lowered out of view
 /// during the runner phase and raised with its buttons when the player enters the arena. A button
-/// is pressed by a pointer press on it (a raycast from the camera) or, for the punches, by D and F;
-/// a desktop has its own keys and gamepad buttons for all three as well.
+/// is pressed by a pointer press on it (a raycast from the camera), or on a desktop by J, K and Space
+/// and the gamepad's face buttons while the buttons are up.
 /// </summary>
 public sealed partial class CombatController : KVBehaviour
 {
@@ -79,13 +79,24 @@ public sealed partial class CombatController : KVBehaviour
     /// <summary>Holds the special button; active in combat only for a vehicle with an ability.</summary>
     public GameObject additionnalButton = null!;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        Registry.GAME?.onStateChanged.AddListener(OnStateChange, this);
+    }
+
+    /// <summary>A finished level takes the console down, so the end screen is not framed by it.</summary>
+    public void OnStateChange(Game.States state)
+    {
+        if (state is Game.States.Win or Game.States.Lose && combatButtons.ActiveSelf)
+            ResetController();
+    }
+
     protected override void Update()
     {
         var input = World.Input;
-        if (input.KeyPressed(Key.D))
-            PressLeftButton();
-        if (input.KeyPressed(Key.F))
-            PressRightButton();
+        // The keys punch only in the arena (J and K, see the shortcuts): D also steers right on the
+        // track, and a punch key that fires there would swing the robot's arms at nothing.
         PressShortcuts(input);
         if (input.PointerPressed)
             PressAt(input.PointerPosition);

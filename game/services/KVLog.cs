@@ -33,7 +33,7 @@ public static class KVLog
 
     public static void Error(World world, string message) => world.Log.Error(Redact(world, message));
 
-    /// <summary>The line with every registered identifier, plain or URL-escaped, replaced by <see cref="Mask"/>.</summary>
+    /// <summary>The line with every registered identifier, plain, URL-escaped or JSON-escaped, replaced by <see cref="Mask"/>.</summary>
     public static string Redact(World world, string message)
     {
         var set = world.Slots.Get<SecretSet>();
@@ -71,10 +71,14 @@ public static class KVLog
             string escaped = Uri.EscapeDataString(value);
             if (escaped != value)
                 added |= _values.Add(escaped);
-            // A JSON document writes some characters escaped; mask that form too.
+            // A JSON document writes some characters escaped: the strict writer one way, the
+            // game's own records (session documents in request lines) another; mask both forms.
             string json = System.Text.Json.JsonSerializer.Serialize(value)[1..^1];
             if (json != value)
                 added |= _values.Add(json);
+            string record = Popbot.Platform.Storage.JsonRecords.ToJson(value)[1..^1];
+            if (record != value)
+                added |= _values.Add(record);
             if (added)
                 _sorted = null;
         }

@@ -69,7 +69,26 @@ public sealed class MenuHome : KVBehaviour
     }
 
     /// <summary>The settings button's action.</summary>
-    public void PressSetting() => KVMANAGER?.settingManager?.Show();
+    public void PressSetting()
+    {
+        var settings = KVMANAGER?.settingManager;
+        if (settings is null)
+            return;
+        settings.Show();
+        if (_settingsClick)
+            return;
+        _settingsClick = true;
+        // The services' panel clicks like the game's own buttons. Its click listeners are added by its
+        // first-frame step, and the click must come after them, so that a switch turning the effects
+        // off is silent and one turning them on is heard: hence a frame later.
+        InvokeCallback(0f, () =>
+        {
+            foreach (var button in new[] { settings.bClose, settings.bSoundEffect, settings.bSoundMusic, settings.bVibration, settings.bLang, settings.bDataPrivacy })
+                ButtonFeedback.AddTo(button, button?.Transform);
+        });
+    }
+
+    private bool _settingsClick;
 
     public void DisplayPlayButton() => bPlay.GameObject.SetActive(true);
 

@@ -12,7 +12,8 @@ using Popbot.Platform.Ui;
 /// <summary>
 /// Builds the menus on one canvas of the 1248 × 2688 reference screen: the home screen with its
 /// vehicle and talent selectors and the talent panel, the HUD, the win and lose screens, and the
-/// steering hint over them all. Every screen starts hidden; the state machine shows one per state.
+/// steering hint over them all, and the music that goes with each screen. Every screen starts
+/// hidden; the state machine shows one per state.
 /// </summary>
 public static class MenuLayout
 {
@@ -41,6 +42,7 @@ public static class MenuLayout
         var root = new GameObject(world, "Menus");
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>();
+        root.AddComponent<MusicDirector>();
 
         Home(kit, root.Transform, content);
         Hud(kit, root.Transform);
@@ -85,6 +87,9 @@ public static class MenuLayout
         return list;
     }
 
+    /// <summary>A button whose action plays its own sound gives no click on top of it.</summary>
+    private static void OwnSound(Button button) => button.GetComponent<ButtonFeedback>()!.sound = null;
+
     private static T Screen<T>(UiKit kit, string name, Transform parent) where T : KVBehaviour, new()
     {
         var rect = kit.Stretch(name, parent);
@@ -126,6 +131,9 @@ public static class MenuLayout
         selector.displayDescription = kit.Label(block.Transform, "Description", "", 44f, UiKit.SubInk, TextAnchor.MiddleCenter, new Vector2(0.17f, 0.1f), new Vector2(0.83f, 0.5f), bold: false);
         selector.bPrev = kit.RoundButton("bPrev", block.Transform, new Vector2(0f, 0.5f), Centre, new Vector2(100f, 0f), 170f, UiIcon.Previous, UiKit.Progress, Color.White);
         selector.bNext = kit.RoundButton("bNext", block.Transform, new Vector2(1f, 0.5f), Centre, new Vector2(-100f, 0f), 170f, UiIcon.Forward, UiKit.Progress, Color.White);
+        // The selector clicks itself, and only for a press it takes.
+        OwnSound(selector.bPrev);
+        OwnSound(selector.bNext);
 
         selector.bLock = kit.Button("bLock", t, Bottom, Centre, new Vector2(0f, MAIN_BUTTON_Y), MainButtonSize, UiIcon.Lock, UiKeys.LOCKED, UiKit.Muted, Color.White);
         selector.bLock.GameObject.SetActive(false);
@@ -190,6 +198,9 @@ public static class MenuLayout
 
         talents.bTalent.OnClick.AddListener(talents.DisplayTalents, talents);
         talents.bGoBack.OnClick.AddListener(talents.UndisplayTalents, talents);
+        // The panel opening and closing has its own chime.
+        OwnSound(talents.bTalent);
+        OwnSound(talents.bGoBack);
     }
 
     private static TalentButton TalentCard(UiKit kit, Transform panel, int index, Vector2 position, Vector2 size)
@@ -226,6 +237,7 @@ public static class MenuLayout
         var button = kit.Wire(rect, face.Transform, card.boxImage);
         // The frame carries the selection's tint; the press look is the bounce and the shrink.
         button.TintTransition = false;
+        OwnSound(button);
         button.OnClick.AddListener(card.SelectButton, card);
         // Until the panel first opens every card reads as not chosen.
         rect.Transform.LocalScale = new Vector3(0.9f);
@@ -283,6 +295,8 @@ public static class MenuLayout
         kit.Picture(face.Transform, "Balloon", UiArt.BalloonPicture(), Centre, new Vector2(0f, -6f), new Vector2(170f), Color.White);
         var button = kit.Wire(rect, face.Transform, disc);
         button.OnClick.AddListener(hud.UseBalloonButton, hud);
+        // The float is heard as the balloon inflating.
+        OwnSound(button);
         hud.balloonButton = disc;
         hud.balloonFill = fill;
         rect.GameObject.SetActive(false);

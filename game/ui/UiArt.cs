@@ -253,8 +253,15 @@ public static class UiArt
                 r.Fill(p => MathF.Min(UiRaster.Box(p, new(128f, 98f), new(60f, 15f), 10f), UiRaster.Box(p, new(128f, 148f), new(60f, 15f), 10f)), white);
                 break;
             default:
-                r.Fill(p => UiRaster.Box(p, new(128f, 122f), new(60f, 48f), 22f), white);
-                r.Cut(p => MathF.Min(UiRaster.Circle(p, new(106f, 116f), 12f), UiRaster.Circle(p, new(150f, 116f), 12f)));
+                // The plain robot: a head with an antenna, eyes and a smile in the badge's own shade
+                // (holes cut through it would show the white card behind and vanish).
+                var face = colour * new Color(0.55f, 0.55f, 0.55f);
+                r.Fill(p => Min(
+                    UiRaster.Box(p, new(128f, 130f), new(60f, 46f), 20f),
+                    UiRaster.Segment(p, new(128f, 84f), new(128f, 62f), 6f),
+                    UiRaster.Circle(p, new(128f, 58f), 11f)), white);
+                r.Fill(p => MathF.Min(UiRaster.Circle(p, new(106f, 120f), 12f), UiRaster.Circle(p, new(150f, 120f), 12f)), face);
+                r.Fill(p => UiRaster.Arc(p, new(128f, 140f), 20f, 5f, 30f, 150f), face);
                 break;
         }
         return r.ToSprite("UiTalent" + talent);

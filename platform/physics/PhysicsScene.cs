@@ -55,6 +55,7 @@ public sealed partial class PhysicsScene : IDisposable
             AllowDeactivation = false,
         };
         _jw.BroadPhaseFilter = new PhysicsFilter(_layers);
+        PairTable.Fit(_jw.DynamicTree);
         _onBeginCollide = OnBeginCollide;
         _onEndCollide = OnEndCollide;
         _rayPre = RayPreFilter;

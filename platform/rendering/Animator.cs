@@ -183,7 +183,7 @@ public sealed class Animator : Behaviour, IRegistryEntry
                 World.Log.Error($"animator transition leads to a missing state {t.To}", Name);
                 continue;
             }
-            foreach (var c in t.Conditions)
+            foreach (var c in t.ConditionArray)
             {
                 if (_parameters.TryGetValue(c.Parameter, out var p) && p.Type == ParameterType.Trigger)
                     _parameters[c.Parameter] = p with { Value = 0f };
@@ -195,7 +195,7 @@ public sealed class Animator : Behaviour, IRegistryEntry
 
     private bool ConditionsHold(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        foreach (var c in t.ConditionArray)
         {
             float v = GetFloat(c.Parameter);
             bool holds = c.Mode switch

@@ -10,7 +10,7 @@ public sealed class AnimatorTransition
     {
         From = from;
         To = to;
-        Conditions = conditions;
+        ConditionArray = conditions;
     }
 
     /// <summary>The source state; null for any state.</summary>
@@ -18,7 +18,10 @@ public sealed class AnimatorTransition
 
     public string To { get; }
 
-    public IReadOnlyList<AnimatorCondition> Conditions { get; }
+    public IReadOnlyList<AnimatorCondition> Conditions => ConditionArray;
+
+    // The animator checks conditions every frame; walking the array keeps that free of enumerator boxes.
+    internal AnimatorCondition[] ConditionArray { get; }
 
     /// <summary>Normalised time within the current pass before which the transition waits; null for none.</summary>
     public float? ExitTime { get; set; }

@@ -5,12 +5,12 @@ namespace Popbot.Platform.Storage;
 
 /// <summary>
 /// The player's settings and progress: integers, floats and strings by key, each value keeping
-/// its type (reading a key as another type gives the default). Kept in one file,
-/// <see cref="FileName"/>, in the data directory, written atomically on <see cref="Save"/>, on
-/// quit, on pause and at most <see cref="AutosaveDelay"/> real seconds after the first unsaved
-/// change, with a copy of the last save beside it. A file that cannot be used is moved aside with
-/// one log line and what the player earned is taken from what it still holds and from that copy.
-/// With no data directory the values live in memory only.
+/// its type (reading a key as another type gives the default, with one log line per key). Kept
+/// in one file, <see cref="FileName"/>, in the data directory, written atomically on
+/// <see cref="Save"/>, on quit, on pause and at most <see cref="AutosaveDelay"/> real seconds
+/// after the first unsaved change, with a copy of the last save beside it. A file that cannot be
+/// used is moved aside with one log line and what the player earned is taken from what it still
+/// holds and from that copy. With no data directory the values live in memory only.
 /// </summary>
 public sealed partial class Preferences : IDisposable
 {
@@ -26,6 +26,9 @@ public sealed partial class Preferences : IDisposable
     // Entries of a type this build does not know (a newer build wrote them): kept as raw JSON so a
     // save does not lose them, but invisible to the getters.
     private readonly Dictionary<string, string> _foreign = new(StringComparer.Ordinal);
+
+    // Keys already reported as holding another type than the one read, so a read every frame logs once.
+    private readonly HashSet<string> _mismatchReported = new(StringComparer.Ordinal);
 
     private bool _dirty;
     private double _dirtySince;
@@ -57,7 +60,12 @@ public sealed partial class Preferences : IDisposable
 
     private Log Log => _world.Log;
 
-    public int GetInt(string key, int defaultValue = 0) => Find(key) is int v ? v : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => Find(key) switch
+    {
+        int v => v,
+        null => defaultValue,
+        var other => Mismatch(key, other, "an int", defaultValue),
+    };
 
     public void SetInt(string key, int value)
     {
@@ -65,7 +73,12 @@ public sealed partial class Preferences : IDisposable
             Put(key, value);
     }
 
-    public float GetFloat(string key, float defaultValue = 0f) => Find(key) is float v ? v : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => Find(key) switch
+    {
+        float v => v,
+        null => defaultValue,
+        var other => Mismatch(key, other, "a float", defaultValue),
+    };
 
     /// <summary>Stores a float exactly, NaN and the infinities included.</summary>
     public void SetFloat(string key, float value)
@@ -75,7 +88,12 @@ public sealed partial class Preferences : IDisposable
             Put(key, value);
     }
 
-    public string GetString(string key, string defaultValue = "") => Find(key) is string v ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "") => Find(key) switch
+    {
+        string v => v,
+        null => defaultValue,
+        var other => Mismatch(key, other, "a string", defaultValue),
+    };
 
     /// <summary>Stores a string; null is stored as the empty string.</summary>
     public void SetString(string key, string value)
@@ -122,6 +140,21 @@ public sealed partial class Preferences : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         return _values.TryGetValue(key, out var v) ? v : null;
+    }
+
+    /// <summary>
+    /// A read of another type than the key holds gives the default. A file edited by hand or by an
+    /// older build can hold the level as text; without a line the player would just find it gone.
+    /// </summary>
+    private T Mismatch<T>(string key, object stored, string asked, T defaultValue)
+    {
+        if (_mismatchReported.Add(key))
+        {
+            string held = stored switch { int => "an int", float => "a float", _ => "a string" };
+            string where = FilePath is null ? "preferences" : $"preferences file {FilePath}";
+            Log.Warning($"{where}: entry \"{key}\" holds {held}, read as {asked}; the default is used");
+        }
+        return defaultValue;
     }
 
     /// <summary>Stores a value that differs from the current one (callers check, so an unchanged set allocates nothing).</summary>

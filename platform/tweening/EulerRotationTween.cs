@@ -30,6 +30,12 @@ internal sealed class EulerRotationTween : Tween<Vector3>
         base.CaptureStart();
     }
 
+    private protected override void ResetForRestart()
+    {
+        _hasBase = false;
+        base.ResetForRestart();
+    }
+
     private protected override void ApplyFrom(Vector3 value)
     {
         CaptureBase();

@@ -13,18 +13,16 @@ internal sealed class PunchTween : Tween<Vector3>
 {
     private readonly Transform _transform;
     private readonly PunchKind _kind;
-    private readonly Vector3 _punch;
     private readonly int _vibrato;
     private readonly float _elasticity;
     private Quaternion _baseRotation;
     private bool _hasBase;
 
     public PunchTween(TweenEngine engine, Transform transform, PunchKind kind, Vector3 punch, float duration, int vibrato, float elasticity)
-        : base(engine, transform, default, duration)
+        : base(engine, transform, punch, duration)
     {
         _transform = transform;
         _kind = kind;
-        _punch = punch;
         _vibrato = Math.Max(vibrato, 1);
         _elasticity = float.IsFinite(elasticity) ? Math.Clamp(elasticity, 0f, 1f) : 1f;
     }
@@ -33,6 +31,12 @@ internal sealed class PunchTween : Tween<Vector3>
     {
         CaptureBase();
         base.CaptureStart();
+    }
+
+    private protected override void ResetForRestart()
+    {
+        _hasBase = false;
+        base.ResetForRestart();
     }
 
     private protected override Vector3 Read() => _kind switch
@@ -68,7 +72,7 @@ internal sealed class PunchTween : Tween<Vector3>
         float wave = MathF.Sin(eased * _vibrato * 2f * MathF.PI);
         if (wave < 0f)
             wave *= _elasticity;
-        var value = from + _punch * (wave * (1f - eased));
+        var value = from + EndSetting * (wave * (1f - eased));
         if (_kind == PunchKind.Rotation)
             _transform.LocalRotation = _baseRotation * EulerMath.FromEuler(value);
         else

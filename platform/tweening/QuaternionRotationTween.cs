@@ -29,6 +29,12 @@ internal sealed class QuaternionRotationTween : Tween<Quaternion>
         base.CaptureStart();
     }
 
+    private protected override void ResetForRestart()
+    {
+        _hasBase = false;
+        base.ResetForRestart();
+    }
+
     private protected override void ApplyFrom(Quaternion value)
     {
         CaptureBase();

@@ -19,6 +19,9 @@ public abstract class Tween
     private double _elapsed;
     private bool _paused;
 
+    // The tween pass in which the tween was last restarted; a restart in a pass moves it from the next one, as creation would.
+    private int _restartedInPass = -1;
+
     private protected Tween(TweenEngine engine, object target, float duration)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -134,6 +137,29 @@ public abstract class Tween
     }
 
     /// <summary>
+    /// Runs the tween again from the beginning, as a new tween with the same settings made now would:
+    /// it reads its start value again when it begins (after its delay), counts its loops from zero,
+    /// moves after every tween already running, and first moves in the next tween pass when restarted
+    /// during one. A completed or killed tween starts again too. For a motion aimed afresh every frame
+    /// (steering) without making a tween each time.
+    /// </summary>
+    public Tween Restart()
+    {
+        if (IsActive)
+            Engine.Remove(this);
+        _elapsed = 0;
+        _delayLeft = Delay;
+        _paused = false;
+        CompletedLoops = 0;
+        HasStarted = false;
+        IsActive = true;
+        ResetForRestart();
+        _restartedInPass = Engine.PassInProgress;
+        Engine.Track(this);
+        return this;
+    }
+
+    /// <summary>
     /// Ends the tween where it is, without its completion; with <paramref name="complete"/> it jumps
     /// to the end and runs the completion instead.
     /// </summary>
@@ -165,6 +191,9 @@ public abstract class Tween
             EndCycle();
         Finish();
     }
+
+    /// <summary>True when the tween was restarted during tween pass <paramref name="pass"/>, which must then leave it alone.</summary>
+    internal bool RestartedInPass(int pass) => _restartedInPass == pass;
 
     /// <summary>Advances by one frame of the engine; the caller passes both clocks' deltas.</summary>
     internal void Advance(float gameDelta, float realDelta, bool gameClockFrozen)
@@ -212,6 +241,11 @@ public abstract class Tween
             return;
         IsActive = false;
         Engine.Remove(this);
+    }
+
+    /// <summary>Forgets what the last run captured (a from-value, a rotation base) before a restart.</summary>
+    private protected virtual void ResetForRestart()
+    {
     }
 
     /// <summary>Captures the start value (and resolves a relative end).</summary>

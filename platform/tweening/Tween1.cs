@@ -8,7 +8,7 @@ namespace Popbot.Platform.Tweening;
 /// </summary>
 public abstract class Tween<T> : Tween where T : struct
 {
-    private readonly T _endValue;
+    private T _endValue;
     private T _from;
     private bool _hasFrom;
     private T _change;
@@ -18,6 +18,9 @@ public abstract class Tween<T> : Tween where T : struct
     {
         _endValue = end;
     }
+
+    /// <summary>The end value as given (an offset when relative; a punch's punch), before the start resolves it.</summary>
+    private protected T EndSetting => _endValue;
 
     /// <summary>The value the current cycle starts from (valid once started).</summary>
     public T StartValue { get; private set; }
@@ -34,6 +37,21 @@ public abstract class Tween<T> : Tween where T : struct
         _hasFrom = true;
         if (IsTargetAlive)
             ApplyFrom(value);
+        return this;
+    }
+
+    /// <inheritdoc cref="Tween.Restart"/>
+    public new Tween<T> Restart()
+    {
+        base.Restart();
+        return this;
+    }
+
+    /// <summary>Restarts the tween (see <see cref="Tween.Restart"/>) toward a new end value (a punch: with a new punch).</summary>
+    public Tween<T> Restart(T end)
+    {
+        _endValue = end;
+        base.Restart();
         return this;
     }
 
@@ -91,6 +109,12 @@ public abstract class Tween<T> : Tween where T : struct
     {
         base.Play();
         return this;
+    }
+
+    private protected override void ResetForRestart()
+    {
+        _hasFrom = false;
+        base.ResetForRestart();
     }
 
     internal override void CaptureStart()

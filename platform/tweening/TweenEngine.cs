@@ -13,6 +13,8 @@ public sealed class TweenEngine
     private readonly World _world;
     private readonly List<Tween> _running = new();
     private Tween[] _snapshot = new Tween[32];
+    private int _pass;
+    private bool _inPass;
 
     internal TweenEngine(World world)
     {
@@ -106,6 +108,9 @@ public sealed class TweenEngine
         return false;
     }
 
+    /// <summary>The number of the tween pass running now; −1 between passes.</summary>
+    internal int PassInProgress => _inPass ? _pass : -1;
+
     internal T Track<T>(T tween) where T : Tween
     {
         _running.Add(tween);
@@ -126,6 +131,8 @@ public sealed class TweenEngine
         float gameDelta = clock.DeltaTime;
         float realDelta = clock.UnscaledDeltaTime;
         bool frozen = clock.TimeScale == 0f;
+        int pass = ++_pass;
+        _inPass = true;
         int i = 0;
         try
         {
@@ -133,7 +140,7 @@ public sealed class TweenEngine
             {
                 var t = _snapshot[i];
                 _snapshot[i] = null!;
-                if (!t.IsActive)
+                if (!t.IsActive || t.RestartedInPass(pass))
                     continue;
                 try
                 {
@@ -149,6 +156,7 @@ public sealed class TweenEngine
         }
         finally
         {
+            _inPass = false;
             // When a test world rethrows, drop what the snapshot still holds so nothing stays reachable.
             Array.Clear(_snapshot, i, n - i);
         }

@@ -196,9 +196,36 @@ public sealed partial class UiSystem
         var go = t.GameObject;
         if (!go.ActiveInHierarchy || go.IsDestroyed)
             return;
-        go.GetComponent<RectTransform>()?.Sync();
+        // One pass over the object's components finds the first live one of each UI kind: the walk
+        // runs every frame (and again for each raycast), and four lookups by type cost several times more.
+        RectTransform? rect = null;
+        CanvasGroup? group = null;
+        Selectable? selectable = null;
+        Graphic? graphic = null;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed)
+                continue;
+            switch (c)
+            {
+                case RectTransform r:
+                    rect ??= r;
+                    break;
+                case CanvasGroup g:
+                    group ??= g;
+                    break;
+                case Selectable sel:
+                    selectable ??= sel;
+                    break;
+                case Graphic gr:
+                    graphic ??= gr;
+                    break;
+            }
+        }
+        rect?.Sync();
 
-        var group = go.GetComponent<CanvasGroup>();
         if (group is { IsActiveAndEnabled: true })
         {
             if (group.IgnoreParentGroups)
@@ -215,7 +242,6 @@ public sealed partial class UiSystem
             }
         }
 
-        var selectable = go.GetComponent<Selectable>();
         if (selectable is { IsActiveAndEnabled: true })
         {
             owner = selectable;
@@ -233,7 +259,6 @@ public sealed partial class UiSystem
             }
         }
 
-        var graphic = go.GetComponent<Graphic>();
         if (graphic is { IsActiveAndEnabled: true })
             _entries.Add(new Entry(graphic, canvas, alpha, blocks, owner, scale, offset));
 

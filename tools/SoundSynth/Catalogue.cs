@@ -7,16 +7,21 @@ namespace Popbot.Tools.SoundSynth;
 /// <param name="Loop">Loops skip fades and DC filtering so the seam stays sample-exact.</param>
 /// <param name="FadeOut">Seconds of fade-out at the end (one-shots only).</param>
 /// <param name="FadeIn">Seconds of fade-in at the start (one-shots only).</param>
+/// <param name="Folder">Folder under the game's Sounds folder: the sound manager loads effects and music from two.</param>
 internal sealed record SoundDef(
     string Name,
     Func<Rng, Clip> Build,
     double PeakDb = -1.0,
     bool Loop = false,
     double FadeOut = 0.01,
-    double FadeIn = 0.001);
+    double FadeIn = 0.001,
+    string Folder = Catalogue.Effects);
 
 internal static class Catalogue
 {
+    public const string Effects = "Effects";
+    public const string Musics = "Musics";
+
     // UI sounds sit well under the action; musical stingers a little under the hits.
     private const double Ui = -6.0;
     private const double Music = -2.0;
@@ -75,6 +80,10 @@ internal static class Catalogue
             new("Wea_Dri_Rise", WeaponSounds.DrillRise, -2.0, FadeOut: 0.02),
             new("Wea_Spe_Swing", WeaponSounds.SpearSwing, -2.0, FadeOut: 0.03),
             new("Wea_Swo_Swing", WeaponSounds.SwordSwing, -2.0, FadeOut: 0.03),
+
+            // Music sits under the effects: it plays for minutes, the effects are what the player reacts to.
+            new("Mu_Home", MusicSounds.Home, -5.0, Loop: true, Folder: Musics),
+            new("Mu_Level", MusicSounds.Level, -5.0, Loop: true, Folder: Musics),
         ]);
         return list;
     }

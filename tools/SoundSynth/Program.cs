@@ -1,19 +1,19 @@
 using System.Globalization;
 using Popbot.Tools.SoundSynth;
 
-// Renders every game sound effect to game/Resources/Sounds/Effects. Output is byte-for-byte
-// reproducible (own seeded RNG, no clock), so regenerating never produces a spurious diff.
+// Renders every game sound to game/Resources/Sounds: the effects into Effects/, the music loops into
+// Musics/. Output is byte-for-byte reproducible (own seeded RNG, no clock), so regenerating never
+// produces a spurious diff.
 
 if (args.Length > 1 || args is ["-h"] or ["--help"])
 {
-    Console.WriteLine("usage: dotnet run --project tools/SoundSynth [-- <output directory>]");
+    Console.WriteLine("usage: dotnet run --project tools/SoundSynth [-- <sounds directory, gets Effects/ and Musics/>]");
     return args.Length > 1 ? 2 : 0;
 }
 
-string outputDir = args.Length == 1
+string outputRoot = args.Length == 1
     ? Path.GetFullPath(args[0])
-    : Path.Combine(RepoRoot.Find(), "game", "Resources", "Sounds", "Effects");
-Directory.CreateDirectory(outputDir);
+    : Path.Combine(RepoRoot.Find(), "game", "Resources", "Sounds");
 
 var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
 long totalBytes = 0;
@@ -60,6 +60,8 @@ foreach (var def in Catalogue.All)
     }
 
     byte[] wav = WavFile.Encode(pcm, Synth.SampleRate);
+    string outputDir = Path.Combine(outputRoot, def.Folder);
+    Directory.CreateDirectory(outputDir);
     File.WriteAllBytes(Path.Combine(outputDir, def.Name + ".wav"), wav);
     totalBytes += wav.Length;
     double peakDb = 20 * Math.Log10(Math.Max(1, pcm.Max(s => Math.Abs((int)s))) / 32768.0);
@@ -67,16 +69,19 @@ foreach (var def in Catalogue.All)
         $"{def.Name,-24} {pcm.Length / (double)Synth.SampleRate,6:0.000} s  peak {peakDb,6:0.0} dBFS{note}"));
 }
 
-foreach (string existing in Directory.EnumerateFiles(outputDir, "*.wav"))
+foreach (string folder in Catalogue.All.Select(d => d.Folder).Distinct())
 {
-    if (!seen.Contains(Path.GetFileNameWithoutExtension(existing)))
+    foreach (string existing in Directory.EnumerateFiles(Path.Combine(outputRoot, folder), "*.wav"))
     {
-        Console.WriteLine($"note: {Path.GetFileName(existing)} is not produced by this tool");
+        if (!seen.Contains(Path.GetFileNameWithoutExtension(existing)))
+        {
+            Console.WriteLine($"note: {folder}/{Path.GetFileName(existing)} is not produced by this tool");
+        }
     }
 }
 
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"{seen.Count} sounds, {totalBytes / 1024.0:0.0} KiB -> {outputDir}"));
+    $"{seen.Count} sounds, {totalBytes / 1024.0:0.0} KiB -> {outputRoot}"));
 return problems == 0 ? 0 : 1;
 
 internal static class RepoRoot

@@ -73,13 +73,26 @@ public static class LevelReader
                 Report($"not a level (it must be a JSON object); {PlainInstead}");
                 return LevelData.Plain();
             }
-            // A value of the wrong type anywhere makes the whole record unreadable; the reader says where.
-            if (!JsonRecords.TryFromJson<LevelData>(text, log, file, out var data))
+            // A value of the wrong type anywhere makes the whole record unreadable; the line says where.
+            LevelData data;
+            try
+            {
+                // The root is an object, which never reads as null.
+                data = JsonSerializer.Deserialize<LevelData>(text, JsonRecords.Options)!;
+            }
+            catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or FormatException or ArgumentException)
+            {
+                Report($"{Place((ex as JsonException)?.Path)} has a value of the wrong type; {PlainInstead}");
                 return LevelData.Plain();
+            }
             new Check(doc.RootElement, Report).Level(data);
             return data;
         }
     }
+
+    /// <summary>A JSON path ("$.segments[0].length") as the other lines name places ("segments[0].length").</summary>
+    private static string Place(string? path) =>
+        string.IsNullOrEmpty(path) || path == "$" ? "the level" : path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path;
 
     /// <summary>The keys a record of <paramref name="type"/> understands: its public fields' names.</summary>
     internal static HashSet<string> KeysOf(Type type) =>

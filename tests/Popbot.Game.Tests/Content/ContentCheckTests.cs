@@ -53,8 +53,8 @@ public sealed partial class ContentCheckTests
     [GeneratedRegex("\\b(GetPrefab|GetNPlayVfx|GetNPlayVfxCustomParent|GetNPlayVfxCustomParentWithColor|GetSkin|GetColor|GetSprite)\\(\\s*(\"[^\"]*\"|[A-Za-z_][\\w.]*)")]
     private static partial Regex EffectLookup();
 
-    [GeneratedRegex("(?<!void )\\bPlayMusic\\(\\s*(\"[^\"]*\"|[A-Za-z_][\\w.]*)")]
-    private static partial Regex MusicCall();
+    [GeneratedRegex("^Mu_[A-Za-z]+$")]
+    private static partial Regex MusicName();
 
     private static Dictionary<string, string> Constants()
     {
@@ -69,8 +69,6 @@ public sealed partial class ContentCheckTests
 
     private static List<string> Errors(GameRun run) =>
         run.Log.Entries.Where(e => e.Level == LogLevel.Error || e.Message.StartsWith("resource not found", StringComparison.Ordinal))
-            // The services configuration names a music folder that no call plays from (see the sound check).
-            .Where(e => !e.Message.Contains(SoundResourcesManager.PATH_MUSICS, StringComparison.Ordinal))
             .Select(e => e.Message).ToList();
 
     [Fact]
@@ -103,9 +101,11 @@ public sealed partial class ContentCheckTests
         var unplayed = clips.Keys.Where(k => !named.Contains(k) && !families.Any(f => k.StartsWith(f, StringComparison.Ordinal))).ToList();
         Assert.True(unplayed.Count == 0, "clips nothing plays: " + string.Join(", ", unplayed));
 
-        // The music folder may stay empty only while no code plays music.
-        var music = GameSources.Value.SelectMany(s => MusicCall().Matches(s.Text)).Select(m => m.Groups[1].Value).ToList();
-        Assert.Empty(music);
+        // Every music track the code names is a clip of the music folder, and every music clip is named.
+        var tracks = Constants().Values.Where(v => MusicName().IsMatch(v)).ToHashSet(StringComparer.Ordinal);
+        var musics = run.World.Resources.LoadAll<AudioClip>(SoundResourcesManager.PATH_MUSICS).Select(c => c.Name).ToHashSet(StringComparer.Ordinal);
+        Assert.NotEmpty(tracks);
+        Assert.True(tracks.SetEquals(musics), $"tracks named {string.Join(", ", tracks.Order())}, clips {string.Join(", ", musics.Order())}");
     }
 
     [Fact]

@@ -45,6 +45,21 @@ public sealed class CombatControllerTests
     }
 
     [Theory]
+    [InlineData(Game.States.Win)]
+    [InlineData(Game.States.Lose)]
+    public void The_end_of_a_fight_takes_the_console_down_before_the_end_screen(Game.States end)
+    {
+        var (run, console) = Raised();
+        using (run)
+        {
+            run.Go(end);
+            run.Seconds(0.6);
+            Assert.Equal(CombatController.LOWERED_Y, console.Transform.LocalPosition.Y, 3);
+            Assert.False(console.combatButtons.ActiveSelf);
+        }
+    }
+
+    [Theory]
     [InlineData(VehicleType.Default, false)]
     [InlineData(VehicleType.Drone, false)]
     [InlineData(VehicleType.Walker, true)]
@@ -146,27 +161,6 @@ public sealed class CombatControllerTests
             joystick.onMove.Invoke(new Vector2(0f, 1f), UiJoystick.e_Action.EXECUTING);
             run.Seconds(0.55);
             Assert.Equal(30f, console.joystickObj!.LocalEulerAngles.X, 1);
-        }
-    }
-
-    [Theory]
-    [InlineData(Key.D, true)]
-    [InlineData(Key.F, false)]
-    public void D_and_F_press_the_left_and_right_buttons(Key key, bool left)
-    {
-        var (run, console) = Raised();
-        using (run)
-        {
-            run.Host.KeyDown(key);
-            run.Frames(1);
-            var pressed = left ? console.leftButton! : console.rightButton!;
-            var other = left ? console.rightButton! : console.leftButton!;
-            Assert.Same(console.pressedMat, Look(pressed).Material);
-            Assert.Same(console.normalMat, Look(other).Material);
-            // Held, the key does not press again.
-            run.Seconds(0.3);
-            Assert.Same(console.normalMat, Look(pressed).Material);
-            run.Host.KeyUp(key);
         }
     }
 

@@ -122,4 +122,58 @@ public sealed class DesktopControlsTests
         Assert.InRange(half, 0.1f * full, 0.8f * full);
         Assert.Equal(-full, left, 1);
     }
+
+    /// <summary>What one key did in a phase: the robot's sideways drift and the console buttons it pressed.</summary>
+    private sealed record Effect(float Drift, string Pressed);
+
+    private static Effect Hold(Key key, bool arena)
+    {
+        using var run = new GameRun();
+        var player = run.PlayOn(Walker);
+        var console = run.Game.combatController;
+        if (arena)
+        {
+            player.SwitchToCombat();
+            run.Seconds(1.2);
+        }
+        else
+        {
+            run.Seconds(0.5);
+        }
+        float before = player.sphere.Position.X;
+        run.Host.KeyDown(key);
+        run.Frames(2);
+        var buttons = new[] { ("left", console.leftButton), ("right", console.rightButton), ("special", console.specialButton) };
+        string pressed = string.Join("+", buttons.Where(b => Face(b.Item2) == console.pressedMat).Select(b => b.Item1));
+        run.Seconds(0.4);
+        run.Host.KeyUp(key);
+        return new Effect(player.sphere.Position.X - before, pressed);
+    }
+
+    private const int Walker = 2;
+
+    // Every key the game reads, in the two phases of a level: each does one thing there, or nothing.
+    [Theory]
+    [InlineData(Key.D, false, 1, "")]
+    [InlineData(Key.Right, false, 1, "")]
+    [InlineData(Key.A, false, -1, "")]
+    [InlineData(Key.Left, false, -1, "")]
+    [InlineData(Key.J, false, 0, "")]
+    [InlineData(Key.K, false, 0, "")]
+    [InlineData(Key.F, false, 0, "")]
+    [InlineData(Key.Space, false, 0, "")]
+    [InlineData(Key.D, true, 0, "")]
+    [InlineData(Key.F, true, 0, "")]
+    [InlineData(Key.J, true, 0, "left")]
+    [InlineData(Key.K, true, 0, "right")]
+    [InlineData(Key.Space, true, 0, "special")]
+    public void No_key_does_two_things_in_one_phase(Key key, bool arena, int steer, string pressed)
+    {
+        var effect = Hold(key, arena);
+        Assert.Equal(pressed, effect.Pressed);
+        if (steer == 0)
+            Assert.InRange(effect.Drift, -0.05f, 0.05f);
+        else
+            Assert.True(effect.Drift * steer > 0.2f, $"{key} drifted {effect.Drift}");
+    }
 }

@@ -12,7 +12,7 @@ public sealed class KVConfigTests
         var c = s.Config;
 
         Assert.True(c.SoundEffect);
-        Assert.False(c.SoundMusic);
+        Assert.True(c.SoundMusic);
         Assert.True(c.Vibration);
         Assert.Equal(1, c.ABVersion);
         Assert.Equal(["turn-body", "keep-body"], c.ABSamples);

@@ -52,7 +52,7 @@ public sealed class SoundManagerTests
         Assert.Equal("SoundResourcesManager", sound.resources!.GameObject.Name);
         Assert.Same(sound.Transform, sound.resources.Transform.Parent);
         Assert.True(sound.resources.effects.Count >= 40);
-        Assert.Empty(sound.resources.musics);
+        Assert.Equal(["Mu_Home", "Mu_Level"], sound.resources.musics.Keys.Order());
     }
 
     [Fact]
@@ -302,9 +302,9 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
-    public void This_game_plays_no_music_so_no_music_source_is_ever_made()
+    public void With_the_configurations_music_off_no_music_source_is_ever_made()
     {
-        using var s = ServicesWorld.Start();
+        using var s = ServicesWorld.Start(configure: c => c.SoundMusic = false);
         var sound = s.Root.soundManager!;
 
         sound.PauseMusic();

@@ -37,6 +37,9 @@ public class CommandLineTests
         { "--bench-render-bare --window 540x1170", new GameOptions { BenchRenderBare = true } },
         { "--frames 1 --frames 9", new GameOptions { Frames = 9 } },
         { "--seed 18446744073709551615", new GameOptions { Seed = ulong.MaxValue } },
+        { "--bench-game arena --seed 1", new GameOptions { BenchGame = "arena", Seed = 1 } },
+        { "--bench-game-bare=runner", new GameOptions { BenchGameBare = "runner" } },
+        { "--bench-start --autoplay --levels 1", new GameOptions { BenchStart = true, Autoplay = true, Levels = 1 } },
     };
 
     [Theory]
@@ -76,6 +79,11 @@ public class CommandLineTests
     [InlineData("--offline=1", "--offline takes no value")]
     [InlineData("--bench-render --bench-render-bare", "choose one of")]
     [InlineData("--bench-render --headless", "need the window")]
+    [InlineData("--bench-game sky", "one of arena, runner, not 'sky'")]
+    [InlineData("--bench-game", "--bench-game needs a value")]
+    [InlineData("--bench-game arena --bench-game-bare arena", "choose one of")]
+    [InlineData("--bench-start --bench-render", "choose one of")]
+    [InlineData("--bench-game-bare runner --fast", "need the window")]
     public void BadCommandLinesExplainThemselvesAndExitWithTwo(string line, string message)
     {
         var result = CommandLine.Parse(Split(line));
