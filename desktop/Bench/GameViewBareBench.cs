@@ -23,7 +23,6 @@ public static class GameViewBareBench
         var times = new FrameTimes();
         int warm = 0;
         var started = Stopwatch.StartNew();
-        bool late = false;
         string? captured = null;
         var snapshots = new List<ViewSnapshot>();
         var drawn = new List<Rendering.RenderStats>();
@@ -31,15 +30,8 @@ public static class GameViewBareBench
         host.FrameFinished = (_, _) =>
         {
             var world = host.World!;
-            if (!driver.Reached)
-            {
-                if (!driver.Check(world) && started.Elapsed.TotalSeconds > GameViewDriver.Patience)
-                {
-                    late = true;
-                    world.Quit();
-                }
+            if (driver.Driving(world, started))
                 return;
-            }
             if (warm++ < GameViewBench.WarmupFrames)
                 return;
             if (driver.InView(world) && snapshots.Count < GameViewBench.TimedFrames)
@@ -62,9 +54,9 @@ public static class GameViewBareBench
         int code = host.Run();
         if (code != 0)
             return code;
-        if (late || captured is null)
+        if (driver.Late || captured is null)
         {
-            Console.Error.WriteLine(late
+            Console.Error.WriteLine(driver.Late
                 ? $"popbot: the game did not reach the {view} view within {GameViewDriver.Patience:0} s"
                 : $"popbot: the {view} view ended after {snapshots.Count} captured frames, fewer than {GameViewBench.MinimumFrames}");
             return 1;

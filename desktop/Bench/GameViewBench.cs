@@ -24,21 +24,13 @@ public static class GameViewBench
         int warm = 0;
         bool ended = false;
         var started = Stopwatch.StartNew();
-        bool late = false;
         var drawn = new List<Rendering.RenderStats>();
         var host = new DesktopHost(driver.OptionsFor(options), driver.Build);
         host.FrameFinished = (_, seconds) =>
         {
             var world = host.World!;
-            if (!driver.Reached)
-            {
-                if (!driver.Check(world) && started.Elapsed.TotalSeconds > GameViewDriver.Patience)
-                {
-                    late = true;
-                    world.Quit();
-                }
+            if (driver.Driving(world, started))
                 return;
-            }
             if (warm++ < WarmupFrames)
                 return;
             if (!driver.InView(world))
@@ -56,9 +48,9 @@ public static class GameViewBench
         int code = host.Run();
         if (code != 0)
             return code;
-        if (late || times.Count < MinimumFrames)
+        if (driver.Late || times.Count < MinimumFrames)
         {
-            Console.Error.WriteLine(late
+            Console.Error.WriteLine(driver.Late
                 ? $"popbot: the game did not reach the {view} view within {GameViewDriver.Patience:0} s"
                 : $"popbot: the {view} view ended after {times.Count} timed frames, fewer than {MinimumFrames}");
             return 1;

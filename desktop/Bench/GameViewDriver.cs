@@ -67,6 +67,25 @@ public sealed class GameViewDriver : IDisposable
         _player = AutoPlayer.Attach(world, levels: null, output: null);
     }
 
+    /// <summary>Set when the view was not reached within <see cref="Patience"/> real seconds (the run was quit).</summary>
+    public bool Late { get; private set; }
+
+    /// <summary>
+    /// Call after every frame: true while the run is still being driven to the view (the frame is not
+    /// one to time); quits the run when the view takes longer than <see cref="Patience"/>.
+    /// </summary>
+    public bool Driving(World world, System.Diagnostics.Stopwatch started)
+    {
+        if (Reached)
+            return false;
+        if (!Check(world) && started.Elapsed.TotalSeconds > Patience)
+        {
+            Late = true;
+            world.Quit();
+        }
+        return true;
+    }
+
     /// <summary>Call after every frame until it returns true: whether the view is reached (and, in the arena, the player let go).</summary>
     public bool Check(World world)
     {

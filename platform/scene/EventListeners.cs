@@ -16,9 +16,22 @@ internal struct EventListeners<TDelegate> where TDelegate : Delegate
     {
         owner ??= action.Target as Component;
         var old = Snapshot;
-        var next = new (TDelegate, Component?)[old.Length + 1];
-        Array.Copy(old, next, old.Length);
-        next[old.Length] = (action, owner);
+        // Listeners of destroyed components are dropped on the way: they never run again, and kept
+        // they would hold whole destroyed levels in memory (a level subscribes again each time it is built).
+        int live = 0;
+        for (int i = 0; i < old.Length; i++)
+        {
+            if (Live(old[i]))
+                live++;
+        }
+        var next = new (TDelegate, Component?)[live + 1];
+        int n = 0;
+        for (int i = 0; i < old.Length; i++)
+        {
+            if (Live(old[i]))
+                next[n++] = old[i];
+        }
+        next[n] = (action, owner);
         _items = next;
     }
 

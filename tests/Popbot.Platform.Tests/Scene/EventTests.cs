@@ -51,4 +51,43 @@ public class EventTests
         ev.Invoke();
         Assert.Equal(new[] { "first", "second", "second", "added" }, calls);
     }
+
+    // A level subscribes to a long-lived event each time it is built; the destroyed level's
+    // listeners must go, or they pile up and keep every destroyed level reachable.
+    [Fact]
+    public void ListenersOfDestroyedComponentsAreDroppedWhenTheNextOneSubscribes()
+    {
+        using var world = TestWorlds.Create();
+        var ev = new GameEvent<int>();
+        var keeper = new GameObject(world, "keeper").AddComponent<Listener>();
+        ev.AddListener(keeper.Hear);
+        ev.AddListener(_ => { });
+        WeakReference lost = SubscribeAndDestroy(world, ev, levels: 50);
+        Assert.Equal(2 + 50, ev.ListenerCount);
+
+        var late = new GameObject(world, "late").AddComponent<Listener>();
+        ev.AddListener(late.Hear);
+        Assert.Equal(3, ev.ListenerCount);
+        ev.Invoke(7);
+        Assert.Equal(new[] { 7 }, keeper.Seen);
+        Assert.Equal(new[] { 7 }, late.Seen);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(lost.IsAlive, "a destroyed listener is still reachable through the event");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference SubscribeAndDestroy(World world, GameEvent<int> ev, int levels)
+    {
+        Listener? last = null;
+        for (int i = 0; i < levels; i++)
+        {
+            last = new GameObject(world, "level " + i).AddComponent<Listener>();
+            ev.AddListener(last.Hear);
+            world.Destroy(last.GameObject);
+        }
+        world.RunFrame(0.01);
+        return new WeakReference(last);
+    }
 }
