@@ -11,19 +11,22 @@ namespace Popbot.Bench;
 
 /// <summary>
 /// How hard the levels are for the built-in player: several seeds of a fresh install played level
-/// after level, headless, one seed per thread. For every finished level it notes the outcome and
-/// its cause (won, lost in the fight, lost in the water, given up as stuck), the balloons each side
-/// had at the arena's mouth and at the end, and prints win rates per band of levels and per
-/// template. POPBOT_BALANCE_SEEDS ("1-6" or "1,4,9") and POPBOT_BALANCE_LEVELS (30) change the run;
-/// POPBOT_BALANCE_LINES=1 prints every level; POPBOT_BALANCE_LAST=N ends a seed's run once level N is
-/// won (to weigh one level without playing those after it); POPBOT_BALANCE_VARIANT names a folder laid out like
-/// the resources (Maps/Map3.json, MapsAB/…) whose level files are played instead of the shipped
-/// ones, so a change of numbers can be weighed before it is made.
+/// after level, headless, one seed per thread, each as `--fast --autoplay` plays it. For every
+/// finished level it notes the outcome and its cause (won, lost in the fight, lost in the water,
+/// given up as stuck), the balloons each side had at the arena's mouth and at the end, and prints
+/// win rates per band of levels and per template.
+/// POPBOT_BALANCE_SEEDS ("1-6" or "1,4,9") and POPBOT_BALANCE_LEVELS (45) change the run;
+/// POPBOT_BALANCE_LINES=1 prints every level; POPBOT_BALANCE_LAST=N ends a seed's run once level N
+/// is won (to weigh one level without playing those after it); POPBOT_BALANCE_VARIANT names a
+/// folder laid out like the resources (Maps/Map3.json, MapsAB/…) whose level files are played
+/// instead of the shipped ones, so a change of numbers can be weighed before it is made.
 /// </summary>
 internal static class BalanceReport
 {
     private const string DefaultSeeds = "1-6";
-    private const int DefaultLevels = 30;
+
+    // Enough finished levels to get past the authored ones (with their losses) into the replays.
+    private const int DefaultLevels = 45;
 
     /// <summary>Real seconds an advertisement stays up once it can be closed, as on an unattended desktop.</summary>
     private const float UnattendedCloseSeconds = 1f;

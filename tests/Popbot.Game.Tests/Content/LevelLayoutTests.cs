@@ -1,6 +1,7 @@
 namespace Popbot.Game.Tests.Content;
 
 using System.Numerics;
+using Popbot.Game.Combat;
 using Popbot.Game.Content;
 using Popbot.Game.Content.Levels;
 using Popbot.Game.Core;
@@ -240,6 +241,24 @@ public sealed class LevelLayoutTests
             .Select(g => g.Average(e => (int)e.Enemy!.difficulty * 10 + e.Enemy.balloons)).ToList();
         Assert.Equal(3, rows.Count);
         Assert.True(rows[0] < rows[1] && rows[1] < rows[2], string.Join(" < ", rows));
+    }
+
+    [Fact]
+    public void Every_balloon_a_fighter_can_hold_has_its_place_in_a_layout()
+    {
+        foreach (var path in LevelFiles.All())
+        {
+            var data = LevelFiles.Read(path);
+            // A player who takes every balloon on the track, on top of the one it starts with and
+            // the backup talent's; a balloon past the layouts would hang where it appeared.
+            int player = BalloonKit.FIGHTER_START_BALLOONS + 1 + LevelFactory.Pickups(data).Sum(p => p.Balloons);
+            Assert.True(player <= BalloonManager.MAX_LAYOUT, $"{path}: a player can gather {player} balloons");
+            if (data.enemy is { } enemy)
+            {
+                int own = enemy.balloons + (enemy.talent == Popbot.Game.Ui.Talent.Backup ? 1 : 0);
+                Assert.True(own <= BalloonManager.MAX_LAYOUT, $"{path}: the enemy holds {own} balloons");
+            }
+        }
     }
 
     private static string Json(object? record) => Popbot.Platform.Storage.JsonRecords.ToJson(record);
