@@ -253,13 +253,8 @@ public sealed class ViewSnapshot
         return columnMajor;
     }
 
-    private static float MaxScale(in Matrix4x4 m)
-    {
-        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
-    }
+    // The renderer's own measure, so the capture culls exactly what it culls.
+    private static float MaxScale(in Matrix4x4 m) => Rendering.RaylibRenderer.MaxScale(m);
 
     /// <summary>What shares one instanced draw: geometry and every material value but the colour.</summary>
     public readonly record struct MeshKey(Mesh Mesh, int SubMesh, Texture? Texture, bool Unlit, Color Emission, Vector4 Uv, float Specular);

@@ -158,7 +158,7 @@ public sealed partial class RaylibRenderer
     private static Vector4 UvTransform(PMaterial m) => new(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y);
 
     /// <summary>Largest axis scale of a row-vector world matrix (its rows are the images of the axes).</summary>
-    private static float MaxScale(in Matrix4x4 m)
+    internal static float MaxScale(in Matrix4x4 m)
     {
         float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
         float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
