@@ -140,8 +140,20 @@ public sealed partial class CombatController : KVBehaviour
     }
 
     /// <summary>Tilts the lever; the fighter passes −moveY, so a full forward push tilts it by +30°.</summary>
-    public void MoveJoystick(float amount) =>
-        joystickObj?.TweenLocalRotation(new Vector3(-LEVER_ANGLE * amount, 0f, 0f), 0.5f);
+    public void MoveJoystick(float amount)
+    {
+        if (joystickObj is null)
+            return;
+        // Called on every frame an arrow is held; the newest tween decides the lever's pose, so one
+        // tween restarted toward the new angle moves it the same without a new tween each frame.
+        var end = new Vector3(-LEVER_ANGLE * amount, 0f, 0f);
+        if (_leverTween is not null && ReferenceEquals(_leverTween.Target, joystickObj))
+            _leverTween.Restart(end);
+        else
+            _leverTween = joystickObj.TweenLocalRotation(end, 0.5f);
+    }
+
+    private Tween<Vector3>? _leverTween;
 
     /// <summary>Returns the lever to rest.</summary>
     public void JoystickResetPos() =>

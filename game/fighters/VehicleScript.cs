@@ -86,6 +86,8 @@ public sealed partial class VehicleScript : KVBehaviour
     public void SetVehicleStats(int a) => _currentVehicle = a;
 
     /// <summary>Move animation on or off for a combat move of <paramref name="moveY"/>; the first move starts the loop sound.</summary>
+    private Tween<Vector3>? _tiltTween;
+
     public void SetMoveAnim(bool isMoving, float moveY)
     {
         var e = Current;
@@ -94,7 +96,13 @@ public sealed partial class VehicleScript : KVBehaviour
             var body = e.upperBody.Transform;
             if (isMoving)
             {
-                body.TweenLocalRotation(new Vector3(0f, 0f, -15f * moveY), 1f).SetEase(Ease.OutBack);
+                // Called every frame of a combat move: one tween restarted toward the new tilt, as
+                // the newest of a pile of fresh ones would decide it anyway.
+                var tilt = new Vector3(0f, 0f, -15f * moveY);
+                if (_tiltTween is not null && ReferenceEquals(_tiltTween.Target, body))
+                    _tiltTween.Restart(tilt);
+                else
+                    _tiltTween = body.TweenLocalRotation(tilt, 1f).SetEase(Ease.OutBack);
             }
             else
             {
