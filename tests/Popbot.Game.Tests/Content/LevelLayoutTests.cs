@@ -155,12 +155,7 @@ public sealed class LevelLayoutTests
               "enemy": { "vehicle": 0, "weapons": [2, 1], "difficulty": 1 }
             }
             """;
-        using var run = new GameRun(setUp: w =>
-        {
-            w.Resources.Register("Maps/Map0", new TextAsset("Map0", level));
-            w.Resources.RegisterTemplate("Maps/Map0", LevelLibrary.Template("Maps/Map0"));
-        });
-        run.Go(Game.States.Playing);
+        using var run = PlayingLevel(level);
         var player = run.Map.playerCharacter;
         run.Host.StepUntil(() => player.sphere.Position.Z > 16f, 900);
         Assert.Equal(3, player.weaponAbilities.weaponIndex[hand]);
@@ -177,12 +172,7 @@ public sealed class LevelLayoutTests
               "enemy": { "vehicle": 0, "weapons": [2, 1], "difficulty": 1 }
             }
             """;
-        using var run = new GameRun(setUp: w =>
-        {
-            w.Resources.Register("Maps/Map0", new TextAsset("Map0", level));
-            w.Resources.RegisterTemplate("Maps/Map0", LevelLibrary.Template("Maps/Map0"));
-        });
-        run.Go(Game.States.Playing);
+        using var run = PlayingLevel(level);
         var player = run.Map.playerCharacter;
         // Floated well before the mouth, the fighter is at the top of its rise when it gets there.
         run.Host.StepUntil(() => player.sphere.Position.Z > 14f, 900);
@@ -262,4 +252,16 @@ public sealed class LevelLayoutTests
     }
 
     private static string Json(object? record) => Popbot.Platform.Storage.JsonRecords.ToJson(record);
+
+    // The game playing the given level text as its first template, as a shipped file would be read.
+    private static GameRun PlayingLevel(string json)
+    {
+        var run = new GameRun(setUp: w =>
+        {
+            w.Resources.Register("Maps/Map0", new TextAsset("Map0", json));
+            w.Resources.RegisterTemplate("Maps/Map0", LevelLibrary.Template("Maps/Map0"));
+        });
+        run.Go(Game.States.Playing);
+        return run;
+    }
 }

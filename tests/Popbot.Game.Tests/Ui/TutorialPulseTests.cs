@@ -1,4 +1,4 @@
-namespace Popbot.Game.Tests.Reliability;
+namespace Popbot.Game.Tests.Ui;
 
 using Popbot.Game.Core;
 using Popbot.Game.Tests.Core;
