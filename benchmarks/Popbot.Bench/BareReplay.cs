@@ -40,7 +40,7 @@ internal sealed class BareReplay : IDisposable
             Gravity = source.Gravity,
             BroadPhaseFilter = _filter,
         };
-        PhysicsInternals.FitPairTable(_bare);
+        PhysicsInternals.ConfigureBroadPhase(_bare, _filter.Filter);
         _onPreStep = Record;
         source.PreStep += _onPreStep;
     }
@@ -78,7 +78,8 @@ internal sealed class BareReplay : IDisposable
     {
         var step = _steps[_replayed];
         // The game switches layer pairs on and off; the bare world follows before each step.
-        _filter.Refresh(_scene);
+        if (_filter.Refresh(_scene))
+            PhysicsInternals.ConfigureBroadPhase(_bare, _filter.Filter);
         _seen.Clear();
         foreach (var state in step.Bodies)
         {
@@ -138,6 +139,7 @@ internal sealed class BareReplay : IDisposable
         }
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _bare.Step(dt, false);
+        PhysicsInternals.RefitPairTable(_bare);
         StepSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
         _replayed++;
     }
@@ -307,17 +309,22 @@ internal sealed class BareReplay : IDisposable
     {
         private readonly uint[] _masks = new uint[32];
 
-        public void Refresh(PhysicsScene scene)
+        /// <summary>Copies the scene's layer rules; true when they changed (the tree then pairs afresh).</summary>
+        public bool Refresh(PhysicsScene scene)
         {
-            Array.Clear(_masks);
+            bool changed = false;
             for (int a = 0; a < 32; a++)
             {
+                uint mask = 0;
                 for (int b = 0; b < 32; b++)
                 {
                     if (!scene.GetIgnoreLayerCollision(a, b))
-                        _masks[a] |= 1u << b;
+                        mask |= 1u << b;
                 }
+                changed |= mask != _masks[a];
+                _masks[a] = mask;
             }
+            return changed;
         }
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)

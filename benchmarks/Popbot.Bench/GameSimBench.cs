@@ -9,7 +9,11 @@ namespace Popbot.Bench;
 /// </summary>
 internal static class GameSimBench
 {
-    private const int WarmupLevels = 6;
+    // A fast headless run meets new code at every level start, and each burst of first-time
+    // compiling holds back the optimised recompile of the hot code: after 6 levels a frame still
+    // ran mostly unoptimised (117x), after 24 the figure is the steady one (232x, 252x with the
+    // recompile undelayed).
+    private const int WarmupLevels = 24;
     private const int TimedLevels = 6;
 
     public static void Run()
@@ -21,6 +25,8 @@ internal static class GameSimBench
         // Timed: from a Home screen through the level and its result screen back to the next Home.
         session.Host.StepUntil(() => session.Current == GameSession.Phase.Screen && session.Game.state == GameFlow.States.Home, GameSession.MaxFramesPerLevel);
         var ratios = new double[TimedLevels];
+        var profile = new FrameProfile();
+        session.World.Probe = profile;
         long frames = 0;
         double wall = 0;
         var phaseSeconds = new double[3];
@@ -49,11 +55,14 @@ internal static class GameSimBench
             frames += run;
             wall += seconds;
         }
+        session.World.Probe = null;
         double overall = frames * GameSession.FrameDelta / wall;
         Console.WriteLine($"# per frame: runner {phaseSeconds[1] / Math.Max(1, phaseFrames[1]) * 1e6:0} us ({phaseFrames[1]}), combat {phaseSeconds[2] / Math.Max(1, phaseFrames[2]) * 1e6:0} us ({phaseFrames[2]}), " +
             $"screens {phaseSeconds[0] / Math.Max(1, phaseFrames[0]) * 1e6:0} us ({phaseFrames[0]})");
         Console.WriteLine($"# sim: {TimedLevels} levels, {frames} frames ({frames * GameSession.FrameDelta:0.#} s of game time) in {wall:0.###} s; " +
             $"per level {ratios.Min():0}x-{ratios.Max():0}x; {string.Join(", ", session.Player.Lines.TakeLast(TimedLevels))}");
+        // The probe's own cost is in the figures above; the profile says where the rest went.
+        Console.WriteLine($"# frame profile: {string.Join("; ", profile.Top(14, frames))}");
         Measure.Report("sim.realtime", overall, "x", ">= 500x");
 
         MeasureAllocation(session);

@@ -87,6 +87,8 @@ internal static class PhysicsBench
     /// <summary>The same arena written straight against Jitter2, driven the way our engine drives it.</summary>
     private sealed class BareArena : IDisposable
     {
+        private static readonly TriggerFilter Triggers = new();
+
         private readonly JitterWorld _world;
         private readonly RigidBody[] _spheres = new RigidBody[2];
         private readonly RigidBody[] _triggers = new RigidBody[TriggerCount];
@@ -98,9 +100,9 @@ internal static class PhysicsBench
             {
                 SolveMode = SolveMode.Deterministic,
                 AllowDeactivation = false,
-                BroadPhaseFilter = new TriggerFilter(),
+                BroadPhaseFilter = Triggers,
             };
-            PhysicsInternals.FitPairTable(_world);
+            PhysicsInternals.ConfigureBroadPhase(_world, Triggers.Filter);
             // Created in the order our engine creates them (bodies on enable, static colliders at the
             // first step), so both solvers walk the same islands in the same order.
             float angularDamping = 1f - MathF.Exp(-0.5f * Dt);
@@ -153,6 +155,7 @@ internal static class PhysicsBench
                 b.Velocity = ToJ((target - ToVector(b.Position)) / Dt);
             }
             _world.Step(Dt, false);
+            PhysicsInternals.RefitPairTable(_world);
             _time += Dt;
         }
 

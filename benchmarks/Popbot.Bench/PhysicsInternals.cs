@@ -1,4 +1,5 @@
 using System.Reflection;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Popbot.Platform.Physics;
 using JitterWorld = Jitter2.World;
@@ -30,13 +31,25 @@ internal static class PhysicsInternals
     private static readonly int PairSlots = (int)PairTableType.GetField("DefaultSlots")!.GetRawConstantValue()!;
 
     /// <summary>
-    /// Gives a bare world the pair table the engine gives its own (Jitter2's default is far larger
-    /// and costs every step a walk through it), so the comparison measures our layer, not a setting.
+    /// Gives a bare world the broad phase the engine gives its own: <paramref name="pairs"/> as the
+    /// tree's pair rule (so refused pairs stay out of the table, as the engine keeps triggers and
+    /// ignored layers out) and the engine's small pair table, kept small after a crowd by
+    /// <see cref="RefitPairTable"/>. Jitter2's defaults are far costlier per step, so the comparison
+    /// measures our layer, not a setting.
     /// </summary>
-    public static void FitPairTable(JitterWorld world)
+    public static void ConfigureBroadPhase(JitterWorld world, Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> pairs)
     {
-        if (!(bool)FitMethod.Invoke(null, new object[] { world.DynamicTree, PairSlots })!)
+        world.DynamicTree.Filter = (a, b) => JitterWorld.DefaultDynamicTreeFilter(a, b) && pairs(a, b);
+        FitMethod.Invoke(null, new object[] { world.DynamicTree, PairSlots });
+        if (world.DynamicTree.HashSetInfo.TotalSize > PairSlots && world.DynamicTree.HashSetInfo.Count * 4 <= PairSlots)
             throw new InvalidOperationException("the bare world's pair table could not be sized like the engine's");
+    }
+
+    /// <summary>After a step: the table back to the engine's size once a crowd has gone, as the engine does.</summary>
+    public static void RefitPairTable(JitterWorld world)
+    {
+        if (world.DynamicTree.HashSetInfo.TotalSize > PairSlots)
+            FitMethod.Invoke(null, new object[] { world.DynamicTree, PairSlots });
     }
 
     public static JitterWorld JitterWorldOf(PhysicsScene scene) => (JitterWorld)JitterWorldProperty.GetValue(scene)!;

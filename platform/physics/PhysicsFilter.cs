@@ -3,8 +3,12 @@ using Jitter2.Collision;
 namespace Popbot.Platform.Physics;
 
 /// <summary>
-/// Broad-phase filter: triggers never make contacts (the scene's overlap tracker reports them) and
-/// ignored layer pairs never meet. Read-only during a step.
+/// Which shapes meet: triggers never make contacts (the scene's overlap tracker reports them) and
+/// ignored layer pairs never meet. Used twice: as the broad-phase tree's pair filter, so such pairs
+/// never enter the table of potential pairs the narrow phase walks every step (in a level, 108 of
+/// 125 pairs were triggers or ignored layers, each offered to the narrow phase and refused every
+/// step), and as the step's own filter, which still refuses a pair made before a rule changed.
+/// Read-only during a step.
 /// </summary>
 internal sealed class PhysicsFilter : IBroadPhaseFilter
 {
@@ -20,4 +24,8 @@ internal sealed class PhysicsFilter : IBroadPhaseFilter
             return false;
         return _layers.Collide(a.Layer, b.Layer);
     }
+
+    /// <summary>The tree's rule: the library's own (two shapes of one body never pair), then ours.</summary>
+    public bool Pairs(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB) && Filter(proxyA, proxyB);
 }

@@ -54,6 +54,7 @@ public sealed partial class PhysicsScene
             return;
         _layers.Set(layerA, layerB, !ignore);
         _layersChangedStep = StepCount + 1;
+        _pairsStale = true;
 
         // Jitter2 keeps an existing contact through a filter change until the cache is cleared.
         for (int i = 0; i < _colliders.Count; i++)

@@ -19,19 +19,36 @@ public sealed partial class PhysicsScene
         if (_disposed)
             return;
         const float dt = Clock.FixedDeltaTime;
+        var probe = _world.Probe;
+        long t = probe?.Timestamp() ?? 0;
         Flush();
         SyncColliders();
         for (int i = 0; i < _bodies.Count; i++)
             _bodies[i].PrepareStep(dt);
+        Mark(probe, "Physics: in", ref t);
 
         _jw.Step(dt, false);
+        if (PairTable.IsGrown(_jw.DynamicTree))
+            PairTable.Fit(_jw.DynamicTree);
+        Mark(probe, "Physics: Jitter2 step", ref t);
 
         for (int i = 0; i < _bodies.Count; i++)
             _bodies[i].FinishStep();
         StepCount++;
         TrackTriggers();
+        Mark(probe, "Physics: triggers", ref t);
         ReconcileContacts();
         DeliverMessages();
+        Mark(probe, "Physics: messages", ref t);
+    }
+
+    private static void Mark(Scene.IFrameProbe? probe, string part, ref long since)
+    {
+        if (probe is null)
+            return;
+        long now = probe.Timestamp();
+        probe.Record(part, typeof(PhysicsScene), now - since);
+        since = now;
     }
 
     /// <summary>

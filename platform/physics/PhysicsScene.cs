@@ -43,6 +43,11 @@ public sealed partial class PhysicsScene : IDisposable
     // The step (counted as StepCount will read after it) in which the layer rules last changed.
     private int _layersChangedStep = -1;
 
+    private readonly PhysicsFilter _filter;
+
+    // A trigger flag, a layer or the layer rules changed: the tree's pairs are rebuilt before the next step.
+    private bool _pairsStale;
+
     // Counts every shape added to or taken out of the simulation, so the trigger sweep knows to rebuild its list.
     private int _membershipVersion;
 
@@ -54,7 +59,9 @@ public sealed partial class PhysicsScene : IDisposable
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = false,
         };
-        _jw.BroadPhaseFilter = new PhysicsFilter(_layers);
+        _filter = new PhysicsFilter(_layers);
+        _jw.BroadPhaseFilter = _filter;
+        _jw.DynamicTree.Filter = _filter.Pairs;
         PairTable.Fit(_jw.DynamicTree);
         _onBeginCollide = OnBeginCollide;
         _onEndCollide = OnEndCollide;
@@ -179,6 +186,7 @@ public sealed partial class PhysicsScene : IDisposable
         // Switching kinds ends the collider's current pairs silently; the next step finds them afresh.
         Purge(c.PhysicsId);
         shape.IsTrigger = c.IsTrigger;
+        _pairsStale = true;
         c.PoseStep = StepCount + 1;
         _triggers.Remove(c);
         if (c.IsTrigger)
@@ -209,6 +217,7 @@ public sealed partial class PhysicsScene : IDisposable
         if (shape is null)
             return;
         shape.Layer = c.GameObject.Layer;
+        _pairsStale = true;
         shape.RigidBody.ClearContactCache();
         c.PoseStep = StepCount + 1;
     }
@@ -216,6 +225,12 @@ public sealed partial class PhysicsScene : IDisposable
     /// <summary>Attaches colliders enabled (or re-homed) since the last step.</summary>
     internal void Flush()
     {
+        if (_pairsStale)
+        {
+            // Setting the filter makes the tree pair its shapes afresh under the current rules.
+            _pairsStale = false;
+            _jw.DynamicTree.Filter = _filter.Pairs;
+        }
         if (_pendingAttach.Count == 0)
             return;
         for (int i = 0; i < _pendingAttach.Count; i++)

@@ -289,6 +289,8 @@ public sealed partial class World
             _stepBuffer[i] = null!;
             if (b.State != LifecycleState.Enabled || !b.HasStarted)
                 continue;
+            var probe = Probe;
+            long t0 = probe?.Timestamp() ?? 0;
             try
             {
                 switch (step)
@@ -308,8 +310,16 @@ public sealed partial class World
             {
                 ReportException(ex, b, step.ToString());
             }
+            probe?.Record(StepName(step), b.GetType(), probe.Timestamp() - t0);
         }
     }
+
+    private static string StepName(StepMask step) => step switch
+    {
+        StepMask.Update => "Update",
+        StepMask.FixedUpdate => "FixedUpdate",
+        _ => "LateUpdate",
+    };
 
     private void RunDelayedDestroys()
     {

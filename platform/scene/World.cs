@@ -67,6 +67,9 @@ public sealed partial class World : IDisposable
 
     public RoutineScheduler Routines { get; }
 
+    /// <summary>Times the parts of every frame while set (benchmarks); null in the game.</summary>
+    public IFrameProbe? Probe { get; set; }
+
     public bool IsQuitting { get; private set; }
 
     public bool IsPaused { get; private set; }
@@ -168,7 +171,16 @@ public sealed partial class World : IDisposable
 
             RunPendingStarts();
             RunStep(StepMask.Update);
-            Routines.Tick();
+            if (Probe is { } probe)
+            {
+                long t0 = probe.Timestamp();
+                Routines.Tick();
+                probe.Record("Routines", typeof(RoutineScheduler), probe.Timestamp() - t0);
+            }
+            else
+            {
+                Routines.Tick();
+            }
             RunDelayedDestroys();
             RunHooks(FramePhase.Tweens);
             RunStep(StepMask.LateUpdate);
@@ -234,11 +246,15 @@ public sealed partial class World : IDisposable
             throw new BehaviourException($"{where?.GetType().Name}.{step} on {where?.Name} threw", ex);
     }
 
+    private static readonly string[] PhaseNames = Enum.GetNames<FramePhase>();
+
     private void RunHooks(FramePhase phase)
     {
         var hooks = _phaseHooks[(int)phase];
         for (int i = 0; i < hooks.Count; i++)
         {
+            var probe = Probe;
+            long t0 = probe?.Timestamp() ?? 0;
             try
             {
                 hooks[i]();
@@ -247,6 +263,7 @@ public sealed partial class World : IDisposable
             {
                 Log.Error($"exception in {phase} system: {ex}");
             }
+            probe?.Record(PhaseNames[(int)phase], hooks[i].Method.DeclaringType ?? typeof(World), probe.Timestamp() - t0);
         }
     }
 

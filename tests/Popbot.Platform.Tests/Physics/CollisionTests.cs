@@ -132,4 +132,44 @@ public class CollisionTests
         Assert.Equal(new[] { "floor:CollisionEnter(ball)" }, groundLines);
         Assert.Equal(0, world.Physics.ContactPairCount);
     }
+
+    public static TheoryData<string> RuleChanges => new() { "unignore the layers", "move the ball's layer", "turn the floor solid" };
+
+    /// <summary>
+    /// A ball held still inside the floor while a rule keeps them apart: neither moves, so nothing
+    /// would pair them again by itself. Once the rule allows the meeting, the contact starts.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RuleChanges))]
+    public void APairKeptApartByARuleMeetsOnceTheRuleAllowsIt(string change)
+    {
+        using var world = NewWorld(out _);
+        var floor = Floor(world);
+        floor.GameObject.Layer = 9;
+        floor.IsTrigger = change == "turn the floor solid";
+        var ball = Ball(world, "ball", new Vector3(0, 0.4f, 0), layer: 8);
+        ball.UseGravity = false;
+        var lines = new List<string>();
+        ball.GameObject.Journal(lines);
+        if (change != "turn the floor solid")
+            world.Physics.IgnoreLayerCollision(8, 9);
+        world.Steps(20);
+        Assert.DoesNotContain(lines, l => l.Contains("Collision", StringComparison.Ordinal));
+
+        switch (change)
+        {
+            case "unignore the layers":
+                world.Physics.IgnoreLayerCollision(8, 9, ignore: false);
+                break;
+            case "move the ball's layer":
+                ball.GameObject.Layer = 3;
+                break;
+            default:
+                floor.IsTrigger = false;
+                break;
+        }
+        world.Steps(5);
+
+        Assert.Contains("ball:CollisionEnter(floor)", lines);
+    }
 }

@@ -37,16 +37,45 @@ public class PairTableTests
     }
 
     [Fact]
-    public void ATableThatHoldsPairsIsLeftAlone()
+    public void TheTableGoesBackToItsSizeOnceTheCrowdHasGoneAndStandingContactsGoOn()
     {
         using var world = NewWorld(out _);
         Floor(world);
-        Ball(world, "ball", new Vector3(0f, 0.4f, 0f));
+        var resting = Ball(world, "resting", new Vector3(20f, 0.5f, 0f));
+        var lines = new List<string>();
+        resting.GameObject.Journal(lines);
+        var crowd = new List<Rigidbody>();
+        for (int i = 0; i < 40; i++)
+        {
+            var ball = Ball(world, $"b{i}", new Vector3(i % 4 * 0.01f, 5f + i / 4 * 0.01f, i % 3 * 0.01f));
+            ball.UseGravity = false;
+            crowd.Add(ball);
+        }
+        world.Steps(2);
+        var tree = world.Physics.JitterWorld.DynamicTree;
+        Assert.True(tree.HashSetInfo.TotalSize > PairTable.DefaultSlots);
+
+        foreach (var ball in crowd)
+            world.Destroy(ball.GameObject);
+        world.Steps(30);
+
+        Assert.Equal(PairTable.DefaultSlots, tree.HashSetInfo.TotalSize);
+        Assert.Equal(new[] { "resting:CollisionEnter(floor)" }, lines);
+        Assert.Equal(0.5f, resting.Transform.Position.Y, 0.02f);
+    }
+
+    [Fact]
+    public void ATableTooFullForTheSmallerSizeIsLeftAlone()
+    {
+        using var world = NewWorld(out _);
+        Floor(world);
+        for (int i = 0; i < 8; i++)
+            Ball(world, $"ball{i}", new Vector3(i * 2f, 0.4f, 0f));
         world.Steps(1);
         var tree = world.Physics.JitterWorld.DynamicTree;
-        Assert.True(tree.HashSetInfo.Count > 0);
+        Assert.True(tree.HashSetInfo.Count >= 8);
 
-        Assert.False(PairTable.Fit(tree, 64));
+        Assert.False(PairTable.Fit(tree, 16));
         Assert.Equal(PairTable.DefaultSlots, tree.HashSetInfo.TotalSize);
     }
 }
