@@ -70,6 +70,7 @@ public sealed class DesktopHost
         ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
         ScreenWidth = o.WindowWidth,
         ScreenHeight = o.WindowHeight,
+        BackgroundSaves = true,
     };
 
     /// <summary><c>$XDG_DATA_HOME/popbot</c>, or <c>~/.local/share/popbot</c> when that is unset.</summary>

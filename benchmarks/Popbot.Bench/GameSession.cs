@@ -38,6 +38,8 @@ internal sealed class GameSession : IDisposable
             Seed = seed,
             DataDirectory = _dataDirectory,
             ResourcesRoot = GameAssembly.ResourcesRoot,
+            // As the game ships: autosaves off the frame.
+            BackgroundSaves = true,
         };
         Host = new GameHost(options, w =>
         {

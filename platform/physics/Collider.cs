@@ -107,7 +107,10 @@ public abstract class Collider : Behaviour
     internal bool GeometryDirty;
     internal ColliderShape? Shape;
     internal RigidBody? StaticBody;
+    // A collider without a body: its transform's WorldVersion and the scene's HierarchyVersion when
+    // the scene last placed it. A collider on a body's child: a hash of the chain up to the body.
     internal int ChainVersion;
+    internal int SeenHierarchy;
     internal Vector3 BuiltScale;
 
     // For a static collider: the step (as StepCount reads after it) in which it was last placed,

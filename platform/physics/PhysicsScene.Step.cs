@@ -66,15 +66,20 @@ public sealed partial class PhysicsScene
             bool geometry = c.GeometryDirty;
             if (c.StaticBody is { } sb)
             {
-                int version = ChainVersion(t, null, out _);
+                int version = t.WorldVersion;
                 if (version != c.ChainVersion)
                 {
                     c.ChainVersion = version;
-                    if (FindOwner(c) is not null)
+                    int hierarchy = _world.HierarchyVersion;
+                    if (hierarchy != c.SeenHierarchy)
                     {
-                        // Reparented under a body: it is one of the body's shapes from now on.
-                        Attach(c);
-                        continue;
+                        c.SeenHierarchy = hierarchy;
+                        if (FindOwner(c) is not null)
+                        {
+                            // Reparented under a body: it is one of the body's shapes from now on.
+                            Attach(c);
+                            continue;
+                        }
                     }
                     Follow(c, sb, ToJ(t.Position), ToJ(t.Rotation));
                     geometry |= t.LossyScale != c.BuiltScale;

@@ -285,7 +285,8 @@ public sealed partial class PhysicsScene : IDisposable
             c.Shape = shape;
             c.StaticBody = body;
             ApplyStaticMaterial(c, body);
-            c.ChainVersion = ChainVersion(t, null, out _);
+            c.ChainVersion = t.WorldVersion;
+            c.SeenHierarchy = _world.HierarchyVersion;
         }
         c.PoseStep = StepCount + 1;
         _membershipVersion++;

@@ -6,7 +6,7 @@ public abstract class Component
     private GameObject? _gameObject;
 
     /// <summary>The object this component is attached to.</summary>
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+    public GameObject GameObject => _gameObject ?? NotAttached();
 
     /// <summary>Shortcut for the owner's transform.</summary>
     public Transform Transform => GameObject.Transform;
@@ -51,4 +51,8 @@ public abstract class Component
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInParent<T>(includeInactive);
 
     public override string ToString() => $"{Name} ({GetType().Name})";
+
+    // Out of line so the getter stays small enough to inline: it is read on every hot path.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 }

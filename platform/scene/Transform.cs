@@ -23,6 +23,13 @@ public sealed partial class Transform : Component
     /// <summary>Bumped on every change of this transform's own local placement or parent.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Moves on whenever the world pose may have changed: this transform's or an ancestor's change,
+    /// or a new parent. A reader that saw one value and read the pose since knows the pose is still
+    /// the same while the value is; cheaper than walking the chain of <see cref="Version"/>s.
+    /// </summary>
+    internal int WorldVersion { get; private set; }
+
     public Transform? Parent
     {
         get => _parent;
@@ -335,6 +342,7 @@ public sealed partial class Transform : Component
         if (_dirty)
             return;
         _dirty = true;
+        WorldVersion++;
         foreach (var c in _children)
             c.MarkDirty();
     }

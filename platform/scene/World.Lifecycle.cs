@@ -58,8 +58,12 @@ public sealed partial class World
         RefreshActivation(go);
     }
 
+    /// <summary>Moves on with every change of parent anywhere in the scene.</summary>
+    internal int HierarchyVersion { get; private set; }
+
     internal void OnParentChanged(GameObject go)
     {
+        HierarchyVersion++;
         if (go.Transform.Parent is null)
         {
             if (!_roots.Contains(go))

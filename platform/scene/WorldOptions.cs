@@ -20,6 +20,13 @@ public sealed class WorldOptions
 
     public IWallClock? WallClock { get; set; }
 
+    /// <summary>
+    /// Autosaves of the preferences are written on a worker thread, so storing progress never holds
+    /// up a frame; an explicit save, quit and pause still finish before they return. Off unless
+    /// asked for, so a test sees the file as soon as the frame that saved has ended.
+    /// </summary>
+    public bool BackgroundSaves { get; set; }
+
     public int ScreenWidth { get; set; } = 540;
 
     public int ScreenHeight { get; set; } = 1170;

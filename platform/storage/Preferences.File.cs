@@ -283,6 +283,8 @@ public sealed partial class Preferences
             _dirty = false;
             return;
         }
+        // A save in the background first, so this one lands after it, never under it.
+        FinishBackgroundSaves();
         var temp = FilePath + TempSuffix;
         ArrayBufferWriter<byte>? bytes = null;
         try
@@ -297,24 +299,134 @@ public sealed partial class Preferences
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // One line per run of failures; the next change tries again, no sooner.
-            if (!_writeFailing)
-                Log.Error($"cannot write preferences to {FilePath}: {ex.Message}");
-            _writeFailing = true;
-            _retryBlocked = true;
-            _dirtySince = _world.Time.UnscaledTime;
-            try
-            {
-                if (File.Exists(temp))
-                    File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                // The next successful write replaces it anyway.
-            }
+            WriteFailed(ex);
+            RemoveTemp(temp);
             return;
         }
-        WriteBackup(bytes.WrittenSpan);
+        try
+        {
+            WriteBackup(bytes.WrittenSpan);
+            _backupFailing = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            BackupFailed(ex);
+        }
+    }
+
+    /// <summary>
+    /// An autosave: the bytes are made here, from the values as they are now, and written on the
+    /// worker. Without one (tests, no data directory) it is the same as <see cref="Write"/>.
+    /// </summary>
+    private void WriteInBackground()
+    {
+        if (_saver is null || FilePath is null || _writeDisabled)
+        {
+            Write();
+            return;
+        }
+        CollectBackgroundSaves();
+        _saver.Enqueue(Serialize().WrittenSpan.ToArray());
+        _dirty = false;
+    }
+
+    private FileSaveWorker? _saver;
+
+    // Set by the worker when the copy beside the file could not be written; logged on the main thread.
+    private Exception? _backupFailure;
+
+    private void StartBackgroundSaves()
+    {
+        if (_world.Options.BackgroundSaves && FilePath is not null)
+            _saver = new FileSaveWorker(WriteFromWorker);
+    }
+
+    /// <summary>On the worker: the file through a temporary, then its copy; the copy's failure is only noted.</summary>
+    private void WriteFromWorker(byte[] bytes)
+    {
+        var temp = FilePath + TempSuffix;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            WriteThrough(temp, bytes);
+            File.Move(temp, FilePath!, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            RemoveTemp(temp);
+            throw;
+        }
+        try
+        {
+            WriteBackup(bytes);
+            Interlocked.Exchange(ref _backupFailure, null);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Interlocked.Exchange(ref _backupFailure, ex);
+        }
+    }
+
+    /// <summary>Waits for the worker's saves and takes in what became of them.</summary>
+    private void FinishBackgroundSaves()
+    {
+        if (_saver is null)
+            return;
+        _saver.WaitIdle();
+        CollectBackgroundSaves();
+    }
+
+    /// <summary>What the worker finished since the last look: counts, and the failures' log lines.</summary>
+    private void CollectBackgroundSaves()
+    {
+        if (_saver is null)
+            return;
+        var (completed, failure, lastFailed) = _saver.Collect();
+        WriteCount += completed;
+        if (lastFailed && failure is not null)
+        {
+            // What is on disk is older than the values: they wait for the next change, as after a failed write here.
+            _dirty = true;
+            WriteFailed(failure);
+        }
+        else if (completed > 0)
+        {
+            _writeFailing = false;
+            if (Interlocked.Exchange(ref _backupFailure, null) is { } backup)
+                BackupFailed(backup);
+            else
+                _backupFailing = false;
+        }
+    }
+
+    private void WriteFailed(Exception ex)
+    {
+        // One line per run of failures; the next change tries again, no sooner.
+        if (!_writeFailing)
+            Log.Error($"cannot write preferences to {FilePath}: {ex.Message}");
+        _writeFailing = true;
+        _retryBlocked = true;
+        _dirtySince = _world.Time.UnscaledTime;
+    }
+
+    private void BackupFailed(Exception ex)
+    {
+        if (!_backupFailing)
+            Log.Warning($"cannot write the preferences backup {BackupPath}: {ex.Message}");
+        _backupFailing = true;
+    }
+
+    private static void RemoveTemp(string temp)
+    {
+        try
+        {
+            if (File.Exists(temp))
+                File.Delete(temp);
+        }
+        catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+        {
+            // The next successful write replaces it anyway.
+        }
     }
 
     /// <summary>
@@ -325,18 +437,8 @@ public sealed partial class Preferences
     private void WriteBackup(ReadOnlySpan<byte> bytes)
     {
         var temp = BackupPath + TempSuffix;
-        try
-        {
-            WriteThrough(temp, bytes);
-            File.Move(temp, BackupPath!, overwrite: true);
-            _backupFailing = false;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            if (!_backupFailing)
-                Log.Warning($"cannot write the preferences backup {BackupPath}: {ex.Message}");
-            _backupFailing = true;
-        }
+        WriteThrough(temp, bytes);
+        File.Move(temp, BackupPath!, overwrite: true);
     }
 
     private static void WriteThrough(string path, ReadOnlySpan<byte> bytes)

@@ -40,6 +40,7 @@ public sealed partial class Preferences : IDisposable
         if (!string.IsNullOrEmpty(dir))
             FilePath = Path.Combine(Path.GetFullPath(dir), FileName);
         Load();
+        StartBackgroundSaves();
         world.Hook(FramePhase.EndOfFrame, OnEndOfFrame);
         world.ApplicationQuitting += Save;
         world.ApplicationPaused += paused =>
@@ -52,7 +53,7 @@ public sealed partial class Preferences : IDisposable
     /// <summary>Full path of the preferences file, or null when nothing is kept on disk.</summary>
     public string? FilePath { get; }
 
-    /// <summary>Times the file was written in this session.</summary>
+    /// <summary>Times the file was written in this session (a background save counts once the frame after it landed, or at <see cref="Save"/>).</summary>
     public int WriteCount { get; private set; }
 
     /// <summary>A change is waiting to be written.</summary>
@@ -123,18 +124,27 @@ public sealed partial class Preferences : IDisposable
         MarkDirty();
     }
 
-    /// <summary>Writes the file now if anything changed since the last write.</summary>
+    /// <summary>
+    /// Writes the file now if anything changed since the last write, and returns once every save
+    /// is on disk (an autosave still being written in the background included).
+    /// </summary>
     public void Save()
     {
         if (_dirty)
             Write();
+        else
+            FinishBackgroundSaves();
     }
 
     /// <summary>
     /// The world is going away: writes what changed after the quit step (destruction hooks that
     /// store progress run after it).
     /// </summary>
-    public void Dispose() => Save();
+    public void Dispose()
+    {
+        Save();
+        _saver?.Dispose();
+    }
 
     private object? Find(string key)
     {
@@ -177,7 +187,8 @@ public sealed partial class Preferences : IDisposable
 
     private void OnEndOfFrame()
     {
+        CollectBackgroundSaves();
         if (_dirty && !_retryBlocked && _world.Time.UnscaledTime - _dirtySince >= AutosaveDelay - 1e-6)
-            Write();
+            WriteInBackground();
     }
 }

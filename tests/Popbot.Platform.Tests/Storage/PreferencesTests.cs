@@ -14,9 +14,9 @@ public class PreferencesTests
 
     private sealed class Session : IDisposable
     {
-        public Session(string dataDirectory)
+        public Session(string dataDirectory, bool backgroundSaves = false)
         {
-            World = new World(new WorldOptions { RethrowExceptions = true, DataDirectory = dataDirectory, WallClock = new ManualWallClock(Now) });
+            World = new World(new WorldOptions { RethrowExceptions = true, DataDirectory = dataDirectory, WallClock = new ManualWallClock(Now), BackgroundSaves = backgroundSaves });
             World.Log.AddSink(Log);
         }
 
@@ -399,6 +399,78 @@ public class PreferencesTests
         Assert.Equal(0, s.Prefs.WriteCount);
         s.Prefs.SetInt("coins", 2);
         s.Frames(30);
+        Assert.Equal(1, s.Prefs.WriteCount);
+        Assert.Single(s.Log.Entries);
+        using var again = new Session(dir.Path);
+        Assert.Equal(2, again.Prefs.GetInt("coins"));
+    }
+
+    [Fact]
+    public void ABackgroundAutosaveLandsAndSaveWaitsForIt()
+    {
+        using var dir = new TempDirectory();
+        using (var s = new Session(dir.Path, backgroundSaves: true))
+        {
+            s.Prefs.SetInt("coins", 7);
+            s.Prefs.SetString("name", "Ada");
+            s.Frames(40);
+            Assert.False(s.Prefs.HasUnsavedChanges);
+
+            s.Prefs.Save();
+
+            Assert.Equal(1, s.Prefs.WriteCount);
+            Assert.False(File.Exists(dir["prefs.json.tmp"]));
+            Assert.Equal(File.ReadAllBytes(dir["prefs.json"]), File.ReadAllBytes(dir["prefs.json.bak"]));
+            Assert.Empty(s.Log.Entries);
+        }
+        using var again = new Session(dir.Path);
+        Assert.Equal((7, "Ada"), (again.Prefs.GetInt("coins"), again.Prefs.GetString("name")));
+    }
+
+    [Fact]
+    public void ChangesEveryFrameWithBackgroundSavesEndWithTheLastValueOnDisk()
+    {
+        using var dir = new TempDirectory();
+        int writes;
+        using (var s = new Session(dir.Path, backgroundSaves: true))
+        {
+            for (int frame = 0; frame < 180; frame++)
+            {
+                s.Prefs.SetInt("distance", frame);
+                s.Frames(1);
+            }
+            s.World.Quit();
+            writes = s.Prefs.WriteCount;
+        }
+        // At most one autosave per half second of change and the one at quit; fewer when the frames
+        // outrun the disk and queued saves collapse into the newest.
+        Assert.InRange(writes, 1, 8);
+        using var again = new Session(dir.Path);
+        Assert.Equal(179, again.Prefs.GetInt("distance"));
+    }
+
+    [Fact]
+    public void AFailedBackgroundWriteIsLoggedOnceOnTheMainThreadAndRetriedOnTheNextChange()
+    {
+        using var dir = new TempDirectory();
+        using var s = new Session(dir.Path, backgroundSaves: true);
+        s.Frames(1);
+        Directory.CreateDirectory(dir["prefs.json.tmp"]);
+        s.Prefs.SetInt("coins", 1);
+        s.Frames(40);
+        s.Prefs.Save();
+        Assert.Equal(0, s.Prefs.WriteCount);
+        Assert.True(s.Prefs.HasUnsavedChanges);
+        var error = Assert.Single(s.Log.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains(dir["prefs.json"], error.Message, StringComparison.Ordinal);
+
+        Directory.Delete(dir["prefs.json.tmp"]);
+        s.Frames(120);
+        s.Prefs.SetInt("coins", 2);
+        s.Frames(40);
+        s.Prefs.Save();
+
         Assert.Equal(1, s.Prefs.WriteCount);
         Assert.Single(s.Log.Entries);
         using var again = new Session(dir.Path);
