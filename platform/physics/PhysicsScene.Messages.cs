@@ -74,24 +74,23 @@ public sealed partial class PhysicsScene
             }
             _sweepMembership = _membershipVersion;
         }
-        int n = _sweep.Count;
+        var sweep = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_sweep);
+        int n = sweep.Length;
         for (int i = 0; i < n; i++)
-        {
-            var e = _sweep[i];
-            e.Box = e.Shape.WorldBoundingBox;
-            _sweep[i] = e;
-        }
+            sweep[i].Box = sweep[i].Shape.WorldBoundingBox;
         // Insertion sort: the order barely changes between two steps, so this is close to one pass.
         for (int i = 1; i < n; i++)
         {
-            var e = _sweep[i];
+            if (sweep[i - 1].Box.Min.Z <= sweep[i].Box.Min.Z)
+                continue;
+            var e = sweep[i];
             int j = i - 1;
-            while (j >= 0 && _sweep[j].Box.Min.Z > e.Box.Min.Z)
+            while (j >= 0 && sweep[j].Box.Min.Z > e.Box.Min.Z)
             {
-                _sweep[j + 1] = _sweep[j];
+                sweep[j + 1] = sweep[j];
                 j--;
             }
-            _sweep[j + 1] = e;
+            sweep[j + 1] = e;
         }
 
         // Pairs of static colliders were all tested afresh in a step whose layer rules changed.
@@ -99,18 +98,20 @@ public sealed partial class PhysicsScene
         _open.Clear();
         for (int i = 0; i < n; i++)
         {
-            var e = _sweep[i];
+            ref var e = ref sweep[i];
             float low = e.Box.Min.Z;
+            bool trigger = e.Shape.IsTrigger;
             for (int k = _open.Count - 1; k >= 0; k--)
             {
-                var o = _sweep[_open[k]];
+                ref var o = ref sweep[_open[k]];
                 if (o.Box.Max.Z < low)
                 {
                     _open[k] = _open[^1];
                     _open.RemoveAt(_open.Count - 1);
                     continue;
                 }
-                if (e.Shape.IsTrigger || o.Shape.IsTrigger)
+                // The boxes first: most pairs the sweep offers are apart on another axis.
+                if ((trigger || o.Shape.IsTrigger) && !JBoundingBox.Disjoint(e.Box, o.Box))
                     Consider(e, o, settled, next);
             }
             _open.Add(i);
@@ -126,8 +127,6 @@ public sealed partial class PhysicsScene
         if (ReferenceEquals(bodyA, bodyB))
             return;
         if (!_layers.Collide(shapeA.Layer, shapeB.Layer))
-            return;
-        if (JBoundingBox.Disjoint(a.Box, b.Box))
             return;
         var ca = shapeA.Collider;
         var cb = shapeB.Collider;
