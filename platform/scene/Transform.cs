@@ -30,6 +30,9 @@ public sealed partial class Transform : Component
     /// </summary>
     internal int WorldVersion { get; private set; }
 
+    // Set by a system that keeps results derived from this transform (the UI's laid-out graphics).
+    internal TransformChangeCounter? ChangeCounter;
+
     public Transform? Parent
     {
         get => _parent;
@@ -260,9 +263,12 @@ public sealed partial class Transform : Component
             worldScale = LossyScale;
         }
 
+        _parent?.CountStructureChange();
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        parent?.CountStructureChange();
+        CountStructureChange();
 
         if (worldPositionStays)
         {
@@ -287,6 +293,7 @@ public sealed partial class Transform : Component
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent.CountStructureChange();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -327,13 +334,23 @@ public sealed partial class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
+        _parent?.CountStructureChange();
         _parent?._children.Remove(this);
         _parent = null;
+    }
+
+    internal override void OnActiveChanged(bool active) => CountStructureChange();
+
+    internal void CountStructureChange()
+    {
+        if (ChangeCounter is { } counter)
+            counter.Structure++;
     }
 
     private void Changed()
     {
         Version++;
+        ChangeCounter?.CountMove(this);
         MarkDirty();
     }
 

@@ -22,9 +22,20 @@ public sealed class Canvas : Behaviour
     private Vector2 _referenceResolution = DefaultReferenceResolution;
     private int _screenWidth = -1;
     private int _screenHeight = -1;
+    private int _sortOrder;
 
     /// <summary>Drawing order among root canvases; higher draws later (on top) and is hit first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value)
+                return;
+            _sortOrder = value;
+            UiChange.Count(this);
+        }
+    }
 
     /// <summary>The size the layout is designed at, in canvas units.</summary>
     public Vector2 ReferenceResolution
@@ -39,6 +50,7 @@ public sealed class Canvas : Behaviour
             }
             _referenceResolution = value;
             _screenWidth = -1;
+            UiChange.Count(this);
             if (IsActiveAndEnabled)
                 UpdatePlacement();
         }

@@ -11,16 +11,52 @@ namespace Popbot.Platform.Ui;
 public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1f;
+    private bool _interactable = true;
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
 
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            float alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (UiChange.Same(_alpha, alpha))
+                return;
+            _alpha = alpha;
+            UiChange.Count(this);
+        }
     }
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set => Change(ref _interactable, value);
+    }
 
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set => Change(ref _blocksRaycasts, value);
+    }
 
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set => Change(ref _ignoreParentGroups, value);
+    }
+
+    protected internal override void OnEnable() => UiChange.Count(this);
+
+    protected internal override void OnDisable() => UiChange.Count(this);
+
+    internal override void OnRemoved() => UiChange.Count(this);
+
+    private void Change(ref bool field, bool value)
+    {
+        if (field == value)
+            return;
+        field = value;
+        UiChange.Count(this);
+    }
 }

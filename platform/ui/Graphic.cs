@@ -13,8 +13,20 @@ public abstract class Graphic : Behaviour
     /// <summary>Tint multiplied into the drawn colour.</summary>
     public Color Color { get; set; } = Color.White;
 
+    private bool _raycastTarget = true;
+
     /// <summary>Whether touches stop at this graphic (and go to the button or toggle it belongs to).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value)
+                return;
+            _raycastTarget = value;
+            UiChange.Count(this);
+        }
+    }
 
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent(new RectTransform());
 
@@ -45,4 +57,10 @@ public abstract class Graphic : Behaviour
         if (GameObject.GetComponent<RectTransform>() is null)
             GameObject.AddComponent(new RectTransform());
     }
+
+    protected internal override void OnEnable() => UiChange.Count(this);
+
+    protected internal override void OnDisable() => UiChange.Count(this);
+
+    internal override void OnRemoved() => UiChange.Count(this);
 }

@@ -28,6 +28,12 @@ public sealed class RectTransform : Component
     // someone else (a tween, SetParent keeping world placement) moved the object.
     private bool _synced;
     private Vector2 _writtenLocal;
+    // The last sync adopted a move instead of writing the layout's position.
+    private bool _adopted;
+
+    // The UI system's bookkeeping: the walk that last synced this rectangle and its place in that walk.
+    internal int WalkedIn;
+    internal int WalkSlot;
 
     /// <summary>Lower-left anchor as a fraction of the parent rectangle.</summary>
     public Vector2 AnchorMin
@@ -99,14 +105,7 @@ public sealed class RectTransform : Component
     /// The rectangle in its own local units, relative to the pivot: X and Y are the lower-left corner
     /// (−pivot × size), before the transform's scale.
     /// </summary>
-    public RectangleF Rect
-    {
-        get
-        {
-            var size = ComputeSize();
-            return new RectangleF(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
-        }
-    }
+    public RectangleF Rect => RectIn(ParentLayout.Of(Transform));
 
     /// <summary>The parent object's rectangle transform, if it has one.</summary>
     public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
@@ -116,6 +115,7 @@ public sealed class RectTransform : Component
     {
         Sync();
         SyncChildren(Transform);
+        UiChange.Count(Transform);
         _anchorMin = anchorMin;
         _anchorMax = anchorMax;
         _pivot = pivot;
@@ -190,21 +190,59 @@ public sealed class RectTransform : Component
     /// <summary>
     /// Brings the transform's local position in line with the layout: adopts a move made through the
     /// transform, or re-places the pivot after the parent rectangle changed. The UI system calls it for
-    /// every widget each frame; accessors call it too.
+    /// every widget it lays out and again for every one that moved since; accessors call it too.
     /// </summary>
-    internal void Sync()
+    internal void Sync() => Sync(ParentLayout.Of(Transform));
+
+    /// <summary><see cref="Sync()"/> with the parent's rectangle known already: the walk lays parents out first.</summary>
+    internal void Sync(in ParentLayout parent)
     {
         var lp = Transform.LocalPosition;
         var xy = new Vector2(lp.X, lp.Y);
         if (!_synced || xy != _writtenLocal)
         {
-            _anchoredPosition = xy - AnchorReference();
+            _anchoredPosition = xy - AnchorReference(parent);
             _writtenLocal = xy;
             _synced = true;
+            _adopted = true;
             return;
         }
-        WriteLocalPosition();
+        WriteLocalPosition(parent);
     }
+
+    /// <summary><see cref="Rect"/> inside a parent rectangle known already.</summary>
+    internal RectangleF RectIn(in ParentLayout parent)
+    {
+        var size = parent.HasRect ? SizeIn(parent.Rect) : _sizeDelta;
+        return new RectangleF(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    /// <summary>
+    /// The next <see cref="Sync"/> writes the position back from an adopted move (which may round it)
+    /// even if nothing moves again.
+    /// </summary>
+    internal bool AwaitsWriteBack => _adopted;
+
+    /// <summary>
+    /// <see cref="Sync"/> for a caller that knows no layout this rectangle depends on (its own, its
+    /// parents', its place in the hierarchy) changed since its last sync: that sync then only has work
+    /// left if the transform moved or a move was adopted, and this skips it otherwise.
+    /// </summary>
+    internal void SyncIfMoved(in ParentLayout parent)
+    {
+        if (_synced && !_adopted)
+        {
+            var lp = Transform.LocalPosition;
+            if (lp.X == _writtenLocal.X && lp.Y == _writtenLocal.Y)
+                return;
+        }
+        Sync(parent);
+    }
+
+    // A rectangle added or removed changes the layout of the children below it.
+    internal override void OnAttached() => UiChange.Count(Transform);
+
+    internal override void OnRemoved() => UiChange.Count(Transform);
 
     internal static bool Contains(RectangleF r, Vector2 p) => p.X >= r.X && p.X <= r.XMax && p.Y >= r.Y && p.Y <= r.YMax;
 
@@ -217,6 +255,7 @@ public sealed class RectTransform : Component
         }
         Sync();
         SyncChildren(Transform);
+        UiChange.Count(Transform);
         field = value;
         WriteLocalPosition();
         RelayoutChildren();
@@ -226,26 +265,20 @@ public sealed class RectTransform : Component
     {
         Sync();
         SyncChildren(Transform);
+        UiChange.Count(Transform);
         _sizeDelta = offsetMax - offsetMin;
         _anchoredPosition = offsetMin + _sizeDelta * _pivot;
         WriteLocalPosition();
         RelayoutChildren();
     }
 
-    private Vector2 ComputeSize()
-    {
-        var parent = ParentRect;
-        if (parent is null)
-            return _sizeDelta;
-        var p = parent.Rect;
-        return new Vector2((_anchorMax.X - _anchorMin.X) * p.Width, (_anchorMax.Y - _anchorMin.Y) * p.Height) + _sizeDelta;
-    }
+    private Vector2 SizeIn(RectangleF p) =>
+        new Vector2((_anchorMax.X - _anchorMin.X) * p.Width, (_anchorMax.Y - _anchorMin.Y) * p.Height) + _sizeDelta;
 
     // Where the pivot sits, relative to the parent's pivot, when the anchored position is zero.
-    private Vector2 AnchorReference()
+    private Vector2 AnchorReference(in ParentLayout parent)
     {
-        var parent = ParentRect;
-        if (parent is null)
+        if (!parent.HasRect)
             return Vector2.Zero;
         var p = parent.Rect;
         var min = new Vector2(p.X + _anchorMin.X * p.Width, p.Y + _anchorMin.Y * p.Height);
@@ -253,11 +286,14 @@ public sealed class RectTransform : Component
         return min + (max - min) * _pivot;
     }
 
-    private void WriteLocalPosition()
+    private void WriteLocalPosition() => WriteLocalPosition(ParentLayout.Of(Transform));
+
+    private void WriteLocalPosition(in ParentLayout parent)
     {
-        var xy = AnchorReference() + _anchoredPosition;
+        var xy = AnchorReference(parent) + _anchoredPosition;
         _writtenLocal = xy;
         _synced = true;
+        _adopted = false;
         var lp = Transform.LocalPosition;
         if (lp.X != xy.X || lp.Y != xy.Y)
             Transform.LocalPosition = new Vector3(xy, lp.Z);

@@ -20,8 +20,20 @@ public abstract class Selectable : Behaviour
     private float _scaleFrom = 1f;
     private float _scaleTo = 1f;
     private float _progress = 1f;
+    private bool _interactable = true;
+    private float _visualScale = 1f;
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value)
+                return;
+            _interactable = value;
+            UiChange.Count(this);
+        }
+    }
 
     /// <summary>The graphic tinted by the pressed and disabled looks; the graphic on this object when unset.</summary>
     public Graphic? TargetGraphic
@@ -52,7 +64,18 @@ public abstract class Selectable : Behaviour
     public bool IsInteractableInHierarchy { get; internal set; } = true;
 
     /// <summary>The drawing scale applied to this widget's subtree right now.</summary>
-    internal float VisualScale { get; private set; } = 1f;
+    internal float VisualScale
+    {
+        get => _visualScale;
+        private set
+        {
+            // The shrink moves the subtree's graphics: the walk places them by it.
+            if (UiChange.Same(_visualScale, value))
+                return;
+            _visualScale = value;
+            UiChange.Count(this);
+        }
+    }
 
     internal Color VisualTint { get; private set; } = Color.White;
 
@@ -92,14 +115,19 @@ public abstract class Selectable : Behaviour
         ApplyTint(TintTransition ? VisualTint : Color.White);
     }
 
+    protected internal override void OnEnable() => UiChange.Count(this);
+
     protected internal override void OnDisable()
     {
+        UiChange.Count(this);
         IsPressed = false;
         _progress = 1f;
         _tintFrom = _tintTo = VisualTint = Color.White;
         _scaleFrom = _scaleTo = VisualScale = 1f;
         ApplyTint(Color.White);
     }
+
+    internal override void OnRemoved() => UiChange.Count(this);
 
     private void ApplyTint(Color tint)
     {

@@ -15,7 +15,7 @@ public sealed partial class UiSystem
     public UiDrawList BuildDrawList()
     {
         _drawList.Clear();
-        Collect(forInput: false);
+        Collect();
         foreach (var c in _sorted)
             _drawList.AddCanvas(new UiCanvasInfo(c.ReferenceResolution, c.ScaleFactor, c.ScreenOffset));
         foreach (var e in _entries)

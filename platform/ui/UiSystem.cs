@@ -1,5 +1,6 @@
 using System.Numerics;
 using Popbot.Platform.Input;
+using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 
 namespace Popbot.Platform.Ui;
@@ -21,8 +22,33 @@ public sealed partial class UiSystem
     private readonly List<Canvas> _sorted = new();
     private readonly List<Entry> _entries = new();
     private readonly List<Selectable> _selectables = new();
+    // The rectangles the last walk synced, with the parent rectangle each was laid out in and its
+    // own (both hold until a change of structure) and the last round of moved syncs that synced it.
+    private readonly List<RectTransform> _walkedRects = new();
+    private ParentLayout[] _walkedParents = Array.Empty<ParentLayout>();
+    private RectangleF[] _walkedBounds = Array.Empty<RectangleF>();
+    private int[] _walkedRounds = Array.Empty<int>();
+    private List<RectTransform> _writeBacks = new();
+    private List<RectTransform> _writeBacksNext = new();
     private Selectable? _pressed;
     private bool _touchCaptured;
+
+    // The walk's results are kept until something they depend on changes. Every transform the walk
+    // visits, the inactive children it skips and every canvas's ancestors share this counter; the
+    // widgets count their own settings on it as changes of structure. Most frames the UI's structure
+    // stands still while a few widgets move, and the walk was most of every frame's input pass and of
+    // every raycast the built-in player makes.
+    private readonly TransformChangeCounter _changes = new();
+    private int _walks;
+    private int _syncRounds;
+    private bool _walkSettled;
+    private int _walkedStructure;
+    private int _walkedWidth;
+    private int _walkedHeight;
+    private bool _shrinking;
+
+    // Hit-test data per entry, made the first time a hit test after a walk reaches the entry.
+    private HitShape[] _hitShapes = Array.Empty<HitShape>();
 
     internal UiSystem(World world)
     {
@@ -68,18 +94,23 @@ public sealed partial class UiSystem
     /// <summary>The topmost raycast-target graphic under a screen point (window pixels, origin bottom-left), as laid out now.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
-        Collect(forInput: false);
+        Collect();
         int hit = HitTest(screenPoint);
         return hit < 0 ? null : _entries[hit].Graphic;
     }
 
     internal void AddCanvas(Canvas canvas)
     {
+        _changes.Structure++;
         if (!_canvases.Contains(canvas))
             _canvases.Add(canvas);
     }
 
-    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        _changes.Structure++;
+        _canvases.Remove(canvas);
+    }
 
     private void Dispatch()
     {
@@ -90,7 +121,7 @@ public sealed partial class UiSystem
             ReleasePressed();
         }
 
-        Collect(forInput: true);
+        Collect();
         var pointer = input.PointerPosition;
         int hit = HitTest(pointer);
         var hitOwner = hit < 0 ? null : _entries[hit].Owner;
@@ -153,27 +184,133 @@ public sealed partial class UiSystem
 
     private int HitTest(Vector2 screenPoint)
     {
+        if (_hitShapes.Length < _entries.Count)
+            _hitShapes = new HitShape[Math.Max(_entries.Count, _hitShapes.Length * 2)];
+        var point = new Vector3(screenPoint, 0f);
         for (int i = _entries.Count - 1; i >= 0; i--)
         {
-            var e = _entries[i];
-            if (!e.BlocksRaycasts || !e.Graphic.RaycastTarget)
+            ref var shape = ref _hitShapes[i];
+            if (shape.Walk != _walks)
+                shape = NewHitShape(_entries[i]);
+            if (shape.Rect is not { } rect)
                 continue;
-            var rect = e.Graphic.RectTransform;
-            if (rect.TryScreenToLocal(screenPoint, out var local) && RectTransform.Contains(rect.Rect, local))
+            // RectTransform.ContainsScreenPoint, with the inverse kept while the matrix stays.
+            if (shape.Slot >= 0)
+                rect.SyncIfMoved(_walkedParents[shape.Slot]);
+            else
+                rect.Sync();
+            var m = rect.Transform.LocalToWorldMatrix;
+            if (!shape.HasInverse || m != shape.Matrix)
+            {
+                shape.Matrix = m;
+                shape.Invertible = Matrix4x4.Invert(m, out shape.Inverse);
+                shape.HasInverse = true;
+            }
+            if (!shape.Invertible)
+                continue;
+            var p = Vector3.Transform(point, shape.Inverse);
+            var local = new Vector2(p.X, p.Y);
+            if (float.IsFinite(local.X) && float.IsFinite(local.Y) && RectTransform.Contains(shape.Bounds, local))
                 return i;
         }
         return -1;
     }
 
-    /// <summary>Lays out every active root canvas and lists its visible graphics in drawing order.</summary>
-    private void Collect(bool forInput)
+    private HitShape NewHitShape(in Entry e)
     {
+        var shape = new HitShape { Walk = _walks };
+        if (e.BlocksRaycasts && e.Graphic.RaycastTarget)
+        {
+            var rect = e.Graphic.RectTransform;
+            shape.Rect = rect;
+            // A rectangle the lookup had to add was not walked: it is laid out from scratch.
+            shape.Slot = rect.WalkedIn == _walks ? rect.WalkSlot : -1;
+            shape.Bounds = shape.Slot >= 0 ? _walkedBounds[shape.Slot] : rect.Rect;
+        }
+        return shape;
+    }
+
+    /// <summary>
+    /// Lays out every active root canvas and lists its visible graphics in drawing order. While the
+    /// structure stands (no change counted since a walk that counted none itself) the list is kept
+    /// and only the rectangles that moved, or that adopted a move at the last sync, are synced: the
+    /// walk's sync of any other is a no-op.
+    /// </summary>
+    private void Collect()
+    {
+        var screen = _world.Screen;
+        bool moved = _changes.AnyMoved || _writeBacks.Count > 0;
+        if (!_walkSettled || _changes.Structure != _walkedStructure || screen.Width != _walkedWidth
+            || screen.Height != _walkedHeight || (moved && _shrinking))
+        {
+            WalkCanvases(screen.Width, screen.Height);
+            return;
+        }
+        if (!moved)
+            return;
+        int round = ++_syncRounds;
+        (_writeBacks, _writeBacksNext) = (_writeBacksNext, _writeBacks);
+        if (_changes.MovedOverflow)
+        {
+            for (int i = 0; i < _walkedRects.Count; i++)
+                SyncWalked(i, round);
+        }
+        else
+        {
+            // A sync that writes a position back lists its transform again; that rectangle is synced
+            // already, and the listing is dropped with the rest.
+            var movedList = _changes.Moved;
+            for (int i = 0; i < movedList.Count; i++)
+            {
+                int slot = WalkSlot(movedList[i]);
+                if (slot >= 0)
+                    SyncWalked(slot, round);
+            }
+            for (int i = 0; i < _writeBacksNext.Count; i++)
+                SyncWalked(_writeBacksNext[i].WalkSlot, round);
+        }
+        _writeBacksNext.Clear();
+        _changes.ClearMoved();
+    }
+
+    private void SyncWalked(int slot, int round)
+    {
+        if (_walkedRounds[slot] == round)
+            return;
+        _walkedRounds[slot] = round;
+        var rect = _walkedRects[slot];
+        rect.SyncIfMoved(_walkedParents[slot]);
+        if (rect.AwaitsWriteBack)
+            _writeBacks.Add(rect);
+    }
+
+    // Where the last walk listed the rectangle it synced on this transform's object; -1 if it did not walk it.
+    private int WalkSlot(Transform t)
+    {
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is RectTransform { IsDestroyed: false } rect)
+                return rect.WalkedIn == _walks ? rect.WalkSlot : -1;
+        }
+        return -1;
+    }
+
+    private void WalkCanvases(int screenWidth, int screenHeight)
+    {
+        int structure = _changes.Structure;
+        _changes.ClearMoved();
+        _shrinking = false;
+        _walks++;
         _entries.Clear();
-        if (forInput)
-            _selectables.Clear();
+        _selectables.Clear();
+        _walkedRects.Clear();
+        _writeBacks.Clear();
         _sorted.Clear();
         foreach (var c in _canvases)
         {
+            for (var t = c.Transform; t is not null; t = t.Parent)
+                t.ChangeCounter = _changes;
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas)
                 continue;
             c.UpdatePlacement();
@@ -188,16 +325,27 @@ public sealed partial class UiSystem
             _sorted[j] = c;
         }
         for (int i = 0; i < _sorted.Count; i++)
-            Walk(_sorted[i].Transform, i, 1f, true, true, null, 1f, Vector2.Zero, forInput);
+        {
+            var root = _sorted[i];
+            Walk(root.Transform, ParentLayout.Of(root.Transform), i, 1f, true, true, null, 1f, Vector2.Zero);
+        }
+        _walkedWidth = screenWidth;
+        _walkedHeight = screenHeight;
+        _walkedStructure = _changes.Structure;
+        // A walk that changed the structure itself (a canvas refitted to the window) is walked again
+        // before it is trusted.
+        _walkSettled = _walkedStructure == structure;
     }
 
-    private void Walk(Transform t, int canvas, float alpha, bool blocks, bool interactable, Selectable? owner, float scale, Vector2 offset, bool forInput)
+    private void Walk(Transform t, in ParentLayout parent, int canvas, float alpha, bool blocks, bool interactable, Selectable? owner, float scale, Vector2 offset)
     {
+        // Inactive children share the counter too: their activation changes what the walk finds.
+        t.ChangeCounter = _changes;
         var go = t.GameObject;
         if (!go.ActiveInHierarchy || go.IsDestroyed)
             return;
-        // One pass over the object's components finds the first live one of each UI kind: the walk
-        // runs every frame (and again for each raycast), and four lookups by type cost several times more.
+        // One pass over the object's components finds the first live one of each UI kind: four
+        // lookups by type cost several times more.
         RectTransform? rect = null;
         CanvasGroup? group = null;
         Selectable? selectable = null;
@@ -224,7 +372,15 @@ public sealed partial class UiSystem
                     break;
             }
         }
-        rect?.Sync();
+        var layout = default(ParentLayout);
+        if (rect is not null)
+        {
+            rect.Sync(parent);
+            layout = new ParentLayout(true, rect.RectIn(parent));
+            AddWalked(rect, parent, layout.Rect);
+            if (rect.AwaitsWriteBack)
+                _writeBacks.Add(rect);
+        }
 
         if (group is { IsActiveAndEnabled: true })
         {
@@ -246,11 +402,12 @@ public sealed partial class UiSystem
         {
             owner = selectable;
             selectable.IsInteractableInHierarchy = selectable.Interactable && interactable;
-            if (forInput)
-                _selectables.Add(selectable);
+            _selectables.Add(selectable);
             float k = selectable.VisualScale;
             if (k != 1f)
             {
+                // The shrink's pivot is a world position: while it lasts, any move is walked again.
+                _shrinking = true;
                 // Shrink about the widget's pivot as already placed by any outer shrink.
                 var p = t.Position;
                 var pivot = new Vector2(p.X, p.Y) * scale + offset;
@@ -263,7 +420,38 @@ public sealed partial class UiSystem
             _entries.Add(new Entry(graphic, canvas, alpha, blocks, owner, scale, offset));
 
         for (int i = 0; i < t.ChildCount; i++)
-            Walk(t.GetChild(i), canvas, alpha, blocks, interactable, owner, scale, offset, forInput);
+            Walk(t.GetChild(i), layout, canvas, alpha, blocks, interactable, owner, scale, offset);
+    }
+
+    private void AddWalked(RectTransform rect, in ParentLayout parent, RectangleF bounds)
+    {
+        int slot = _walkedRects.Count;
+        if (slot == _walkedParents.Length)
+        {
+            int size = Math.Max(64, slot * 2);
+            Array.Resize(ref _walkedParents, size);
+            Array.Resize(ref _walkedBounds, size);
+            Array.Resize(ref _walkedRounds, size);
+        }
+        _walkedRects.Add(rect);
+        _walkedParents[slot] = parent;
+        _walkedBounds[slot] = bounds;
+        _walkedRounds[slot] = 0;
+        rect.WalkedIn = _walks;
+        rect.WalkSlot = slot;
+    }
+
+    private struct HitShape
+    {
+        public int Walk;
+        public RectTransform? Rect;
+        // Where the walk listed the rectangle; -1 for one it did not walk.
+        public int Slot;
+        public RectangleF Bounds;
+        public bool HasInverse;
+        public bool Invertible;
+        public Matrix4x4 Matrix;
+        public Matrix4x4 Inverse;
     }
 
     private readonly record struct Entry(Graphic Graphic, int Canvas, float Alpha, bool BlocksRaycasts, Selectable? Owner, float VisualScale, Vector2 VisualOffset);
