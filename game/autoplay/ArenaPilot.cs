@@ -73,7 +73,13 @@ public sealed class ArenaPilot
     private bool _wasSwinging;
     private double _swingEnded = double.NegativeInfinity;
     private double? _calmSince;
-    private readonly List<double> _rests = new();
+    // The opponent's last two rests between swings, the latest last; only the one before the
+    // latest is ever asked for, so a long fight keeps no list of them.
+    private double _restBefore;
+    private double _lastRest;
+    private int _restsSeen;
+    private readonly List<BalloonManager> _bossBunches = new();
+    private Boss? _boss;
 
     /// <summary>How the robot picks its moment. A player beaten one way tries another on the retry.</summary>
     public enum Style
@@ -103,20 +109,24 @@ public sealed class ArenaPilot
         _wasSwinging = false;
         _swingEnded = double.NegativeInfinity;
         _calmSince = null;
-        _rests.Clear();
+        _restBefore = 0;
+        _lastRest = 0;
+        _restsSeen = 0;
+        _boss = null;
+        _bossBunches.Clear();
     }
 
     // The rest the opponent is likely to take now, learnt from its rhythm: the patterns repeat every
     // two strikes (a left, then a right), so the rest two swings back is the best guess; until
     // there is one, any rest is worth a try.
-    private double RestAhead() => _rests.Count >= 2 ? _rests[^2] : double.PositiveInfinity;
+    private double RestAhead() => _restsSeen >= 2 ? _restBefore : double.PositiveInfinity;
 
     /// <summary>One frame of the fight of <paramref name="me"/> in <paramref name="map"/> at game time <paramref name="now"/>.</summary>
     public Controls Fight(Character me, Map map, double now)
     {
         ArgumentNullException.ThrowIfNull(me);
         ArgumentNullException.ThrowIfNull(map);
-        var target = NearestOpponentBalloonZ(map);
+        var target = NearestBalloonZ(map);
         if (target is not { } targetZ)
             return default;
         float gap = targetZ - me.sphere.Position.Z;
@@ -129,7 +139,11 @@ public sealed class ArenaPilot
         if (swinging)
         {
             if (!_wasSwinging && _swingEnded > double.NegativeInfinity)
-                _rests.Add(now - _swingEnded);
+            {
+                _restBefore = _lastRest;
+                _lastRest = now - _swingEnded;
+                _restsSeen++;
+            }
             _calmSince = null;
             _wasSwinging = true;
         }
@@ -243,25 +257,54 @@ public sealed class ArenaPilot
     {
         ArgumentNullException.ThrowIfNull(map);
         float? best = null;
-        void Consider(BalloonManager? manager)
-        {
-            if (manager is null || !manager.IsAlive())
-                return;
-            foreach (var balloon in manager.balloonList)
-            {
-                if (balloon.IsAlive() && (best is null || balloon.Transform.Position.Z < best))
-                    best = balloon.Transform.Position.Z;
-            }
-        }
         if (map.enemyCharacter is { } enemy && enemy.IsAlive() && !enemy.IsDead)
         {
-            Consider(enemy.balloonManager);
+            Consider(enemy.balloonManager, ref best);
         }
         else if (map.bossCharacter is { } boss && boss.IsAlive() && !boss.IsDead)
         {
             foreach (var manager in boss.GetComponentsInChildren<BalloonManager>())
-                Consider(manager);
+                Consider(manager, ref best);
         }
         return best;
+    }
+
+    // The same as the static lookup, without walking the boss every frame: a boss's balloon bunches
+    // (one per part) are all built with it, and its parts are only shown or destroyed later, so the
+    // bunches found under it at its first sight are checked each frame for still being there.
+    internal float? NearestBalloonZ(Map map)
+    {
+        float? best = null;
+        if (map.enemyCharacter is { } enemy && enemy.IsAlive() && !enemy.IsDead)
+        {
+            Consider(enemy.balloonManager, ref best);
+        }
+        else if (map.bossCharacter is { } boss && boss.IsAlive() && !boss.IsDead)
+        {
+            if (!ReferenceEquals(boss, _boss))
+            {
+                _boss = boss;
+                _bossBunches.Clear();
+                boss.GameObject.GetComponentsInChildren(_bossBunches, includeInactive: true);
+            }
+            foreach (var manager in _bossBunches)
+            {
+                // What a walk of the boss's active objects would find now.
+                if (!manager.IsDestroyed && manager.GameObject.ActiveInHierarchy && manager.Transform.IsChildOf(boss.Transform))
+                    Consider(manager, ref best);
+            }
+        }
+        return best;
+    }
+
+    private static void Consider(BalloonManager? manager, ref float? best)
+    {
+        if (manager is null || !manager.IsAlive())
+            return;
+        foreach (var balloon in manager.balloonList)
+        {
+            if (balloon.IsAlive() && (best is null || balloon.Transform.Position.Z < best))
+                best = balloon.Transform.Position.Z;
+        }
     }
 }

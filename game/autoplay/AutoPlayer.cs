@@ -77,6 +77,9 @@ public sealed class AutoPlayer : KVBehaviour
     private double? _arenaSince;
     private int _lastLevelNumber;
     private bool _lastLost;
+    private Image? _balloonHolder;
+    private Button? _balloonButton;
+    private readonly List<Popbot.Platform.Physics.Collider> _colliders = new();
 
     /// <summary>Levels to finish before quitting; null plays on for ever.</summary>
     public int? Levels { get; set; }
@@ -305,25 +308,29 @@ public sealed class AutoPlayer : KVBehaviour
         var joystick = hud.uiJoystick;
         if (joystick is null)
             return;
-        var balloon = hud.balloonButton.GetComponent<Button>();
-        var floatAt = hud.IsUsingButton ? null : ScreenPoints.Of(balloon);
-        var jumpAt = me.vehicleType == VehicleType.Walker ? ScreenPoints.Of(hud.specialButton) : null;
-        var controls = _runner.Drive(me, floatAt is not null, jumpAt is not null);
-        if (controls.Float && floatAt is { } f)
+        var controls = _runner.Drive(me);
+        // The buttons are looked for only on a frame whose line asks to leave the floor, as a person
+        // glances at them only when the water comes: the float's first, then the walker's jump.
+        if (controls.Float || controls.Jump)
         {
-            _input.Tap(f);
-            Taps++;
-            Floats++;
-            _runner.Floating(me);
-            return;
-        }
-        if (controls.Jump && jumpAt is { } j)
-        {
-            _input.Tap(j);
-            Taps++;
-            Specials++;
-            _runner.Jumping(me);
-            return;
+            var floatAt = hud.IsUsingButton ? null : ScreenPoints.Of(BalloonButton(hud));
+            var jumpAt = me.vehicleType == VehicleType.Walker ? ScreenPoints.Of(hud.specialButton) : null;
+            if (controls.Float && floatAt is { } f)
+            {
+                _input.Tap(f);
+                Taps++;
+                Floats++;
+                _runner.Floating(me);
+                return;
+            }
+            if (controls.Jump && jumpAt is { } j)
+            {
+                _input.Tap(j);
+                Taps++;
+                Specials++;
+                _runner.Jumping(me);
+                return;
+            }
         }
         if (!_input.FingerDown)
         {
@@ -381,14 +388,23 @@ public sealed class AutoPlayer : KVBehaviour
     // Attempts at the level about to be played, counted from 0 for a level met for the first time.
     private int UpcomingAttempt() => DATAMANAGER.GetLevel() == _lastLevelNumber && _lastLost ? _attempt + 1 : 0;
 
-    private static bool HasHoverLanes(Map map)
+    // Asked on the home screen before each tap: the list is kept from one call to the next.
+    private bool HasHoverLanes(Map map)
     {
-        foreach (var collider in map.GetComponentsInChildren<Popbot.Platform.Physics.Collider>())
+        var colliders = _colliders;
+        colliders.Clear();
+        map.GameObject.GetComponentsInChildren(colliders);
+        bool found = false;
+        foreach (var collider in colliders)
         {
             if (collider.GameObject.Layer == Character.LAYER_HOVER && !collider.IsTrigger)
-                return true;
+            {
+                found = true;
+                break;
+            }
         }
-        return false;
+        colliders.Clear();
+        return found;
     }
 
     // The panel is open: the best unlocked card, then back.
@@ -410,6 +426,19 @@ public sealed class AutoPlayer : KVBehaviour
         if (TapOnce(talents.bGoBack, now))
             _talentChosen = true;
         return true;
+    }
+
+    // The HUD's balloon image keeps its button for the whole game; it is looked up again only if
+    // the image is another one or the button has gone.
+    private Button? BalloonButton(Ui.MenuGame hud)
+    {
+        var holder = hud.balloonButton;
+        if (!ReferenceEquals(holder, _balloonHolder) || _balloonButton is null || _balloonButton.IsDestroyed)
+        {
+            _balloonHolder = holder;
+            _balloonButton = holder.GetComponent<Button>();
+        }
+        return _balloonButton;
     }
 
     private Vector2? FreeAnchor()

@@ -1,6 +1,7 @@
 namespace Popbot.Game.Autoplay;
 
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Popbot.Game.Combat;
 using Popbot.Game.Core;
 using Popbot.Game.Fighters;
@@ -56,24 +57,43 @@ public sealed class RunnerPilot
     /// <summary>Distance before the water at which the walker jumps.</summary>
     public const float JUMP_LEAD = 1.2f;
 
+    private const int LANES = LinePlan.LANES;
+
+    // Rows made ready at a level's start at most (a track of 2 km).
+    private const int MAX_RESERVED_ROWS = 4096;
+
     private readonly TrackScan _scan;
     private readonly List<Pickup> _pickups = new();
-    private readonly float[] _cost = new float[HORIZON * 64];
-    private readonly sbyte[] _from = new sbyte[HORIZON * 64];
-    private readonly float[] _reward = new float[HORIZON * 64];
-    private readonly float[] _rowCost = new float[HORIZON * 64];
+    private readonly List<BalloonCollect> _balloons = new();
+    private readonly List<WeaponCollect> _weapons = new();
+    private readonly LinePlan _plan = new(HORIZON, TrackScan.Columns, MAX_SHIFT, 0.4f);
+    private readonly float[][] _rowCost = new float[HORIZON][];
+    private readonly float[]?[] _danger = new float[]?[HORIZON];
     private readonly int[] _line = new int[HORIZON];
+    private readonly RowCache _rows = new();
+
+    // This frame's rewards and the last plan's: a frame that plans from the same row and column,
+    // over the same rows in the air, for the same rewards, gets the same line without working it out.
+    private float[] _reward = new float[HORIZON * LANES];
+    private float[] _plannedReward = new float[HORIZON * LANES];
+    private bool _planned;
+    private int _plannedFirst;
+    private int _plannedStart;
+    private ulong _plannedAir;
     private Map? _map;
     private float _airUntilZ = float.NegativeInfinity;
     private float _trackEndZ = float.PositiveInfinity;
+
+    // What a row crossed in the air costs: the slight pull to the middle alone.
+    private static readonly float[] AirCost = MakeAirCost();
 
     public RunnerPilot(World world)
     {
         _scan = new TrackScan(world);
     }
 
-    /// <summary>A pickup the player saw at the level's start: where it is and what it gives.</summary>
-    private readonly record struct Pickup(Component Source, Vector3 Position, int WeaponID, int Balloons);
+    /// <summary>A pickup the player saw at the level's start: where it is, its row and what it gives.</summary>
+    private readonly record struct Pickup(Component Source, Vector3 Position, int Row, int WeaponID, int Balloons);
 
     /// <summary>The planned line, one lateral position per row ahead, as of the last <see cref="Drive"/>.</summary>
     public IReadOnlyList<int> Line => _line;
@@ -84,7 +104,11 @@ public sealed class RunnerPilot
     /// <summary>The robot leaves the floor on a float or a jump; rows up to here are crossed in the air.</summary>
     public float AirUntilZ => _airUntilZ;
 
-    /// <summary>What the pilot asks of the controls this frame.</summary>
+    /// <summary>
+    /// What the pilot asks of the controls this frame: the steering; the balloon float, taken if the
+    /// HUD's balloon button can be pressed now; the walker's jump, taken if the float is not and the
+    /// jump can be pressed.
+    /// </summary>
     public readonly record struct Controls(float Steer, bool Float, bool Jump);
 
     /// <summary>Forgets the last level and looks at <paramref name="map"/>'s track from scratch.</summary>
@@ -92,31 +116,81 @@ public sealed class RunnerPilot
     {
         _map = map;
         _scan.Clear(map.playerCharacter.vehicleType == VehicleType.Drone);
+        _rows.Clear();
+        _planned = false;
         _pickups.Clear();
         _airUntilZ = float.NegativeInfinity;
         // The run ends at the arena's gate: what lies beyond is the arena, not track to plan.
         _trackEndZ = float.PositiveInfinity;
-        foreach (var t in map.GetComponentsInChildren<Transform>())
+        _balloons.Clear();
+        _weapons.Clear();
+        Survey(map.GameObject);
+        // Room for the rows from here to the gate, and a horizon's worth more, is made now, so the
+        // drive allocates nothing as they come into view.
+        if (float.IsFinite(_trackEndZ))
         {
-            if (t.GameObject.CompareTag(Character.TAG_BARRIER))
-                _trackEndZ = MathF.Min(_trackEndZ, t.Position.Z);
+            int rows = Math.Clamp(TrackScan.Row(_trackEndZ) - TrackScan.Row(map.playerCharacter.sphere.Position.Z) + HORIZON, 0, MAX_RESERVED_ROWS);
+            _scan.Reserve(rows);
+            _rows.Reserve(rows);
         }
-        foreach (var b in map.GetComponentsInChildren<BalloonCollect>())
-            _pickups.Add(new Pickup(b, b.Transform.Position, 0, b.balloonID));
-        foreach (var w in map.GetComponentsInChildren<WeaponCollect>())
-            _pickups.Add(new Pickup(w, w.Transform.Position, w.weaponID, 0));
+        foreach (var b in _balloons)
+            _pickups.Add(new Pickup(b, b.Transform.Position, TrackScan.Row(b.Transform.Position.Z), 0, b.balloonID));
+        foreach (var w in _weapons)
+            _pickups.Add(new Pickup(w, w.Transform.Position, TrackScan.Row(w.Transform.Position.Z), w.weaponID, 0));
+        _balloons.Clear();
+        _weapons.Clear();
+        // By row, and in the order they were seen within a row (a stable sort), so each frame reads
+        // only the pickups of the rows ahead and adds their values up as it always did.
+        for (int i = 1; i < _pickups.Count; i++)
+        {
+            var p = _pickups[i];
+            int j = i - 1;
+            for (; j >= 0 && _pickups[j].Row > p.Row; j--)
+                _pickups[j + 1] = _pickups[j];
+            _pickups[j + 1] = p;
+        }
+    }
+
+    // One walk over the level's active objects, depth first as the component lookups go: the gate's
+    // place, then the balloon pickups and the weapon pickups, each in the order the walk meets them.
+    private void Survey(GameObject go)
+    {
+        if (!go.ActiveInHierarchy)
+            return;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed)
+                continue;
+            switch (c)
+            {
+                case Transform t when go.CompareTag(Character.TAG_BARRIER):
+                    _trackEndZ = MathF.Min(_trackEndZ, t.Position.Z);
+                    break;
+                case BalloonCollect b:
+                    _balloons.Add(b);
+                    break;
+                case WeaponCollect w:
+                    _weapons.Add(w);
+                    break;
+            }
+        }
+        var transform = go.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+            Survey(transform.GetChild(i).GameObject);
     }
 
     /// <summary>
-    /// Plans and steers for one frame. <paramref name="canFloat"/> and <paramref name="canJump"/>
-    /// say whether the HUD's balloon button and the walker's jump are there to be pressed.
+    /// Plans and steers for one frame. The float and the jump it asks for are pressed only where the
+    /// HUD shows them: the caller looks for the buttons only on a frame that asks.
     /// </summary>
-    public Controls Drive(Character me, bool canFloat, bool canJump)
+    public Controls Drive(Character me)
     {
         ArgumentNullException.ThrowIfNull(me);
-        if (!ReferenceEquals(_map, GameMap(me)))
-            Begin(GameMap(me)!);
-        _pickups.RemoveAll(p => !p.Source.IsAlive() || p.Source is BalloonCollect { collected: true });
+        var map = GameMap(me);
+        if (!ReferenceEquals(_map, map))
+            Begin(map!);
 
         var position = me.sphere.Position;
         var velocity = me.sphere.Velocity;
@@ -137,8 +211,8 @@ public sealed class RunnerPilot
         {
             float ahead = FallZ - position.Z;
             float speed = MathF.Max(velocity.Z, 1f);
-            wantFloat = canFloat && ahead <= FLOAT_LEAD + 0.1f * speed;
-            wantJump = !wantFloat && canJump && ahead <= JUMP_LEAD + 0.05f * speed;
+            wantFloat = ahead <= FLOAT_LEAD + 0.1f * speed;
+            wantJump = ahead <= JUMP_LEAD + 0.05f * speed;
         }
         return new Controls(steer, wantFloat, wantJump);
     }
@@ -182,7 +256,7 @@ public sealed class RunnerPilot
     {
         for (int r = 0; r < HORIZON; r++)
         {
-            if (_rowCost[r * TrackScan.Columns + _line[r]] >= FALL)
+            if (_danger[r] is { } danger && danger[_line[r]] >= FALL)
                 return TrackScan.Z(first + r) - TrackScan.ROW_STEP * 0.5f;
         }
         return float.PositiveInfinity;
@@ -191,52 +265,45 @@ public sealed class RunnerPilot
     /// <summary>The cheapest line through the rows ahead; returns the worst row cost on it.</summary>
     private float Plan(int first, float x)
     {
-        int columns = TrackScan.Columns;
-        int start = TrackScan.Column(x);
+        // One bit per row of the horizon (it is well under 64 rows).
+        ulong air = 0;
         for (int r = 0; r < HORIZON; r++)
         {
-            var row = _scan.RowAt(first + r);
             float z = TrackScan.Z(first + r);
-            bool air = z < _airUntilZ || z > _trackEndZ;
-            for (int c = 0; c < columns; c++)
+            if (z > _trackEndZ)
             {
-                float danger = air ? 0f : CellCost(row, c);
-                _rowCost[r * columns + c] = danger;
-                // A slight pull to the middle breaks ties and keeps clear of the clamp.
-                float cost = danger + 0.05f * MathF.Abs(TrackScan.X(c)) - _reward[r * columns + c];
-                float best = float.PositiveInfinity;
-                int bestFrom = 0;
-                for (int d = -MAX_SHIFT; d <= MAX_SHIFT; d++)
-                {
-                    int p = c + d;
-                    if (p < 0 || p >= columns)
-                        continue;
-                    float before = r == 0 ? (Math.Abs(p - start) <= MAX_SHIFT ? 0f : float.PositiveInfinity) : _cost[(r - 1) * columns + p];
-                    float total = before + 0.4f * Math.Abs(d);
-                    if (total < best)
-                    {
-                        best = total;
-                        bestFrom = d;
-                    }
-                }
-                _cost[r * columns + c] = best + cost;
-                _from[r * columns + c] = (sbyte)bestFrom;
+                // Past the gate every row is crossed as if in the air: what lies there is never asked.
+                _rows.PassOver(_scan, first + r);
+                _rowCost[r] = AirCost;
+                _danger[r] = null;
+                air |= 1ul << r;
+                continue;
             }
+            // A row is looked at the first time it comes within the horizon, in the air or not.
+            var row = _rows.At(_scan, first + r);
+            bool inAir = z < _airUntilZ;
+            _rowCost[r] = inAir ? AirCost : row.Cost;
+            _danger[r] = inAir ? null : row.Danger;
+            if (inAir)
+                air |= 1ul << r;
         }
-        int end = 0;
-        for (int c = 1; c < columns; c++)
+
+        int start = TrackScan.Column(x);
+        bool same = _planned && first == _plannedFirst && start == _plannedStart && air == _plannedAir
+            && MemoryMarshal.Cast<float, int>(_reward.AsSpan()).SequenceEqual(MemoryMarshal.Cast<float, int>(_plannedReward.AsSpan()));
+        if (!same)
         {
-            if (_cost[(HORIZON - 1) * columns + c] < _cost[(HORIZON - 1) * columns + end])
-                end = c;
+            _plan.Solve(start, _rowCost, _reward, _line);
+            _planned = true;
+            _plannedFirst = first;
+            _plannedStart = start;
+            _plannedAir = air;
+            (_reward, _plannedReward) = (_plannedReward, _reward);
         }
+
         float worst = 0f;
         for (int r = HORIZON - 1; r >= 0; r--)
-        {
-            _line[r] = end;
-            worst = MathF.Max(worst, _rowCost[r * columns + end]);
-            if (r > 0)
-                end += _from[r * columns + end];
-        }
+            worst = MathF.Max(worst, _danger[r] is { } danger ? danger[_line[r]] : 0f);
         return worst;
     }
 
@@ -256,10 +323,26 @@ public sealed class RunnerPilot
         return 0f;
     }
 
+    // A slight pull to the middle breaks ties and keeps clear of the clamp.
+    private static float MiddlePull(int c) => 0.05f * MathF.Abs(TrackScan.X(c));
+
+    private static float[] MakeAirCost()
+    {
+        var cost = new float[LANES];
+        for (int c = 0; c < TrackScan.Columns; c++)
+            cost[c] = 0f + MiddlePull(c);
+        return cost;
+    }
+
     private void FillRewards(Character me, int first)
     {
         int columns = TrackScan.Columns;
-        Array.Clear(_reward, 0, HORIZON * columns);
+        var reward = _reward;
+        Array.Clear(reward);
+        int i = FirstPickupAt(first);
+        if (i >= _pickups.Count || _pickups[i].Row >= first + HORIZON)
+            return;
+
         var arms = me.weaponAbilities;
         var centre = me.sphere.Position;
         Span<(int Hand, float Offset)> hands = stackalloc (int, float)[2];
@@ -269,34 +352,60 @@ public sealed class RunnerPilot
             hands[handCount++] = (leftIndex, lh.Position.X - centre.X);
         if (arms.currentRightHand is { } rh)
             hands[handCount++] = (leftIndex + 1, rh.Position.X - centre.X);
+        Span<float> wanted = stackalloc float[2];
 
-        foreach (var p in _pickups)
+        // A pickup taken or gone never comes back, so one that is not there now is simply passed over.
+        for (; i < _pickups.Count && _pickups[i].Row < first + HORIZON; i++)
         {
-            int r = TrackScan.Row(p.Position.Z) - first;
-            if (r < 0 || r >= HORIZON)
+            var p = _pickups[i];
+            if (!p.Source.IsAlive() || p.Source is BalloonCollect { collected: true })
                 continue;
+            int at = (p.Row - first) * LANES;
+            if (p.Balloons > 0)
+            {
+                float value = BALLOON_VALUE * p.Balloons;
+                for (int c = 0; c < columns; c++)
+                {
+                    if (MathF.Abs(TrackScan.X(c) - p.Position.X) < BALLOON_REACH)
+                        reward[at + c] += value;
+                }
+                continue;
+            }
+            for (int h = 0; h < handCount; h++)
+                wanted[h] = WeaponValue(arms, hands[h].Hand, p.WeaponID);
             for (int c = 0; c < columns; c++)
             {
                 float x = TrackScan.X(c);
                 float value = 0f;
-                if (p.Balloons > 0)
+                bool reached = false;
+                for (int h = 0; h < handCount; h++)
                 {
-                    if (MathF.Abs(x - p.Position.X) < BALLOON_REACH)
-                        value = BALLOON_VALUE * p.Balloons;
-                }
-                else
-                {
-                    for (int h = 0; h < handCount; h++)
+                    // Taking is planned well inside the reach, keeping away well outside it.
+                    if (MathF.Abs(x + hands[h].Offset - p.Position.X) < (wanted[h] > 0f ? HAND_REACH : HAND_AVOID))
                     {
-                        float wanted = WeaponValue(arms, hands[h].Hand, p.WeaponID);
-                        // Taking is planned well inside the reach, keeping away well outside it.
-                        if (MathF.Abs(x + hands[h].Offset - p.Position.X) < (wanted > 0f ? HAND_REACH : HAND_AVOID))
-                            value += wanted;
+                        value += wanted[h];
+                        reached = true;
                     }
                 }
-                _reward[r * columns + c] += value;
+                if (reached)
+                    reward[at + c] += value;
             }
         }
+    }
+
+    // The first pickup (in row order) at or after row <paramref name="row"/>.
+    private int FirstPickupAt(int row)
+    {
+        int lo = 0, hi = _pickups.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_pickups[mid].Row < row)
+                lo = mid + 1;
+            else
+                hi = mid;
+        }
+        return lo;
     }
 
     /// <summary>
@@ -335,4 +444,104 @@ public sealed class RunnerPilot
         WeaponScript.WeaponType.Driller => 4,
         _ => 0,
     };
+
+    /// <summary>
+    /// What a row costs the plan, worked out once per level from what the scan saw there: each
+    /// column's danger, and that plus the pull to the middle.
+    /// </summary>
+    private sealed class RowPlan
+    {
+        public float[] Danger { get; } = new float[LANES];
+
+        public float[] Cost { get; } = new float[LANES];
+
+        public void Fill(TrackScan.Cell[] cells)
+        {
+            for (int c = 0; c < TrackScan.Columns; c++)
+            {
+                Danger[c] = CellCost(cells, c);
+                Cost[c] = Danger[c] + MiddlePull(c);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The rows' plans of one level by row number, in one array from the lowest row asked for. A new
+    /// level reuses the plans of the last one, so a level allocates only for rows past the longest yet.
+    /// </summary>
+    private sealed class RowCache
+    {
+        private const int ROLL_BACK = 64;
+
+        // Stands in the slot of a row passed over.
+        private readonly RowPlan _passed = new();
+
+        private readonly Stack<RowPlan> _spare = new();
+        private RowPlan?[] _plans = new RowPlan?[1024];
+        private int _base;
+        private bool _empty = true;
+
+        public void Clear()
+        {
+            for (int i = 0; i < _plans.Length; i++)
+            {
+                if (_plans[i] is { } plan && !ReferenceEquals(plan, _passed))
+                    _spare.Push(plan);
+            }
+            Array.Clear(_plans);
+            _empty = true;
+        }
+
+        /// <summary>Makes room for <paramref name="rows"/> rows up front; only right after <see cref="Clear"/>.</summary>
+        public void Reserve(int rows)
+        {
+            for (int i = _spare.Count; i < rows; i++)
+                _spare.Push(new RowPlan());
+            if (_plans.Length < rows + 2 * ROLL_BACK)
+                _plans = new RowPlan?[rows + 2 * ROLL_BACK];
+        }
+
+        public RowPlan At(TrackScan scan, int row)
+        {
+            int i = Slot(row);
+            if (_plans[i] is { } known)
+                return known;
+            var plan = _spare.Count > 0 ? _spare.Pop() : new RowPlan();
+            plan.Fill(scan.RowAt(row));
+            _plans[i] = plan;
+            return plan;
+        }
+
+        private int Slot(int row)
+        {
+            if (_empty)
+            {
+                // Room for a little rolling back before the first row asked for.
+                _base = row - ROLL_BACK;
+                _empty = false;
+            }
+            if (row < _base)
+            {
+                int shift = Math.Max(_base - row, ROLL_BACK);
+                var grown = new RowPlan?[_plans.Length + shift];
+                Array.Copy(_plans, 0, grown, shift, _plans.Length);
+                _plans = grown;
+                _base -= shift;
+            }
+            int i = row - _base;
+            if (i >= _plans.Length)
+                Array.Resize(ref _plans, Math.Max(_plans.Length * 2, i + 1));
+            return i;
+        }
+
+        /// <summary>Row <paramref name="row"/> is not wanted this level; the scan passes over it once.</summary>
+        public void PassOver(TrackScan scan, int row)
+        {
+            int i = Slot(row);
+            if (_plans[i] is not null)
+                return;
+            scan.PassOver(row);
+            _plans[i] = _passed;
+        }
+    }
 }

@@ -37,9 +37,11 @@ public sealed class TrackScan
 
     private const float EYE_HEIGHT = 6f;
     private const float LOOK_DEPTH = 9f;
+    private const float PASS_DEPTH = 0.001f;
 
     private readonly World _world;
     private readonly Dictionary<int, Cell[]> _rows = new();
+    private readonly Stack<Cell[]> _spare = new();
     private bool _hover;
 
     public TrackScan(World world)
@@ -62,19 +64,32 @@ public sealed class TrackScan
     /// <summary>Track position of the middle of row <paramref name="row"/>.</summary>
     public static float Z(int row) => (row + 0.5f) * ROW_STEP;
 
-    /// <summary>Forgets every row (a new level), and whether hover lanes (the drone's) count as floor.</summary>
+    /// <summary>
+    /// Forgets every row (a new level), and whether hover lanes (the drone's) count as floor. The
+    /// rows handed out so far are reused for the next level's.
+    /// </summary>
     public void Clear(bool hoverLanesCarry)
     {
+        foreach (var cells in _rows.Values)
+            _spare.Push(cells);
         _rows.Clear();
         _hover = hoverLanesCarry;
     }
 
-    /// <summary>Row <paramref name="row"/>, looked at now if it has not been yet.</summary>
+    /// <summary>Makes room for <paramref name="rows"/> rows up front, so that looking at them allocates nothing.</summary>
+    public void Reserve(int rows)
+    {
+        _rows.EnsureCapacity(rows);
+        for (int i = _rows.Count + _spare.Count; i < rows; i++)
+            _spare.Push(new Cell[Columns]);
+    }
+
+    /// <summary>Row <paramref name="row"/>, looked at now if it has not been yet; valid until the next <see cref="Clear"/>.</summary>
     public Cell[] RowAt(int row)
     {
         if (_rows.TryGetValue(row, out var cells))
             return cells;
-        cells = new Cell[Columns];
+        cells = _spare.Count > 0 ? _spare.Pop() : new Cell[Columns];
         float z = Z(row);
         for (int c = 0; c < cells.Length; c++)
             cells[c] = Look(new Vector3(X(c), EYE_HEIGHT, z));
@@ -82,13 +97,29 @@ public sealed class TrackScan
         return cells;
     }
 
-    private Cell Look(Vector3 eye)
+    /// <summary>
+    /// Row <paramref name="row"/> is not wanted (it lies past the track's end): it is not looked at.
+    /// A look at the physics scene also brings in the colliders enabled since its last step, so one
+    /// short ray still goes out where the row's first look would have, and the scene is brought up
+    /// to date at the same moment as when every row was looked at.
+    /// </summary>
+    public void PassOver(int row)
+    {
+        _world.Physics.Raycast(new Vector3(X(0), EYE_HEIGHT, Z(row)), -Vector3.UnitY, PASS_DEPTH, out _, Mask(), hitTriggers: false);
+    }
+
+    private int Mask()
     {
         // Fighters are not the track; the hover lanes only carry the drone.
         int mask = ~(1 << Character.LAYER_FIGHTER);
         if (!_hover)
             mask &= ~(1 << Character.LAYER_HOVER);
-        if (!_world.Physics.Raycast(eye, -Vector3.UnitY, LOOK_DEPTH, out RaycastHit hit, mask, hitTriggers: false))
+        return mask;
+    }
+
+    private Cell Look(Vector3 eye)
+    {
+        if (!_world.Physics.Raycast(eye, -Vector3.UnitY, LOOK_DEPTH, out RaycastHit hit, Mask(), hitTriggers: false))
             return Cell.Hole;
         var what = hit.Collider!.GameObject;
         if (what.CompareTag(ColliderCharacter.TAG_WALL))
