@@ -25,8 +25,6 @@ internal static class GameSimBench
         // Timed: from a Home screen through the level and its result screen back to the next Home.
         session.Host.StepUntil(() => session.Current == GameSession.Phase.Screen && session.Game.state == GameFlow.States.Home, GameSession.MaxFramesPerLevel);
         var ratios = new double[TimedLevels];
-        var profile = new FrameProfile();
-        session.World.Probe = profile;
         long frames = 0;
         double wall = 0;
         var phaseSeconds = new double[3];
@@ -55,15 +53,13 @@ internal static class GameSimBench
             frames += run;
             wall += seconds;
         }
-        session.World.Probe = null;
         double overall = frames * GameSession.FrameDelta / wall;
         Console.WriteLine($"# per frame: runner {phaseSeconds[1] / Math.Max(1, phaseFrames[1]) * 1e6:0} us ({phaseFrames[1]}), combat {phaseSeconds[2] / Math.Max(1, phaseFrames[2]) * 1e6:0} us ({phaseFrames[2]}), " +
             $"screens {phaseSeconds[0] / Math.Max(1, phaseFrames[0]) * 1e6:0} us ({phaseFrames[0]})");
         Console.WriteLine($"# sim: {TimedLevels} levels, {frames} frames ({frames * GameSession.FrameDelta:0.#} s of game time) in {wall:0.###} s; " +
             $"per level {ratios.Min():0}x-{ratios.Max():0}x; {string.Join(", ", session.Player.Lines.TakeLast(TimedLevels))}");
-        // The probe's own cost is in the figures above; the profile says where the rest went.
-        Console.WriteLine($"# frame profile: {string.Join("; ", profile.Top(14, frames))}");
         Measure.Report("sim.realtime", overall, "x", ">= 500x");
+        Profile(session);
 
         MeasureAllocation(session);
         MeasureRebuild(session);
@@ -73,6 +69,22 @@ internal static class GameSimBench
         session.StepUntil(GameSession.Phase.Combat);
         session.Host.StepFrames(60);
         Console.WriteLine($"# combat: {BodyCensus.Of(PhysicsInternals.JitterWorldOf(session.World.Physics))}, {session.World.ObjectCount} objects, {session.World.Tweens.Count} tweens");
+    }
+
+    /// <summary>
+    /// Where a frame's time goes, over two more levels played with the probe on (apart from the timed
+    /// ones: timing every call costs about a tenth of a frame itself).
+    /// </summary>
+    private static void Profile(GameSession session)
+    {
+        const int Levels = 2;
+        var profile = new FrameProfile();
+        session.World.Probe = profile;
+        int before = session.Host.FramesRun;
+        for (int i = 0; i < Levels; i++)
+            session.FinishLevel();
+        session.World.Probe = null;
+        Console.WriteLine($"# frame profile over {Levels} levels: {string.Join("; ", profile.Top(16, session.Host.FramesRun - before))}");
     }
 
     /// <summary>
