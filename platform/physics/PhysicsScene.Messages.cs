@@ -45,22 +45,26 @@ public sealed partial class PhysicsScene
     {
         var next = _triggerPairsNext;
         next.Clear();
+        _stillOverlapping = 0;
         if (_triggers.Count > 0)
             SweepForTriggerPairs(next);
 
-        foreach (long key in next)
+        // Enters were queued as the sweep found them; when every pair of the last step was found
+        // again there is no exit to look for.
+        if (_stillOverlapping != _triggerPairs.Count)
         {
-            if (!_triggerPairs.Contains(key))
-                QueuePair(_triggerEnters, key);
-        }
-        foreach (long key in _triggerPairs)
-        {
-            if (!next.Contains(key))
-                QueuePair(_triggerExits, key);
+            foreach (long key in _triggerPairs)
+            {
+                if (!next.Contains(key))
+                    QueuePair(_triggerExits, key);
+            }
         }
         _triggerPairsNext = _triggerPairs;
         _triggerPairs = next;
     }
+
+    // Pairs of the last step found overlapping again in this one.
+    private int _stillOverlapping;
 
     private void SweepForTriggerPairs(HashSet<long> next)
     {
@@ -133,7 +137,14 @@ public sealed partial class PhysicsScene
         long key = PairKey(ca.PhysicsId, cb.PhysicsId);
         bool resting = settled && ca.StaticBody is not null && cb.StaticBody is not null && ca.PoseStep != StepCount && cb.PoseStep != StepCount;
         if (resting ? _triggerPairs.Contains(key) : Overlap(shapeA, bodyA, shapeB, bodyB))
-            next.Add(key);
+        {
+            if (!next.Add(key))
+                return;
+            if (_triggerPairs.Contains(key))
+                _stillOverlapping++;
+            else
+                QueuePair(_triggerEnters, key);
+        }
     }
 
     /// <summary>One shape in the trigger sweep, with its box as of this step.</summary>
