@@ -141,7 +141,10 @@ public sealed partial class PhysicsScene
             if (sb.MotionType != MotionType.Kinematic)
                 sb.MotionType = MotionType.Kinematic;
             sb.Velocity = (p - sb.Position) * (1f / dt);
-            sb.AngularVelocity = ToJ(AngularVelocityBetween(ToQuaternion(sb.Orientation), ToQuaternion(q), dt));
+            // Most gliders only slide; the turn's arithmetic (an arctangent) is for those that turn.
+            var spin = turned ? ToJ(AngularVelocityBetween(ToQuaternion(sb.Orientation), ToQuaternion(q), dt)) : JVector.Zero;
+            if (spin != sb.AngularVelocity)
+                sb.AngularVelocity = spin;
             return;
         }
         if (sb.MotionType == MotionType.Kinematic)
