@@ -378,34 +378,6 @@ public class PreferencesTests
     }
 
     [Fact]
-    public void AFailedWriteIsLoggedOnceAndRetriedOnTheNextChange()
-    {
-        using var dir = new TempDirectory();
-        using var s = new Session(dir.Path);
-        s.Frames(1);
-        // A directory where the temp file must go: the write fails whoever runs the test (root included).
-        Directory.CreateDirectory(dir["prefs.json.tmp"]);
-        s.Prefs.SetInt("coins", 1);
-        s.Frames(120);
-        s.Prefs.Save();
-        Assert.Equal(0, s.Prefs.WriteCount);
-        Assert.True(s.Prefs.HasUnsavedChanges);
-        var error = Assert.Single(s.Log.Entries);
-        Assert.Equal(LogLevel.Error, error.Level);
-        Assert.Contains(dir["prefs.json"], error.Message, StringComparison.Ordinal);
-
-        Directory.Delete(dir["prefs.json.tmp"]);
-        s.Frames(120);
-        Assert.Equal(0, s.Prefs.WriteCount);
-        s.Prefs.SetInt("coins", 2);
-        s.Frames(30);
-        Assert.Equal(1, s.Prefs.WriteCount);
-        Assert.Single(s.Log.Entries);
-        using var again = new Session(dir.Path);
-        Assert.Equal(2, again.Prefs.GetInt("coins"));
-    }
-
-    [Fact]
     public void ABackgroundAutosaveLandsAndSaveWaitsForIt()
     {
         using var dir = new TempDirectory();
@@ -449,12 +421,15 @@ public class PreferencesTests
         Assert.Equal(179, again.Prefs.GetInt("distance"));
     }
 
-    [Fact]
-    public void AFailedBackgroundWriteIsLoggedOnceOnTheMainThreadAndRetriedOnTheNextChange()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFailedWriteIsLoggedOnceOnTheMainThreadAndRetriedOnTheNextChange(bool backgroundSaves)
     {
         using var dir = new TempDirectory();
-        using var s = new Session(dir.Path, backgroundSaves: true);
+        using var s = new Session(dir.Path, backgroundSaves);
         s.Frames(1);
+        // A directory where the temp file must go: the write fails whoever runs the test (root included).
         Directory.CreateDirectory(dir["prefs.json.tmp"]);
         s.Prefs.SetInt("coins", 1);
         s.Frames(40);
@@ -467,8 +442,10 @@ public class PreferencesTests
 
         Directory.Delete(dir["prefs.json.tmp"]);
         s.Frames(120);
+        Assert.Equal(0, s.Prefs.WriteCount);
         s.Prefs.SetInt("coins", 2);
         s.Frames(40);
+        Assert.False(s.Prefs.HasUnsavedChanges);
         s.Prefs.Save();
 
         Assert.Equal(1, s.Prefs.WriteCount);
