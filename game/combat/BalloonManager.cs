@@ -178,7 +178,7 @@ public sealed class BalloonManager : KVBehaviour
         World.Destroy(balloon.GameObject);
         if (balloonList.Count > 0)
         {
-            InvokeCallback(REORDER_DELAY, ReorderBalloons);
+            InvokeCallback(REORDER_DELAY, static m => m.ReorderBalloons(), this);
             return;
         }
         if (_character is not null)
@@ -193,7 +193,10 @@ public sealed class BalloonManager : KVBehaviour
         if (balloonList.Count < 2)
             return;
         var balloon = balloonList[World.Random.Range(0, balloonList.Count)];
-        balloon.Transform.TweenScale(INFLATE_SCALE, INFLATE_TIME).OnComplete(() => SpendBalloon(balloon));
+        balloon.inflatedBy = this;
+        balloon.Transform.TweenScale(INFLATE_SCALE, INFLATE_TIME)
+            .OnComplete(static b => ((BalloonScript)b).inflatedBy!.SpendBalloon((BalloonScript)b), balloon)
+            .SetRecyclable();
     }
 
     private void SpendBalloon(BalloonScript balloon)
@@ -201,7 +204,7 @@ public sealed class BalloonManager : KVBehaviour
         // A burst while it grew may have left this balloon the owner's last, which is never spent.
         if (balloonList.Count < 2)
         {
-            balloon.Transform.TweenScale(1f, REORDER_TIME).SetEase(Ease.OutBack);
+            balloon.Transform.TweenScale(1f, REORDER_TIME).SetEase(Ease.OutBack).SetRecyclable();
             return;
         }
         PlayBurst(VFX_PLAYER_EXPLODE, balloon.Transform.Position);
@@ -212,22 +215,23 @@ public sealed class BalloonManager : KVBehaviour
             GAME.menuGame.DisplayBalloonButton();
     }
 
+    // The eyes change nothing in the list, so it is walked as it stands.
     public void SetNormalEyes()
     {
-        foreach (var balloon in balloonList.ToArray())
-            balloon.SetNormalEye();
+        for (int i = 0; i < balloonList.Count; i++)
+            balloonList[i].SetNormalEye();
     }
 
     public void SetShockEyes()
     {
-        foreach (var balloon in balloonList.ToArray())
-            balloon.SetShockEye();
+        for (int i = 0; i < balloonList.Count; i++)
+            balloonList[i].SetShockEye();
     }
 
     public void SetDizzyEyes()
     {
-        foreach (var balloon in balloonList.ToArray())
-            balloon.SetDizzyEye();
+        for (int i = 0; i < balloonList.Count; i++)
+            balloonList[i].SetDizzyEye();
     }
 
     private void PlayBurst(string effect, Vector3 at)

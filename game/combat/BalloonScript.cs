@@ -53,12 +53,17 @@ public sealed class BalloonScript : KVBehaviour
     /// <summary>Index of the balloon's own normal eyes in its side's list.</summary>
     public int CurrentEyeType => _currentEyeType;
 
+    /// <summary>The manager whose float is blowing this balloon up, until it is spent.</summary>
+    internal BalloonManager? inflatedBy;
+
     protected override void Start()
     {
         ChooseEyeType();
-        InvokeCallback(BOB_DELAY, () =>
-            Transform.TweenLocalMoveY(BOB_HEIGHT, BOB_TIME).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo));
+        InvokeCallback(BOB_DELAY, static b => b.Bob(), this);
     }
+
+    private void Bob() =>
+        Transform.TweenLocalMoveY(BOB_HEIGHT, BOB_TIME).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRecyclable();
 
     /// <summary>Draws the balloon's own normal eyes among its side's and shows them.</summary>
     public void ChooseEyeType()
@@ -78,9 +83,7 @@ public sealed class BalloonScript : KVBehaviour
         var material = isPlayer ? playerMaterial : enemyMaterial;
         if (renderer is null || material is null)
             return;
-        var materials = (Material[])renderer.Materials.Clone();
-        materials[0] = material;
-        renderer.Materials = materials;
+        renderer.SetMaterial(0, material);
     }
 
     /// <summary>Makes the balloon a child of <paramref name="parent"/> where it is and slides it to <paramref name="localPosition"/>.</summary>
@@ -88,45 +91,50 @@ public sealed class BalloonScript : KVBehaviour
     {
         ArgumentNullException.ThrowIfNull(parent);
         Transform.SetParent(parent, worldPositionStays: true);
-        Transform.TweenLocalPosition(localPosition, BalloonManager.REORDER_TIME).SetEase(Ease.OutBack);
+        Transform.TweenLocalPosition(localPosition, BalloonManager.REORDER_TIME).SetEase(Ease.OutBack).SetRecyclable();
     }
 
     public void SetNormalEye()
     {
-        var list = _isPlayer ? playerEyeSpriteList : enemyEyeSpriteList;
-        foreach (var eye in Eyes())
-        {
-            eye.Transform.KillTweens();
-            eye.Transform.LocalEulerAngles = Vector3.Zero;
-            if (_currentEyeType < list.Count)
-                eye.Sprite = list[_currentEyeType];
-        }
+        NormalEye(leftEye);
+        NormalEye(rightEye);
     }
 
     public void SetShockEye()
     {
-        foreach (var eye in Eyes())
-            eye.Sprite = shockSprite;
+        if (leftEye is not null)
+            leftEye.Sprite = shockSprite;
+        if (rightEye is not null)
+            rightEye.Sprite = shockSprite;
     }
 
     /// <summary>Dizzy eyes: the spiral, each eye turning half a turn every 0.75 s until normal eyes are set.</summary>
     public void SetDizzyEye()
     {
-        foreach (var eye in Eyes())
-        {
-            eye.Sprite = dizzySprite;
-            eye.Transform.KillTweens();
-            eye.Transform.TweenLocalRotation(new Vector3(0f, 0f, 180f), DIZZY_HALF_TURN, RotateMode.FastBeyond360)
-                .SetEase(Ease.Linear)
-                .SetLoops(-1, LoopType.Incremental);
-        }
+        DizzyEye(leftEye);
+        DizzyEye(rightEye);
     }
 
-    private IEnumerable<SpriteRenderer> Eyes()
+    private void NormalEye(SpriteRenderer? eye)
     {
-        if (leftEye is not null)
-            yield return leftEye;
-        if (rightEye is not null)
-            yield return rightEye;
+        if (eye is null)
+            return;
+        var list = _isPlayer ? playerEyeSpriteList : enemyEyeSpriteList;
+        eye.Transform.KillTweens();
+        eye.Transform.LocalEulerAngles = Vector3.Zero;
+        if (_currentEyeType < list.Count)
+            eye.Sprite = list[_currentEyeType];
+    }
+
+    private void DizzyEye(SpriteRenderer? eye)
+    {
+        if (eye is null)
+            return;
+        eye.Sprite = dizzySprite;
+        eye.Transform.KillTweens();
+        eye.Transform.TweenLocalRotation(new Vector3(0f, 0f, 180f), DIZZY_HALF_TURN, RotateMode.FastBeyond360)
+            .SetEase(Ease.Linear)
+            .SetLoops(-1, LoopType.Incremental)
+            .SetRecyclable();
     }
 }

@@ -206,7 +206,7 @@ public sealed class Boss : KVBehaviour
             return;
         }
         for (int i = 0; i < totemBossPartsList.Count; i++)
-            totemBossPartsList[i].Transform.TweenLocalMoveY(i * TOTEM_STEP, 0.5f);
+            totemBossPartsList[i].Transform.TweenLocalMoveY(i * TOTEM_STEP, 0.5f).SetRecyclable();
         currentBossPart = totemBossPartsList[0];
         balloonManager = currentBossPart.partBalloonManager;
         ClearHandsOf(part);
@@ -350,9 +350,9 @@ public sealed class Boss : KVBehaviour
         var part = currentBossPart;
         if (part is null)
             return;
-        part.rotationBody?.TweenLocalRotation(bodyAngles, 1f).SetEase(Ease.OutBack);
+        part.rotationBody?.TweenLocalRotation(bodyAngles, 1f).SetEase(Ease.OutBack).SetRecyclable();
         if (part.bossShieldWeapon.IsAlive())
             part.bossShieldWeapon!.activated = live;
-        part.armParent?.TweenLocalRotation(armAngles, 1f).SetEase(Ease.OutBack);
+        part.armParent?.TweenLocalRotation(armAngles, 1f).SetEase(Ease.OutBack).SetRecyclable();
     }
 }

@@ -55,6 +55,24 @@ public sealed class UpgradeHands : KVBehaviour
 
     public UiText? otherRightHandLevelText;
 
+    // A level-up's second pop per hand, made once; a pickup must not allocate a closure.
+    private readonly Action?[] _levelUpSettle = new Action?[4];
+
+    // The labels of the levels a hand reaches in a level, spelled once.
+    private static readonly string[] LevelLabels = Labels(12);
+
+    private static string[] Labels(int count)
+    {
+        var labels = new string[count];
+        for (int i = 0; i < count; i++)
+            labels[i] = " " + i.ToString(CultureInfo.InvariantCulture);
+        return labels;
+    }
+
+    /// <summary>The text a hand's label shows for <paramref name="level"/>.</summary>
+    public static string LevelLabel(int level) =>
+        (uint)level < (uint)LevelLabels.Length ? LevelLabels[level] : " " + level.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Follows the player's hands from now on, all widgets hidden until a hand gets its first weapon.</summary>
     public void SetHandRef(WeaponAbilities weaponAbilities, bool hasFourHands)
     {
@@ -64,11 +82,10 @@ public sealed class UpgradeHands : KVBehaviour
         leftHandTarget = weaponAbilities.GetArm(ArmType.LeftArm).hand;
         rightHandTarget = weaponAbilities.GetArm(ArmType.RightArm).hand;
         _targetSet = true;
-        foreach (var widget in new[] { leftHand, rightHand, otherLeftHand, otherRightHand })
-        {
-            if (widget is not null)
-                widget.Transform.LocalScale *= 0f;
-        }
+        Hide(leftHand);
+        Hide(rightHand);
+        Hide(otherLeftHand);
+        Hide(otherRightHand);
         if (hasFourHands)
         {
             otherLeftHandTarget = weaponAbilities.GetArm(ArmType.OtherLeftArm).hand;
@@ -106,31 +123,46 @@ public sealed class UpgradeHands : KVBehaviour
             World.Tweens.Kill(t);
             if (levelUp)
             {
-                t.TweenScale(1.25f, 0.2f).From(new Vector3(0.5f)).SetEase(Ease.OutBack).OnComplete(() =>
-                {
-                    t.TweenScale(1f, 0.2f).From(new Vector3(0.5f)).SetEase(Ease.InBack);
-                    kvManager?.soundManager?.PlayEffect(SOUND_LEVEL_UP, 1f, 1f, "", 0.03f);
-                });
+                t.TweenScale(1.25f, 0.2f).From(new Vector3(0.5f)).SetEase(Ease.OutBack).OnComplete(LevelUpSettle(handID, t)).SetRecyclable();
             }
             else
             {
-                t.TweenScale(1f, 0.4f).From(new Vector3(0.5f)).SetEase(Ease.OutBack);
+                t.TweenScale(1f, 0.4f).From(new Vector3(0.5f)).SetEase(Ease.OutBack).SetRecyclable();
             }
         }
         if (fill is not null)
         {
             World.Tweens.Kill(fill);
-            World.Tweens.To(() => fill.FillAmount, v => fill.FillAmount = v, amount, 0.2f, fill);
+            World.Tweens.To(fill, static f => f.FillAmount, static (f, v) => f.FillAmount = v, amount, 0.2f, fill).SetRecyclable();
         }
         if (label is not null)
-            label.Text = " " + level.ToString(CultureInfo.InvariantCulture);
+            label.Text = LevelLabel(level);
+    }
+
+    private Action LevelUpSettle(int handID, Transform t)
+    {
+        if ((uint)handID >= (uint)_levelUpSettle.Length)
+            return () => SettleLevelUp(t);
+        return _levelUpSettle[handID] ??= () => SettleLevelUp(t);
+    }
+
+    private void SettleLevelUp(Transform t)
+    {
+        t.TweenScale(1f, 0.2f).From(new Vector3(0.5f)).SetEase(Ease.InBack).SetRecyclable();
+        kvManager?.soundManager?.PlayEffect(SOUND_LEVEL_UP, 1f, 1f, "", 0.03f);
+    }
+
+    private static void Hide(RectTransform? widget)
+    {
+        if (widget is not null)
+            widget.Transform.LocalScale *= 0f;
     }
 
     /// <summary>Brings up hand <paramref name="handID"/>'s widget (its first real weapon).</summary>
     public void DisplayLevel(int handID)
     {
         var (widget, _, _) = Hand(handID);
-        widget?.Transform.TweenScale(1f, 0.3f).SetEase(Ease.OutBack);
+        widget?.Transform.TweenScale(1f, 0.3f).SetEase(Ease.OutBack).SetRecyclable();
     }
 
     /// <summary>The switch to combat: the widgets shrink away and later updates are dropped.</summary>
@@ -164,5 +196,5 @@ public sealed class UpgradeHands : KVBehaviour
     }
 
     private static void Shrink(RectTransform? widget) =>
-        widget?.Transform.TweenScale(0f, 0.4f).SetEase(Ease.InBack);
+        widget?.Transform.TweenScale(0f, 0.4f).SetEase(Ease.InBack).SetRecyclable();
 }

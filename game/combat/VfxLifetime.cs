@@ -1,12 +1,21 @@
 namespace Popbot.Game.Combat;
 
-using Popbot.Game.Core;
-
-/// <summary>Ends an effect's life after <see cref="lifetime"/> seconds of game time, so effects left under the trash go by themselves.</summary>
-public sealed class VfxLifetime : KVBehaviour
+/// <summary>
+/// Ends an effect's life after <see cref="lifetime"/> seconds of game time, so effects left under the
+/// trash go by themselves: a pooled effect goes back to its pool, any other is destroyed.
+/// </summary>
+public sealed class VfxLifetime : EffectPart
 {
     /// <summary>Seconds from the effect's first frame to its removal.</summary>
     public float lifetime = 1f;
 
-    protected override void Start() => InvokeCallback(lifetime, () => World.Destroy(GameObject));
+    protected override void Play() => InvokeCallback(lifetime, static l => l.End(), this);
+
+    private void End()
+    {
+        if (GetComponent<PooledEffect>() is { } pooled)
+            pooled.Release();
+        else
+            World.Destroy(GameObject);
+    }
 }

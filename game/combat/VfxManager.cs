@@ -8,12 +8,16 @@ using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;
 
 /// <summary>
-/// Spawns the game's effects from named templates, each call a fresh instance: under the state
-/// machine's trash container (gone with the next level rebuild) or under a caller's transform,
-/// which carries it along. Also looks up named sprites, colours and materials, and tints effects.
+/// Spawns the game's effects from named templates: under the state machine's trash container (gone
+/// with the next level rebuild) or under a caller's transform, which carries it along. Effects
+/// without physics come from the <see cref="EffectPool"/> (made ahead of need, used again), the
+/// others are built for each call. Also looks up named sprites, colours and materials, and tints effects.
 /// </summary>
 public sealed class VfxManager : KVBehaviour
 {
+    /// <summary>Effects of each template the pool owns: more than a fight ever shows at once.</summary>
+    public const int POOL_SIZE = 6;
+
     /// <summary>Seconds a spinner rush takes to shrink away once its time is up.</summary>
     public const float RUSH_SHRINK_TIME = 0.3f;
 
@@ -27,6 +31,39 @@ public sealed class VfxManager : KVBehaviour
     public ColorDictionary[] colors = Array.Empty<ColorDictionary>();
 
     public SkinDictionary[] skins = Array.Empty<SkinDictionary>();
+
+    private EffectPool? _pool;
+    private Action? _putBack;
+
+    /// <summary>The effect pool, made at creation.</summary>
+    public EffectPool Pool => _pool ??= MakePool();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _ = Pool;
+        World.Hook(FramePhase.Render, _putBack = PutBack);
+    }
+
+    // The pool's effects are made once, before the first level needs them.
+    protected override void Start()
+    {
+        foreach (var record in prefabs)
+        {
+            if (record?.prefab is { } template)
+                Pool.Prewarm(template);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_putBack is not null)
+            World.Unhook(FramePhase.Render, _putBack);
+        base.OnDestroy();
+    }
+
+    /// <summary>Every pooled effect still playing goes back to the pool: the level it plays in is being taken down.</summary>
+    public void ReleaseLevelEffects() => _pool?.ReleaseAll();
 
     /// <summary>The effect template named <paramref name="name"/>; the first record of that name wins.</summary>
     public Template? GetPrefab(string name) => Find(prefabs, name, d => d.name)?.prefab;
@@ -61,7 +98,7 @@ public sealed class VfxManager : KVBehaviour
     {
         var instance = Spawn(prefab, position, rotation, parent, size);
         if (instance is not null)
-            InvokeCallback(cooldown, () => World.Destroy(instance));
+            InvokeCallback(cooldown, static t => t.Manager.EndCooldown(t.Ticket), new Timed(this, EffectTicket.Of(instance)));
         return instance;
     }
 
@@ -76,13 +113,7 @@ public sealed class VfxManager : KVBehaviour
         if (instance is null)
             return null;
         SetShatterSide(instance, isPlayer);
-        InvokeCallback(cooldown, () =>
-        {
-            // The vehicle may have gone with its level in the meantime; then there is nothing to shrink.
-            if (!instance.IsAlive())
-                return;
-            instance.Transform.TweenScale(Vector3.Zero, RUSH_SHRINK_TIME).OnComplete(() => World.Destroy(instance));
-        });
+        InvokeCallback(cooldown, static t => t.Manager.ShrinkRush(t.Ticket), new Timed(this, EffectTicket.Of(instance)));
         return instance;
     }
 
@@ -178,8 +209,49 @@ public sealed class VfxManager : KVBehaviour
             World.Log.Warning("effect template missing", Name);
             return null;
         }
-        var instance = World.Instantiate(prefab, position, rotation, parent);
+        var instance = Pool.Take(prefab, parent, position, rotation) ?? World.Instantiate(prefab, position, rotation, parent);
         instance.Transform.LocalScale = new Vector3(size);
         return instance;
+    }
+
+    private EffectPool MakePool()
+    {
+        var container = new GameObject(World, "EffectPool", Transform);
+        var staging = new GameObject(World, "EffectStaging", Transform);
+        staging.SetActive(false);
+        return new EffectPool(World, container.Transform, staging.Transform, POOL_SIZE);
+    }
+
+    private void PutBack() => _pool?.PutBack();
+
+    /// <summary>A timer of the manager's on one use of an effect.</summary>
+    private readonly record struct Timed(VfxManager Manager, EffectTicket Ticket);
+
+    // The cooldown of one use of an effect: a pooled effect handed out again since is left alone.
+    private void EndCooldown(EffectTicket ticket)
+    {
+        if (ticket.Pooled is null)
+            World.Destroy(ticket.Instance);
+        else if (ticket.IsCurrent)
+            ticket.Pooled.Release();
+    }
+
+    private void ShrinkRush(EffectTicket ticket)
+    {
+        // The vehicle may have gone with its level in the meantime; then there is nothing to shrink.
+        var instance = ticket.Instance;
+        if (!instance.IsAlive() || !ticket.IsCurrent)
+            return;
+        instance.Transform.TweenScale(Vector3.Zero, RUSH_SHRINK_TIME).OnComplete(static go => End((GameObject)go), instance).SetRecyclable();
+    }
+
+    // A pooled effect goes back to its pool (parking it kills this tween first, so a later use never
+    // gets here), any other is destroyed.
+    private static void End(GameObject instance)
+    {
+        if (instance.GetComponent<PooledEffect>() is { InUse: true } pooled)
+            pooled.Release();
+        else
+            instance.World.Destroy(instance);
     }
 }

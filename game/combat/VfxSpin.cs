@@ -1,10 +1,9 @@
 namespace Popbot.Game.Combat;
 
 using System.Numerics;
-using Popbot.Game.Core;
 
 /// <summary>Turns its object steadily about one of its own axes (dizzy stars circling a head, a charging whirl).</summary>
-public sealed class VfxSpin : KVBehaviour
+public sealed class VfxSpin : EffectPart
 {
     /// <summary>Axis in the object's own frame.</summary>
     public Vector3 axis = Vector3.UnitY;
@@ -12,5 +11,9 @@ public sealed class VfxSpin : KVBehaviour
     /// <summary>Degrees per second of game time.</summary>
     public float degreesPerSecond = 360f;
 
-    protected override void Update() => Transform.Rotate(axis, degreesPerSecond * World.Time.DeltaTime);
+    protected override void Play()
+    {
+    }
+
+    protected override void Step() => Transform.Rotate(axis, degreesPerSecond * World.Time.DeltaTime);
 }

@@ -1,7 +1,6 @@
 namespace Popbot.Game.Combat;
 
 using System.Numerics;
-using Popbot.Game.Core;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Tweening;
 
@@ -9,7 +8,7 @@ using Popbot.Platform.Tweening;
 /// A flat picture of an effect (a comic star, a flash, a shock ring) that pops up to its size, holds,
 /// then fades out, all on the game clock.
 /// </summary>
-public sealed class VfxSpriteFade : KVBehaviour
+public sealed class VfxSpriteFade : EffectPart
 {
     public SpriteRenderer? sprite;
 
@@ -28,17 +27,18 @@ public sealed class VfxSpriteFade : KVBehaviour
     /// <summary>Degrees the picture turns over its whole life, for a little life in it.</summary>
     public float spin;
 
-    protected override void Start()
+    protected override void Play()
     {
         var t = Transform;
-        t.TweenScale(new Vector3(endScale), popTime).From(Vector3.Zero).SetEase(Ease.OutBack);
+        t.TweenScale(new Vector3(endScale), popTime).From(Vector3.Zero).SetEase(Ease.OutBack).SetRecyclable();
         if (spin != 0f)
-            t.TweenLocalRotation(new Vector3(0f, 0f, spin), popTime + holdTime + fadeTime, RotateMode.LocalAxisAdd).SetEase(Ease.OutQuad);
+            t.TweenLocalRotation(new Vector3(0f, 0f, spin), popTime + holdTime + fadeTime, RotateMode.LocalAxisAdd).SetEase(Ease.OutQuad).SetRecyclable();
         var target = sprite;
         if (target is null)
             return;
-        World.Tweens.To(() => target.Color.A, a => target.Color = target.Color.WithAlpha(a), 0f, fadeTime, target)
+        World.Tweens.To(target, static s => s.Color.A, static (s, a) => s.Color = s.Color.WithAlpha(a), 0f, fadeTime, target)
             .SetDelay(popTime + holdTime)
-            .SetEase(Ease.InQuad);
+            .SetEase(Ease.InQuad)
+            .SetRecyclable();
     }
 }

@@ -92,17 +92,22 @@ public sealed partial class WeaponAbilities
         int level = GetLevel(handID) + 1;
         SetLevel(handID, level);
         hud?.UpgradeWeapon(handID, 0f, level, true);
-        InvokeCallback(WEAPON_GROW_TIME, () =>
-        {
-            var old = weaponList[handID];
-            if (old.IsAlive())
-                World.Destroy(old!.GameObject);
-            // Every level from the third on keeps the strongest model rather than falling back to the second.
-            if (level >= 3)
-                GetUpgradeUpgradeWeapon(handID, handPos, weaponID);
-            else
-                GetUpgradeWeapon(handID, handPos, weaponID);
-        });
+        InvokeCallback(WEAPON_GROW_TIME, static u => u.Arms.SwapModel(u), new Upgrade(this, handID, handPos, weaponID, level));
+    }
+
+    /// <summary>A level-up's pending swap of the model: the hand, its transform, the weapon and the level reached.</summary>
+    private readonly record struct Upgrade(WeaponAbilities Arms, int HandID, Transform? HandPos, int WeaponID, int Level);
+
+    private void SwapModel(Upgrade u)
+    {
+        var old = weaponList[u.HandID];
+        if (old.IsAlive())
+            World.Destroy(old!.GameObject);
+        // Every level from the third on keeps the strongest model rather than falling back to the second.
+        if (u.Level >= 3)
+            GetUpgradeUpgradeWeapon(u.HandID, u.HandPos, u.WeaponID);
+        else
+            GetUpgradeWeapon(u.HandID, u.HandPos, u.WeaponID);
     }
 
     /// <summary>A fighter entering the arena with two bare hands gets a sword in its left hand.</summary>
@@ -259,7 +264,7 @@ public sealed partial class WeaponAbilities
 
     private WeaponScript? MakeWeapon(string family, int handID, Transform? handPos, int weaponID)
     {
-        string path = family + weaponID.ToString(CultureInfo.InvariantCulture);
+        string path = WeaponPath(family, weaponID);
         var template = World.Resources.Load<Template>(path);
         if (template is null || handPos is null)
         {
@@ -279,12 +284,45 @@ public sealed partial class WeaponAbilities
         t.LocalEulerAngles = weapon.initAngle;
         var size = t.LocalScale;
         t.LocalScale = Vector3.Zero;
-        t.TweenScale(size, WEAPON_GROW_TIME).SetEase(Ease.OutBack);
+        t.TweenScale(size, WEAPON_GROW_TIME).SetEase(Ease.OutBack).SetRecyclable();
         weaponIndex[handID] = weaponID;
         weaponList[handID] = weapon;
         if (isPlayer)
             weapon.isPlayer = true;
         return weapon;
+    }
+
+    // Weapon numbers the templates use; a path outside them is built when asked (and logged as missing).
+    private const int WEAPON_NUMBERS = 11;
+
+    // The resource paths of every weapon template, spelled once: a pickup must not build a string.
+    private static readonly string[][] WeaponPaths =
+    [
+        Paths(PATH_WEAPONS),
+        Paths(PATH_WEAPONS_UPGRADES),
+        Paths(PATH_WEAPONS_UPGRADES_UPGRADES),
+    ];
+
+    private static string[] Paths(string family)
+    {
+        var paths = new string[WEAPON_NUMBERS];
+        for (int i = 0; i < paths.Length; i++)
+            paths[i] = family + i.ToString(CultureInfo.InvariantCulture);
+        return paths;
+    }
+
+    private static string WeaponPath(string family, int weaponID)
+    {
+        var paths = family switch
+        {
+            PATH_WEAPONS => WeaponPaths[0],
+            PATH_WEAPONS_UPGRADES => WeaponPaths[1],
+            PATH_WEAPONS_UPGRADES_UPGRADES => WeaponPaths[2],
+            _ => null,
+        };
+        return paths is not null && (uint)weaponID < (uint)paths.Length
+            ? paths[weaponID]
+            : family + weaponID.ToString(CultureInfo.InvariantCulture);
     }
 
     private void Smoke(Transform? hand)

@@ -22,9 +22,9 @@ public sealed partial class WeaponAbilities
     public void AllReset()
     {
         KillMotions();
-        body?.TweenLocalRotation(Vector3.Zero, 0.5f).SetEase(Ease.OutBack);
-        currentLeftArm?.TweenLocalRotation(Vector3.Zero, 0.3f).SetEase(Ease.OutBack);
-        currentRightArm?.TweenLocalRotation(Vector3.Zero, 0.3f).SetEase(Ease.OutBack);
+        body?.TweenLocalRotation(Vector3.Zero, 0.5f).SetEase(Ease.OutBack).SetRecyclable();
+        currentLeftArm?.TweenLocalRotation(Vector3.Zero, 0.3f).SetEase(Ease.OutBack).SetRecyclable();
+        currentRightArm?.TweenLocalRotation(Vector3.Zero, 0.3f).SetEase(Ease.OutBack).SetRecyclable();
         _isStunned = false;
         _canReset = true;
         _isAttacking = false;
@@ -55,7 +55,7 @@ public sealed partial class WeaponAbilities
         Recoil(new Vector3(0f, 0f, 30f));
         _character?.StepBack(stepBackForce);
         int reaction = ++_reactionSerial;
-        InvokeCallback(STEP_BACK_TIME, () => EndReaction(reaction));
+        InvokeCallback(STEP_BACK_TIME, static r => r.Arms.EndReaction(r.Serial), new Reaction(this, reaction));
     }
 
     /// <summary>A stun: the owner is pushed back and dizzy for 4 seconds, refusing attacks; ignored while already stunned.</summary>
@@ -88,8 +88,11 @@ public sealed partial class WeaponAbilities
         var vfx = GAME.vfxManager;
         vfx.PlayVfxCustomParent(vfx.GetPrefab(VFX_STUN), owner.Position + Vector3.UnitY, Quaternion.Identity, owner, 1f);
         int reaction = ++_reactionSerial;
-        InvokeCallback(STUN_TIME, () => EndReaction(reaction));
+        InvokeCallback(STUN_TIME, static r => r.Arms.EndReaction(r.Serial), new Reaction(this, reaction));
     }
+
+    /// <summary>A reaction's pending end: whose it is and its serial.</summary>
+    private readonly record struct Reaction(WeaponAbilities Arms, int Serial);
 
     private void EndReaction(int reaction)
     {
@@ -103,9 +106,9 @@ public sealed partial class WeaponAbilities
     /// <summary>Arms thrown up about their own X axes and the body tilted to <paramref name="bodyTilt"/>.</summary>
     private void Recoil(Vector3 bodyTilt)
     {
-        currentLeftArm?.TweenLocalRotation(new Vector3(60f, 0f, 0f), 0.3f, RotateMode.LocalAxisAdd).SetEase(Ease.OutBack);
-        currentRightArm?.TweenLocalRotation(new Vector3(-60f, 0f, 0f), 0.3f, RotateMode.LocalAxisAdd).SetEase(Ease.OutBack);
-        body?.TweenLocalRotation(bodyTilt, 1f).SetEase(Ease.OutBack);
+        currentLeftArm?.TweenLocalRotation(new Vector3(60f, 0f, 0f), 0.3f, RotateMode.LocalAxisAdd).SetEase(Ease.OutBack).SetRecyclable();
+        currentRightArm?.TweenLocalRotation(new Vector3(-60f, 0f, 0f), 0.3f, RotateMode.LocalAxisAdd).SetEase(Ease.OutBack).SetRecyclable();
+        body?.TweenLocalRotation(bodyTilt, 1f).SetEase(Ease.OutBack).SetRecyclable();
     }
 
     /// <summary>Stops the arms' and body's tweens; their completions, the next steps of an attack, do not run.</summary>
@@ -113,11 +116,20 @@ public sealed partial class WeaponAbilities
     {
         var tweens = World.Tweens;
         if (currentLeftArm is not null)
+        {
             tweens.Kill(currentLeftArm);
+            TurnsKilled(currentLeftArm);
+        }
         if (currentRightArm is not null)
+        {
             tweens.Kill(currentRightArm);
+            TurnsKilled(currentRightArm);
+        }
         if (body is not null)
+        {
             tweens.Kill(body);
+            TurnsKilled(body);
+        }
     }
 
     // Every hand, not only the first group's: a spider striking with its second pair must not keep

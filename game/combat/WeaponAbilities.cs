@@ -89,6 +89,10 @@ public sealed partial class WeaponAbilities : KVBehaviour
 
     protected override void Start()
     {
+        // The attacks' bookkeeping is made with the level, not on the first punch of the fight.
+        _turning.Capacity = 4;
+        for (int i = 0; i < 2; i++)
+            _idleAttacks.Push(new Attack(this));
         InitArms();
         _character = GetComponent<Character>();
         _boss = GetComponentInParent<Boss>(includeInactive: true);
@@ -143,13 +147,13 @@ public sealed partial class WeaponAbilities : KVBehaviour
         _switchedToNewArms = !_switchedToNewArms;
         if (currentLeftArm is not null)
         {
-            currentLeftArm.TweenLocalRotation(new Vector3(30f, -60f, 0f), 0.5f).SetEase(Ease.OutBack);
-            currentLeftArm.TweenScale(0.7f, 0.3f);
+            currentLeftArm.TweenLocalRotation(new Vector3(30f, -60f, 0f), 0.5f).SetEase(Ease.OutBack).SetRecyclable();
+            currentLeftArm.TweenScale(0.7f, 0.3f).SetRecyclable();
         }
         if (currentRightArm is not null)
         {
-            currentRightArm.TweenLocalRotation(new Vector3(-30f, 60f, 0f), 0.5f).SetEase(Ease.OutBack);
-            currentRightArm.TweenScale(0.7f, 0.3f);
+            currentRightArm.TweenLocalRotation(new Vector3(-30f, 60f, 0f), 0.5f).SetEase(Ease.OutBack).SetRecyclable();
+            currentRightArm.TweenScale(0.7f, 0.3f).SetRecyclable();
         }
         bool s = _switchedToNewArms;
         ActivateArm(GetArm(ArmType.OtherLeftArm), s);
@@ -168,8 +172,8 @@ public sealed partial class WeaponAbilities : KVBehaviour
         }
         if (arm.arm is not null)
         {
-            arm.arm.TweenLocalRotation(Vector3.Zero, 0.5f).SetEase(Ease.OutBack);
-            arm.arm.TweenScale(1f, 0.3f);
+            arm.arm.TweenLocalRotation(Vector3.Zero, 0.5f).SetEase(Ease.OutBack).SetRecyclable();
+            arm.arm.TweenScale(1f, 0.3f).SetRecyclable();
         }
         if (arm.armType is ArmType.LeftArm or ArmType.OtherLeftArm)
             SetCurrentLeft(arm);

@@ -96,6 +96,9 @@ public sealed class Game : KVBehaviour
     {
         if (_map.IsAlive())
             _map!.ResetAllSounds();
+        // Effects still playing in the old level go back to their pool rather than down with it.
+        if (vfxManager.IsAlive())
+            vfxManager.ReleaseLevelEffects();
         ClearTrash();
         var template = RESOURCESMANAGER.GetMap();
         if (template is null)

@@ -119,10 +119,19 @@ public abstract class KVBehaviour : Behaviour
     /// <summary>
     /// Calls <paramref name="lambda"/> once, <paramref name="delay"/> seconds later on the game clock
     /// (or the real clock when <paramref name="unscaleTIme"/> is true), never in the calling frame.
-    /// The callback is dropped if this behaviour's object is deactivated or destroyed first.
+    /// The callback is dropped if this behaviour's object is deactivated or destroyed first. The
+    /// call itself allocates nothing (the scheduler reuses its delayed calls); a lambda that captures
+    /// does, so hot paths pass a cached delegate or use the overload with a state.
     /// </summary>
-    public Routine InvokeCallback(float delay, Action lambda, bool unscaleTIme = false) =>
-        StartRoutine(_InvokeCallback(delay, lambda, unscaleTIme));
+    public void InvokeCallback(float delay, Action lambda, bool unscaleTIme = false) =>
+        World.Routines.Delay(this, ClockWait(delay, unscaleTIme), lambda);
+
+    /// <summary>
+    /// As <see cref="InvokeCallback(float, Action, bool)"/>, handing <paramref name="state"/> to the
+    /// callback, so that a static lambda serves every call and nothing is captured.
+    /// </summary>
+    public void InvokeCallback<TState>(float delay, Action<TState> lambda, TState state, bool unscaleTIme = false) =>
+        World.Routines.Delay(this, ClockWait(delay, unscaleTIme), lambda, state);
 
     /// <summary>Calls <paramref name="lambda"/> after <paramref name="delay"/>, then every <paramref name="repeatRate"/> seconds, until stopped.</summary>
     public Routine InvokeCallbackRepeating(float delay, float repeatRate, Action lambda, bool unscaleTIme = false) =>
@@ -174,12 +183,6 @@ public abstract class KVBehaviour : Behaviour
         _keyboardAction = action;
         _keyboard = World.Ui.OpenKeyboard(text, keyboardType, autocorrection, multiline, secure, alert, textPlaceholder, characterLimit);
         StartRoutine(WaitKeyboardDone());
-    }
-
-    private static IEnumerator<Wait> _InvokeCallback(float delay, Action lambda, bool unscaleTIme)
-    {
-        yield return ClockWait(delay, unscaleTIme);
-        lambda();
     }
 
     private static IEnumerator<Wait> _InvokeCallbackRepeating(float delay, float repeatRate, Action lambda, bool unscaleTIme)

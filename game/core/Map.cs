@@ -59,11 +59,15 @@ public sealed class Map : KVBehaviour
         if (_barrierSpawned)
             return;
         _barrierSpawned = true;
-        InvokeCallback(OUTCOME_DELAY, RaiseBarrier);
+        InvokeCallback(OUTCOME_DELAY, static m => m.RaiseBarrier(), this);
     }
 
     /// <summary>Ends the level half a second after <paramref name="character"/> died: won if it was the enemy.</summary>
-    public void EndGame(Character character) => InvokeCallback(OUTCOME_DELAY, () => Outcome(character));
+    public void EndGame(Character character) =>
+        InvokeCallback(OUTCOME_DELAY, static e => e.Map.Outcome(e.Dead), new Ending(this, character));
+
+    /// <summary>A level's pending outcome: the level and the fighter that died.</summary>
+    private readonly record struct Ending(Map Map, Character Dead);
 
     /// <summary>The boss died: the level is won at once.</summary>
     public void EndGameBoss() => GAME.state = Game.States.Win;
@@ -79,7 +83,7 @@ public sealed class Map : KVBehaviour
     private void RaiseBarrier()
     {
         barrier.SetActive(true);
-        barrier.Transform.TweenScale(Vector3.One, OUTCOME_DELAY).From(Vector3.Zero).SetEase(Ease.OutBack);
+        barrier.Transform.TweenScale(Vector3.One, OUTCOME_DELAY).From(Vector3.Zero).SetEase(Ease.OutBack).SetRecyclable();
         if (enemyCharacter.IsAlive())
             enemyCharacter!.StartEnemyPattern();
         else

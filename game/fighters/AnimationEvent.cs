@@ -31,16 +31,22 @@ public sealed class AnimationEvent : KVBehaviour
     /// <summary>The jump clip's take-off.</summary>
     public void StartJump() => Vehicles?.StartJump();
 
+    // The five step sounds of each walking vehicle, named once: a walker steps several times a second.
+    private static readonly string[] MechaSteps = Enumerable.Range(0, 6).Select(i => "Ve_Wal_Walk" + Digit(i)).ToArray();
+    private static readonly string[] SpiderSteps = Enumerable.Range(0, 6).Select(i => "Ve_Spid_Walk" + Digit(i)).ToArray();
+
     /// <summary>A walker footstep: one of five step sounds.</summary>
     public void MechaStep() =>
-        kvManager?.soundManager?.PlayEffect("Ve_Wal_Walk" + FootstepVariant(), 0.6f, World.Random.Range(0.8f, 1f), false, "", 0.03f);
+        kvManager?.soundManager?.PlayEffect(MechaSteps[FootstepVariant()], 0.6f, World.Random.Range(0.8f, 1f), false, "", 0.03f);
 
     /// <summary>A spider footstep: one of five step sounds.</summary>
     public void SpiderStep() =>
-        kvManager?.soundManager?.PlayEffect("Ve_Spid_Walk" + FootstepVariant(), 1f, 1f, false, "", 0.03f);
+        kvManager?.soundManager?.PlayEffect(SpiderSteps[FootstepVariant()], 1f, 1f, false, "", 0.03f);
 
-    private string FootstepVariant() =>
-        World.Random.Range(1, 6).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The step sound's number, 1 to 5.</summary>
+    private int FootstepVariant() => World.Random.Range(1, 6);
+
+    private static string Digit(int i) => i.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private void OnClipEvent(string name)
     {

@@ -85,12 +85,17 @@ public sealed class Cam : KVBehaviour
         int shake = ++_shakes;
         // Only the latest shake's timer calms the camera: an earlier timer firing during a later,
         // longer shake would otherwise cut it short.
-        InvokeCallback(duration, () =>
-        {
-            if (shake != _shakes)
-                return;
-            noiseMainCam.FrequencyGain = 0f;
-            noiseMainCam.AmplitudeGain = 0f;
-        });
+        InvokeCallback(duration, static s => s.Cam.Calm(s.Serial), new Shake(this, shake));
     }
+
+    private void Calm(int shake)
+    {
+        if (shake != _shakes)
+            return;
+        noiseMainCam!.FrequencyGain = 0f;
+        noiseMainCam.AmplitudeGain = 0f;
+    }
+
+    /// <summary>A shake's pending calm: the rig and the shake's serial.</summary>
+    private readonly record struct Shake(Cam Cam, int Serial);
 }

@@ -55,18 +55,21 @@ public sealed partial class Character
         _vehicleScript?.HasInflated();
         var body = sphere;
         World.Tweens.To(
-                () => body.Position.Y,
-                y =>
+                body,
+                static b => b.Position.Y,
+                static (b, y) =>
                 {
-                    var p = body.Position;
+                    var p = b.Position;
                     p.Y = y;
-                    body.MovePosition(p);
+                    b.MovePosition(p);
                 },
                 body.Position.Y + FLOAT_HEIGHT,
                 FLOAT_TIME,
                 body)
-            .OnComplete(() => _isUsingGravity = true);
+            .OnComplete(static c => ((Character)c)._isUsingGravity = true, this)
+            .SetRecyclable();
     }
+
 
     /// <summary>The spinner's boost: four times the drive and a quarter of the gravity for 0.75 s.</summary>
     public void SpinnerRush()
@@ -76,7 +79,7 @@ public sealed partial class Character
         acceleration = 4f * acceleration;
         speed = acceleration;
         gravity = 0.25f * gravity;
-        InvokeCallback(RUSH_TIME, SpinnerStopRush);
+        InvokeCallback(RUSH_TIME, static c => c.SpinnerStopRush(), this);
     }
 
     /// <summary>End of the rush: drive and gravity back to the vehicle's stats, and the fighter keeps driving.</summary>

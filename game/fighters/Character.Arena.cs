@@ -63,7 +63,7 @@ public sealed partial class Character
         weaponAbilities.CheckWeaponSpawn();
         weaponAbilities.RemoveDoubleShield();
         StopSphereMovement();
-        Transform.TweenLocalRotation(Vector3.Zero, 0.5f);
+        Transform.TweenLocalRotation(Vector3.Zero, 0.5f).SetRecyclable();
         kvManager?.soundManager?.PlayEffect("Me_MG_ArenaEnter", 0.5f, "", 0.03f);
     }
 
@@ -76,14 +76,19 @@ public sealed partial class Character
         body.Velocity = Vector3.Zero;
         _isUsingGravity = false;
         var start = body.Position;
-        World.Tweens.To(() => body.Position, body.MovePosition, new Vector3(0f, ARENA_ENTRY_HEIGHT, start.Z + ARENA_ENTRY_DISTANCE), 1f, body)
-            .OnComplete(() =>
-            {
-                body.IsKinematic = false;
-                body.Constraints = RigidbodyConstraints.FreezePositionX;
-                canMove = true;
-                _isUsingGravity = true;
-            });
+        World.Tweens.To(body, static b => b.Position, static (b, p) => b.MovePosition(p), new Vector3(0f, ARENA_ENTRY_HEIGHT, start.Z + ARENA_ENTRY_DISTANCE), 1f, body)
+            .OnComplete(static c => ((Character)c).LandInArena(), this)
+            .SetRecyclable();
+    }
+
+    // The carry ends: the sphere is a body again, held on the centre line, and the fighter drives.
+    private void LandInArena()
+    {
+        var body = sphere;
+        body.IsKinematic = false;
+        body.Constraints = RigidbodyConstraints.FreezePositionX;
+        canMove = true;
+        _isUsingGravity = true;
     }
 
     /// <summary>A combat move from the joystick's vertical push, mirrored by the panel's lever.</summary>

@@ -20,7 +20,8 @@ public sealed partial class Character
             return;
         _squashUntil = World.Time.Time + SQUASH_TIME;
         upperBody.TweenPunchScale(PICKUP_SQUASH, SQUASH_TIME, 4, 0.5f)
-            .OnComplete(() => upperBody.LocalScale = Vector3.One);
+            .OnComplete(static c => ((Character)c).upperBody.LocalScale = Vector3.One, this)
+            .SetRecyclable();
     }
 
     private double _squashUntil = double.NegativeInfinity;

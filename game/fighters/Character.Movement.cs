@@ -67,7 +67,8 @@ public sealed partial class Character
         World.Tweens.Kill(bodyRotation);
         bodyRotation.TweenLocalRotation(bodyRotation.LocalEulerAngles + new Vector3(0f, 180f, 0f), 0.1f)
             .SetEase(Ease.Linear)
-            .OnComplete(() => _cantRotate = false);
+            .OnComplete(static c => ((Character)c)._cantRotate = false, this)
+            .SetRecyclable();
     }
 
     /// <summary>Turns the body back to rest, for the players of the "turn-body" test group only.</summary>
@@ -76,8 +77,9 @@ public sealed partial class Character
         if (bodyRotation is null || !GAME.ABTurnBody())
             return;
         World.Tweens.Kill(bodyRotation);
-        bodyRotation.TweenLocalRotation(Vector3.Zero, 0.25f).SetEase(Ease.Linear);
+        bodyRotation.TweenLocalRotation(Vector3.Zero, 0.25f).SetEase(Ease.Linear).SetRecyclable();
     }
+
 
     private void OnJoystickMove(Vector2 move, UiJoystick.e_Action action)
     {

@@ -166,14 +166,14 @@ public sealed partial class Character : KVBehaviour
         legsPart = vehicle.lowerBody.Transform;
 
         bodyPart.GameObject.SetActive(true);
-        bodyPart.TweenScale(Vector3.One, 0.3f).From(Vector3.Zero).SetEase(Ease.OutBack);
+        bodyPart.TweenScale(Vector3.One, 0.3f).From(Vector3.Zero).SetEase(Ease.OutBack).SetRecyclable();
 
         upperBody.SetParent(vehicle.upperBodyPos.Transform, worldPositionStays: true);
-        upperBody.TweenLocalPosition(Vector3.Zero, 0.3f).SetEase(Ease.OutBack);
-        upperBody.TweenLocalRotation(Vector3.Zero, 0.3f).SetEase(Ease.OutBack);
+        upperBody.TweenLocalPosition(Vector3.Zero, 0.3f).SetEase(Ease.OutBack).SetRecyclable();
+        upperBody.TweenLocalRotation(Vector3.Zero, 0.3f).SetEase(Ease.OutBack).SetRecyclable();
 
         legsPart.GameObject.SetActive(true);
-        legsPart.TweenScale(Vector3.One, 0.3f).From(Vector3.Zero).SetEase(Ease.OutBack);
+        legsPart.TweenScale(Vector3.One, 0.3f).From(Vector3.Zero).SetEase(Ease.OutBack).SetRecyclable();
 
         weaponAbilities.DisplayAdditionnalWeapons(vehicleType == VehicleType.Spider);
     }
@@ -215,7 +215,7 @@ public sealed partial class Character : KVBehaviour
         if (state != Game.States.Playing)
             return;
         CAM?.SetRunnerCam(Transform);
-        InvokeCallback(1f, () => speed = acceleration);
+        InvokeCallback(1f, static c => c.speed = c.acceleration, this);
         SetUpVehicle();
     }
 }

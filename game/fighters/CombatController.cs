@@ -105,14 +105,14 @@ public sealed partial class CombatController : KVBehaviour
     /// <summary>Lowers the panel and hides the buttons.</summary>
     public void ResetController()
     {
-        Transform.TweenLocalMoveY(LOWERED_Y, MOVE_DURATION).SetEase(Ease.OutBack);
+        Transform.TweenLocalMoveY(LOWERED_Y, MOVE_DURATION).SetEase(Ease.OutBack).SetRecyclable();
         combatButtons.SetActive(false);
     }
 
     /// <summary>Raises the panel and shows the buttons, the special one only for a vehicle with an ability.</summary>
     public void SpawnController()
     {
-        Transform.TweenLocalMoveY(RAISED_Y, MOVE_DURATION).SetEase(Ease.OutBack);
+        Transform.TweenLocalMoveY(RAISED_Y, MOVE_DURATION).SetEase(Ease.OutBack).SetRecyclable();
         combatButtons.SetActive(true);
         var type = playerCharacter?.vehicleType ?? VehicleType.Default;
         additionnalButton.SetActive(type is VehicleType.Walker or VehicleType.Spider or VehicleType.Spinner);
@@ -157,7 +157,7 @@ public sealed partial class CombatController : KVBehaviour
 
     /// <summary>Returns the lever to rest.</summary>
     public void JoystickResetPos() =>
-        joystickObj?.TweenLocalRotation(Vector3.Zero, 0.5f).SetEase(Ease.OutBack);
+        joystickObj?.TweenLocalRotation(Vector3.Zero, 0.5f).SetEase(Ease.OutBack).SetRecyclable();
 
     /// <summary>Puts <paramref name="m"/> in place of the first material of <paramref name="obj"/>'s renderer, keeping the others.</summary>
     public static void ChangeMat(Transform? obj, Material? m)
@@ -165,9 +165,7 @@ public sealed partial class CombatController : KVBehaviour
         var renderer = obj?.GetComponent<MeshRenderer>();
         if (renderer is null || m is null)
             return;
-        var materials = (Material[])renderer.Materials.Clone();
-        materials[0] = m;
-        renderer.Materials = materials;
+        renderer.SetMaterial(0, m);
     }
 
     /// <summary>
@@ -189,17 +187,21 @@ public sealed partial class CombatController : KVBehaviour
         var ray = camera.ScreenPointToRay(screenPoint);
         Transform? best = null;
         float nearest = RAY_LENGTH;
-        foreach (var button in new[] { leftButton, rightButton, specialButton })
-        {
-            if (button is null || !button.GameObject.ActiveInHierarchy)
-                continue;
-            if (HitDistance(ray, button) is { } d && d < nearest)
-            {
-                nearest = d;
-                best = button;
-            }
-        }
+        Nearer(ray, leftButton, ref best, ref nearest);
+        Nearer(ray, rightButton, ref best, ref nearest);
+        Nearer(ray, specialButton, ref best, ref nearest);
         return best;
+    }
+
+    private static void Nearer(Ray ray, Transform? button, ref Transform? best, ref float nearest)
+    {
+        if (button is null || !button.GameObject.ActiveInHierarchy)
+            return;
+        if (HitDistance(ray, button) is { } d && d < nearest)
+        {
+            nearest = d;
+            best = button;
+        }
     }
 
     private static float? HitDistance(Ray ray, Transform button)
@@ -269,6 +271,23 @@ public sealed partial class CombatController : KVBehaviour
         button.TweenLocalMoveY(downY, PRESS_LEG)
             .From(BUTTON_UP_Y)
             .SetLoops(2, LoopType.Yoyo)
-            .OnComplete(() => ChangeMat(button, released));
+            .OnComplete(ReleasedLook(button, released))
+            .SetRecyclable();
     }
+
+    // One unlighting per button, made once: a press must not allocate a closure.
+    private Action ReleasedLook(Transform button, Material? released)
+    {
+        if (ReferenceEquals(button, leftButton) && ReferenceEquals(released, normalMat))
+            return _unlightLeft ??= () => ChangeMat(leftButton, normalMat);
+        if (ReferenceEquals(button, rightButton) && ReferenceEquals(released, normalMat))
+            return _unlightRight ??= () => ChangeMat(rightButton, normalMat);
+        if (ReferenceEquals(button, specialButton) && ReferenceEquals(released, otherNormalMat))
+            return _unlightSpecial ??= () => ChangeMat(specialButton, otherNormalMat);
+        return () => ChangeMat(button, released);
+    }
+
+    private Action? _unlightLeft;
+    private Action? _unlightRight;
+    private Action? _unlightSpecial;
 }

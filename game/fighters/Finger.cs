@@ -47,7 +47,8 @@ public sealed class Finger : KVBehaviour
         {
             Transform.TweenScale(Transform.LocalScale + new Vector3(0.15f), 0.75f)
                 .SetEase(Ease.Linear)
-                .SetLoops(-1, LoopType.Yoyo);
+                .SetLoops(-1, LoopType.Yoyo)
+                .SetRecyclable();
         }
         // The pointer's object stays awake to follow the game; only the hand comes and goes.
         finger.GameObject.SetActive(alwaysShow);

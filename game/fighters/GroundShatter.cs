@@ -30,7 +30,7 @@ public sealed class GroundShatter : KVBehaviour
     public void OnSpawn()
     {
         _enabled = true;
-        InvokeCallback(ACTIVE_TIME, () => _enabled = false);
+        InvokeCallback(ACTIVE_TIME, static g => g._enabled = false, this);
     }
 
     protected override void OnTriggerEnter(Collider other)

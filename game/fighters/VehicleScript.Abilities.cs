@@ -26,8 +26,10 @@ public sealed partial class VehicleScript
         _isJumping = true;
         Owner.Jump(Current.vehicleStats.JUMP_STRENGTH);
         PlaySound("Ve_Wal_JumpStart", 1f, RandomPitch(0.8f, 1.2f));
-        InvokeCallback(LANDING_GRACE, () => _canTouchGround = true);
+        InvokeCallback(LANDING_GRACE, static v => v._canTouchGround = true, this);
     }
+
+    private Vehicle _rushVehicle;
 
     /// <summary>The walker is back on the ground: the ability is ready and a stun zone spreads around it.</summary>
     public void JumpLanding()
@@ -61,18 +63,27 @@ public sealed partial class VehicleScript
         var vfx = GAME.vfxManager;
         vfx.PlayVfxCooldown(
             vfx.GetPrefab(VFX_SPINNER_CHARGE), t.Position - 0.25f * Vector3.UnitY - 0.5f * t.Right, Quaternion.Identity, t, 1f, SPINNER_PHASE);
-        InvokeCallback(SPINNER_PHASE, () =>
-        {
-            fighter.SpinnerRush();
-            vfx.PlayVfxSpinnerRush(
-                vfx.GetPrefab(VFX_SPINNER_RUSH), t.Position + 1.5f * t.Right + 0.5f * t.Up, t.Rotation, t, 1f, SPINNER_PHASE, fighter.isPlayer);
-            PlaySound("Ve_Spin_ChargeLaunch", 1f, RandomPitch(0.8f, 1.2f));
-            InvokeCallback(SPINNER_PHASE, () =>
-            {
-                if (e.animator is not null)
-                    e.animator.Speed = 1f;
-                _isUsingAbility = false;
-            });
-        });
+        // One rush at a time (the ability is blocked until it ends), so its vehicle waits in a field.
+        _rushVehicle = e;
+        InvokeCallback(SPINNER_PHASE, static v => v.RushLaunch(), this);
+    }
+
+    private void RushLaunch()
+    {
+        var fighter = Owner;
+        var t = fighter.Transform;
+        var vfx = GAME.vfxManager;
+        fighter.SpinnerRush();
+        vfx.PlayVfxSpinnerRush(
+            vfx.GetPrefab(VFX_SPINNER_RUSH), t.Position + 1.5f * t.Right + 0.5f * t.Up, t.Rotation, t, 1f, SPINNER_PHASE, fighter.isPlayer);
+        PlaySound("Ve_Spin_ChargeLaunch", 1f, RandomPitch(0.8f, 1.2f));
+        InvokeCallback(SPINNER_PHASE, static v => v.RushDone(), this);
+    }
+
+    private void RushDone()
+    {
+        if (_rushVehicle.animator is not null)
+            _rushVehicle.animator.Speed = 1f;
+        _isUsingAbility = false;
     }
 }

@@ -107,7 +107,7 @@ public sealed partial class VehicleScript : KVBehaviour
             else
             {
                 World.Tweens.Kill(body);
-                body.TweenLocalRotation(Vector3.Zero, 0.5f).SetEase(Ease.OutBack);
+                body.TweenLocalRotation(Vector3.Zero, 0.5f).SetEase(Ease.OutBack).SetRecyclable();
                 return;
             }
         }
@@ -140,8 +140,8 @@ public sealed partial class VehicleScript : KVBehaviour
     {
         var (song, _, _) = MoveSong(Current);
         var sounds = kvManager?.soundManager;
-        if (song is not null && sounds is not null && sounds.HasEffect(song + player))
-            sounds.StopEffect(song + player);
+        if (song is not null && sounds is not null && sounds.HasEffect(sounds.PoolKey(song, player)))
+            sounds.StopEffect(sounds.PoolKey(song, player));
         _startedMove = false;
     }
 

@@ -212,8 +212,13 @@ public sealed class AnalyticsManager : BaseManager
     {
         if (key < 0 || key > CUSTOM_EVENT_MAX)
             return;
-        AddEvent("custom_event_" + key.ToString(System.Globalization.CultureInfo.InvariantCulture), amount);
+        AddEvent(CustomEventNames[key], amount);
     }
+
+    // The counters' names, spelled once: a level lost by falling in the water must not build a string.
+    private static readonly string[] CustomEventNames = Enumerable.Range(0, CUSTOM_EVENT_MAX + 1)
+        .Select(k => "custom_event_" + k.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        .ToArray();
 
     public void AddEvent(string key, int amount)
     {

@@ -18,6 +18,9 @@ public sealed class SoundManager : BaseManager
     private AudioSource? _audioSourceMusics;
     private readonly Dictionary<string, SoundElement> _effects = new(StringComparer.Ordinal);
 
+    // Pool keys of a name with a caller key, spelled once: a looping move sound restarts every combat move.
+    private readonly Dictionary<(string Name, string Key), string> _poolKeys = new();
+
     // Effects asked for with no clip, each logged the first time only: a footstep plays many times a second.
     private readonly HashSet<string> _missingReported = new(StringComparer.Ordinal);
     private SoundResourcesManager? _rc;
@@ -70,7 +73,7 @@ public sealed class SoundManager : BaseManager
             delta = delta,
         });
 
-    internal void _PlayEffect(string name, SoundEffectSetup setup)
+    internal void _PlayEffect(string name, in SoundEffectSetup setup)
     {
         if (!Config.SoundEffect || !PlayerEffectsOn())
             return;
@@ -80,7 +83,7 @@ public sealed class SoundManager : BaseManager
                 KVLog.Error(World, LOG_TAG + "EFFECT NOT FOUND " + name);
             return;
         }
-        string poolKey = name + setup.key;
+        string poolKey = PoolKey(name, setup.key);
         double now = World.Time.Time;
         if (_effects.TryGetValue(poolKey, out var element) && now < element.time)
             return;
@@ -132,6 +135,19 @@ public sealed class SoundManager : BaseManager
             return;
         }
         KVLog.Error(World, LOG_TAG + "EFFECT NOT FOUND " + key);
+    }
+
+    /// <summary>
+    /// The pool key of effect <paramref name="name"/> played under caller key <paramref name="key"/>
+    /// (their concatenation), the same string every time.
+    /// </summary>
+    public string PoolKey(string name, string key)
+    {
+        if (string.IsNullOrEmpty(key))
+            return name;
+        if (!_poolKeys.TryGetValue((name, key), out var joined))
+            _poolKeys[(name, key)] = joined = name + key;
+        return joined;
     }
 
     /// <summary>True once the pool key has been played, for ever after.</summary>
@@ -237,9 +253,13 @@ public sealed class SoundManager : BaseManager
         KVLog.Error(World, LOG_TAG + "EFFECT NOT FOUND OR NOT LOOPING " + key);
     }
 
-    /// <summary>What one play request asks for; built fresh for each request.</summary>
-    public sealed class SoundEffectSetup
+    /// <summary>What one play request asks for; a value, so a request allocates nothing.</summary>
+    public struct SoundEffectSetup
     {
+        public SoundEffectSetup()
+        {
+        }
+
         /// <summary>Shortest interval, in game seconds, after which the same name plus key may sound again.</summary>
         public float delta = 0.03f;
         public string key = "";

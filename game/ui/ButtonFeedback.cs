@@ -60,6 +60,6 @@ public sealed class ButtonFeedback : Behaviour
         World.Tweens.Kill(face!);
         face!.LocalScale = Vector3.One;
         // Real time: the bounce still shows when an interstitial has frozen game time.
-        face.TweenPunchScale(new Vector3(punch, punch, 0f), duration, 4, 0.5f).SetUpdate(true);
+        face.TweenPunchScale(new Vector3(punch, punch, 0f), duration, 4, 0.5f).SetUpdate(true).SetRecyclable();
     }
 }

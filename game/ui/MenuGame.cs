@@ -109,7 +109,7 @@ public sealed class MenuGame : KVBehaviour
     public void DisplaySpecialButton()
     {
         specialButton.GameObject.SetActive(true);
-        specialButton.Transform.TweenScale(Vector3.One, 0.5f).From(Vector3.Zero).SetEase(Ease.OutBack);
+        specialButton.Transform.TweenScale(Vector3.One, 0.5f).From(Vector3.Zero).SetEase(Ease.OutBack).SetRecyclable();
     }
 
     public void RemoveSpecialButton() => specialButton.GameObject.SetActive(false);
@@ -125,12 +125,15 @@ public sealed class MenuGame : KVBehaviour
     }
 
     /// <summary>Brings the balloon button in, full, a tenth of a second later.</summary>
-    public void DisplayBalloonButton() => InvokeCallback(0.1f, () =>
+    public void DisplayBalloonButton() => InvokeCallback(0.1f, static m => m.ShowBalloonButton(), this);
+
+
+    private void ShowBalloonButton()
     {
         balloonFill.FillAmount = 1f;
         balloonButton.GameObject.SetActive(true);
-        balloonButton.Transform.TweenScale(Vector3.One, 0.5f).From(Vector3.Zero).SetEase(Ease.OutBack);
-    });
+        balloonButton.Transform.TweenScale(Vector3.One, 0.5f).From(Vector3.Zero).SetEase(Ease.OutBack).SetRecyclable();
+    }
 
     /// <summary>
     /// The balloon button's click: the player's fighter floats up on a new balloon while the
@@ -149,12 +152,16 @@ public sealed class MenuGame : KVBehaviour
             fighter.InflateBalloon();
         }
         var fill = balloonFill;
-        World.Tweens.To(() => fill.FillAmount, v => fill.FillAmount = v, 0f, BALLOON_DRAIN_TIME, fill).OnComplete(() =>
-        {
-            kvManager?.soundManager?.PlayEffect(SOUND_BALLOON_EXPLODE, 1f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
-            balloonButton.GameObject.SetActive(false);
-            _isUsingButton = false;
-        });
+        World.Tweens.To(fill, static f => f.FillAmount, static (f, v) => f.FillAmount = v, 0f, BALLOON_DRAIN_TIME, fill)
+            .OnComplete(static m => ((MenuGame)m).BalloonButtonDrained(), this)
+            .SetRecyclable();
+    }
+
+    private void BalloonButtonDrained()
+    {
+        kvManager?.soundManager?.PlayEffect(SOUND_BALLOON_EXPLODE, 1f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
+        balloonButton.GameObject.SetActive(false);
+        _isUsingButton = false;
     }
 
     public void RemoveBalloonButton() => balloonButton.GameObject.SetActive(false);

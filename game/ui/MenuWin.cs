@@ -50,12 +50,14 @@ public sealed class MenuWin : KVBehaviour
         base.Display();
         HideBt(bNext);
         HideBt(bGetNow);
-        InvokeCallback(BAR_DELAY, () =>
-        {
-            EarnInterruptedVehicle();
-            vehicleUnlocking.SetActive(true);
-            UnlockVehicle();
-        });
+        InvokeCallback(BAR_DELAY, static m => m.StartBar(), this);
+    }
+
+    private void StartBar()
+    {
+        EarnInterruptedVehicle();
+        vehicleUnlocking.SetActive(true);
+        UnlockVehicle();
     }
 
     /// <summary>

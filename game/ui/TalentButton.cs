@@ -92,14 +92,14 @@ public sealed class TalentButton : KVBehaviour
     public void SetSelected()
     {
         canvasGroup.Alpha = 1f;
-        Transform.TweenScale(1.1f, 0.3f).SetEase(Ease.OutBack);
+        Transform.TweenScale(1.1f, 0.3f).SetEase(Ease.OutBack).SetRecyclable();
         boxImage.Color = selectedColor;
     }
 
     public void SetUnselected()
     {
         canvasGroup.Alpha = 0.7f;
-        Transform.TweenScale(0.9f, 0.3f);
+        Transform.TweenScale(0.9f, 0.3f).SetRecyclable();
         boxImage.Color = unselectedColor;
     }
 }

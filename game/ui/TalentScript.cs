@@ -59,7 +59,7 @@ public sealed class TalentScript : KVBehaviour
     public void Multiplier() => Own.weaponAbilities.WeaponMultiplier();
 
     /// <summary>One more balloon, a second after play starts.</summary>
-    public void Backup() => InvokeCallback(1f, () => Own.balloonManager?.AddBalloon());
+    public void Backup() => InvokeCallback(1f, static t => t.Own.balloonManager?.AddBalloon(), this);
 
     /// <summary>Half as much again drive, with the speed trail, and the vehicle's motion sped up to match.</summary>
     public void SpeedBoost()

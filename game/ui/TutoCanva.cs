@@ -46,13 +46,15 @@ public sealed class TutoCanva : KVBehaviour
         // would only be overwritten by it every frame (the newest tween is applied last), so they
         // go: left running they piled up one per level for as long as the game ran.
         hand.KillTweens();
-        hand.TweenScale(hand.LocalScale.X + 0.25f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        InvokeCallback(HOLD_TIME, () =>
-        {
-            var current = GAME.map?.playerCharacter;
-            if (current.IsAlive())
-                current!.tutoStop = false;
-            tuto.SetActive(false);
-        });
+        hand.TweenScale(hand.LocalScale.X + 0.25f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRecyclable();
+        InvokeCallback(HOLD_TIME, static t => t.Release(), this);
+    }
+
+    private void Release()
+    {
+        var current = GAME.map?.playerCharacter;
+        if (current.IsAlive())
+            current!.tutoStop = false;
+        tuto.SetActive(false);
     }
 }

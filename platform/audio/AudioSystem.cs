@@ -11,8 +11,12 @@ namespace Popbot.Platform.Audio;
 /// </summary>
 public sealed class AudioSystem
 {
+    /// <summary>Most ended voice records kept for the next plays; a burst beyond it is left to the collector.</summary>
+    public const int IdleVoiceLimit = 128;
+
     private readonly World _world;
     private readonly List<AudioVoice> _voices = new();
+    private readonly Stack<AudioVoice> _idleVoices = new();
     private IAudioOutput _output = new SilentAudioOutput();
     private int _nextVoice = 1;
     private bool _mute;
@@ -83,16 +87,9 @@ public sealed class AudioSystem
 
     internal void Play(AudioSource source, AudioClip clip, bool oneShot, float volumeScale, bool loop, double delay)
     {
-        var v = new AudioVoice
-        {
-            Id = _nextVoice++,
-            Source = source,
-            Clip = clip,
-            OneShot = oneShot,
-            Loop = loop && !oneShot,
-            VolumeScale = volumeScale,
-            Delay = Math.Max(0, delay),
-        };
+        // Records of ended plays are filled again: a sound on every hit must not allocate.
+        var v = _idleVoices.Count > 0 ? _idleVoices.Pop() : new AudioVoice();
+        v.Begin(_nextVoice++, source, clip, oneShot, loop && !oneShot, volumeScale, Math.Max(0, delay));
         _voices.Add(v);
         if (v.Delay <= 0)
             Send(v);
@@ -176,7 +173,15 @@ public sealed class AudioSystem
             _voices.RemoveAt(i);
             if (v.Sent)
                 _output.StopVoice(v.Id);
+            Retire(v);
         }
+    }
+
+    private void Retire(AudioVoice v)
+    {
+        v.End();
+        if (_idleVoices.Count < IdleVoiceLimit)
+            _idleVoices.Push(v);
     }
 
     private void Advance()
@@ -237,6 +242,7 @@ public sealed class AudioSystem
         _voices.RemoveAt(index);
         if (v.Sent)
             _output.StopVoice(v.Id);
+        Retire(v);
     }
 
     private void Send(AudioVoice v)

@@ -1,19 +1,19 @@
 namespace Popbot.Platform.Audio;
 
-/// <summary>The system's record of one playing clip.</summary>
+/// <summary>The system's record of one playing clip; the system keeps ended ones and fills them again.</summary>
 internal sealed class AudioVoice
 {
-    public required int Id { get; init; }
+    public int Id { get; set; }
 
-    public required AudioSource Source { get; init; }
+    public AudioSource Source { get; set; } = null!;
 
-    public required AudioClip Clip { get; init; }
+    public AudioClip Clip { get; set; } = null!;
 
-    public required bool OneShot { get; init; }
+    public bool OneShot { get; set; }
 
-    public required bool Loop { get; init; }
+    public bool Loop { get; set; }
 
-    public float VolumeScale { get; init; } = 1f;
+    public float VolumeScale { get; set; } = 1f;
 
     /// <summary>Seconds into the clip.</summary>
     public double Position { get; set; }
@@ -34,4 +34,30 @@ internal sealed class AudioVoice
     public float SentPitch { get; set; }
 
     public float SentPan { get; set; }
+
+    /// <summary>Makes the record that of a new play, as a new record would start.</summary>
+    public void Begin(int id, AudioSource source, AudioClip clip, bool oneShot, bool loop, float volumeScale, double delay)
+    {
+        Id = id;
+        Source = source;
+        Clip = clip;
+        OneShot = oneShot;
+        Loop = loop;
+        VolumeScale = volumeScale;
+        Position = 0;
+        Delay = delay;
+        Paused = false;
+        Fresh = true;
+        Sent = false;
+        SentVolume = 0f;
+        SentPitch = 0f;
+        SentPan = 0f;
+    }
+
+    /// <summary>Drops the ended play's source and clip before the record waits for the next play.</summary>
+    public void End()
+    {
+        Source = null!;
+        Clip = null!;
+    }
 }

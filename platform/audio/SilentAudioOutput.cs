@@ -9,6 +9,7 @@ public sealed class SilentAudioOutput : IAudioOutput
 {
     private readonly List<AudioRequest> _requests = new();
     private readonly Dictionary<int, Voice> _voices = new();
+    private readonly Stack<Voice> _idleVoices = new();
 
     public bool IsAudible => false;
 
@@ -27,7 +28,8 @@ public sealed class SilentAudioOutput : IAudioOutput
 
     public void StartVoice(int voice, AudioClip clip, float volume, float pitch, float pan, bool loop, bool oneShot)
     {
-        var v = new Voice(clip.Name, volume, pitch, pan, loop, oneShot);
+        var v = _idleVoices.Count > 0 ? _idleVoices.Pop() : new Voice();
+        v.Begin(clip.Name, volume, pitch, pan, loop, oneShot);
         _voices[voice] = v;
         Record(AudioRequestKind.Start, voice, v);
     }
@@ -35,7 +37,11 @@ public sealed class SilentAudioOutput : IAudioOutput
     public void StopVoice(int voice)
     {
         if (_voices.Remove(voice, out var v))
+        {
             Record(AudioRequestKind.Stop, voice, v);
+            if (_idleVoices.Count < AudioSystem.IdleVoiceLimit)
+                _idleVoices.Push(v);
+        }
     }
 
     public void PauseVoice(int voice)
@@ -90,20 +96,32 @@ public sealed class SilentAudioOutput : IAudioOutput
         _requests.Add(new AudioRequest(kind, voice, v.Clip, v.Volume, v.Pitch, v.Pan, v.Loop, v.OneShot));
     }
 
-    private sealed class Voice(string clip, float volume, float pitch, float pan, bool loop, bool oneShot)
+    // What the output knows of one voice; records of stopped voices are filled again by the next start.
+    private sealed class Voice
     {
-        public string Clip { get; } = clip;
+        public string Clip { get; private set; } = "";
 
-        public float Volume { get; set; } = volume;
+        public float Volume { get; set; }
 
-        public float Pitch { get; set; } = pitch;
+        public float Pitch { get; set; }
 
-        public float Pan { get; set; } = pan;
+        public float Pan { get; set; }
 
-        public bool Loop { get; } = loop;
+        public bool Loop { get; private set; }
 
-        public bool OneShot { get; } = oneShot;
+        public bool OneShot { get; private set; }
 
         public bool Paused { get; set; }
+
+        public void Begin(string clip, float volume, float pitch, float pan, bool loop, bool oneShot)
+        {
+            Clip = clip;
+            Volume = volume;
+            Pitch = pitch;
+            Pan = pan;
+            Loop = loop;
+            OneShot = oneShot;
+            Paused = false;
+        }
     }
 }

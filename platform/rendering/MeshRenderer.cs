@@ -7,6 +7,7 @@ namespace Popbot.Platform.Rendering;
 public sealed class MeshRenderer : Scene.Behaviour, IRegistryEntry
 {
     private Material[] _materials = [new Material()];
+    private bool _ownsMaterials;
     private int _registryIndex = -1;
 
     public Mesh? Mesh { get; set; }
@@ -15,14 +16,42 @@ public sealed class MeshRenderer : Scene.Behaviour, IRegistryEntry
     public Material[] Materials
     {
         get => _materials;
-        set => _materials = value is { Length: > 0 } ? value : [new Material()];
+        set
+        {
+            _materials = value is { Length: > 0 } ? value : [new Material()];
+            _ownsMaterials = false;
+        }
     }
 
     /// <summary>The first material; setting it makes it the only one.</summary>
     public Material Material
     {
         get => _materials[0];
-        set => _materials = [value ?? new Material()];
+        set
+        {
+            _materials = [value ?? new Material()];
+            _ownsMaterials = false;
+        }
+    }
+
+    /// <summary>
+    /// Puts <paramref name="material"/> in slot <paramref name="index"/>, keeping the others. A list
+    /// given from outside may be shared with other renderers, so the first change works on a copy;
+    /// later changes (a button lit and unlit on every press) reuse it and allocate nothing.
+    /// </summary>
+    public void SetMaterial(int index, Material material)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _materials.Length);
+        if (ReferenceEquals(_materials[index], material))
+            return;
+        if (!_ownsMaterials)
+        {
+            _materials = (Material[])_materials.Clone();
+            _ownsMaterials = true;
+        }
+        _materials[index] = material;
     }
 
     /// <summary>Puts a soft round shadow on the ground under the object.</summary>

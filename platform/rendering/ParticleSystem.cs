@@ -141,6 +141,23 @@ public sealed partial class ParticleSystem : Behaviour, IRegistryEntry
     /// <summary>Removes every live particle.</summary>
     public void Clear() => _count = 0;
 
+    /// <summary>
+    /// Takes the system back to where a new one stands: no particles, never played or simulated,
+    /// at the start of its cycle, so it plays again on its next simulated frame (with
+    /// <see cref="PlayOnAwake"/>) exactly as a new one would. Its settings and its particle storage
+    /// stay, so an effect used again costs no allocation.
+    /// </summary>
+    public void Rewind()
+    {
+        _count = 0;
+        _time = 0;
+        _emitAccumulator = 0;
+        _emitting = false;
+        _playedOnce = false;
+        _simulatedOnce = false;
+        _used = false;
+    }
+
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {

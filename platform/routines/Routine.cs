@@ -11,9 +11,9 @@ public sealed class Routine
         Body = body;
     }
 
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; }
 
-    internal IEnumerator<Wait> Body { get; }
+    internal IEnumerator<Wait> Body { get; private set; }
 
     public bool IsRunning { get; internal set; }
 
@@ -25,5 +25,25 @@ public sealed class Routine
 
     internal RoutineScheduler? Scheduler { get; set; }
 
+    /// <summary>The scheduler made this one for a delayed call and takes it back when it ends; nobody else holds it.</summary>
+    internal bool IsPooled { get; set; }
+
     public void Stop() => Scheduler?.Stop(this);
+
+    /// <summary>Points a pooled handle at a new owner and body.</summary>
+    internal void Reuse(Behaviour owner, IEnumerator<Wait> body)
+    {
+        Owner = owner;
+        Body = body;
+        Current = default;
+        ResumeAt = 0;
+    }
+
+    /// <summary>Drops what an ended pooled handle points at, before it rests in the pool.</summary>
+    internal void Clear()
+    {
+        Owner = null!;
+        Body = null!;
+        Current = default;
+    }
 }

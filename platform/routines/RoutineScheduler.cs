@@ -9,6 +9,9 @@ namespace Popbot.Platform.Routines;
 /// </summary>
 public sealed class RoutineScheduler
 {
+    /// <summary>Most ended delayed calls (handles and bodies of each kind) kept for reuse.</summary>
+    public const int PoolLimit = 512;
+
     // Slack for float accumulation of frame deltas: 60 steps of 1/60 s must reach one second.
     private const double Epsilon = 1e-6;
 
@@ -16,6 +19,8 @@ public sealed class RoutineScheduler
     private readonly Clock _clock;
     private readonly List<Routine> _running = new();
     private Routine[] _snapshot = new Routine[16];
+    private readonly Stack<Routine> _idleHandles = new();
+    private readonly Dictionary<Type, Stack<DelayedCall>> _idleCalls = new();
 
     internal RoutineScheduler(World world)
     {
@@ -25,12 +30,68 @@ public sealed class RoutineScheduler
 
     public int Count => _running.Count;
 
-    internal Routine Start(Behaviour owner, IEnumerator<Wait> body)
+    /// <summary>Ended delayed calls resting for reuse (handles).</summary>
+    public int PooledCount => _idleHandles.Count;
+
+    /// <summary>
+    /// Calls <paramref name="callback"/> once after <paramref name="wait"/>, exactly as a routine of
+    /// <paramref name="owner"/> that yields the wait and then calls would: never in the calling
+    /// frame, dropped when the owner is deactivated or destroyed first, and in the same order among
+    /// the other routines. It has no handle, so the scheduler reuses its objects and a steady stream
+    /// of delayed calls allocates nothing.
+    /// </summary>
+    public void Delay(Behaviour owner, Wait wait, Action callback)
     {
-        var routine = new Routine(owner, body) { Scheduler = this, LastStepFrame = _clock.FrameCount };
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(callback);
+        var body = RentCall(static () => new DelayedAction()).Init(wait, callback);
+        StartPooled(owner, body);
+    }
+
+    /// <summary>
+    /// As <see cref="Delay(Behaviour, Wait, Action)"/>, handing <paramref name="state"/> to the
+    /// callback, so that a static lambda serves and nothing is captured.
+    /// </summary>
+    public void Delay<TState>(Behaviour owner, Wait wait, Action<TState> callback, TState state)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(callback);
+        var body = RentCall(static () => new DelayedAction<TState>()).Init(wait, callback, state);
+        StartPooled(owner, body);
+    }
+
+    internal Routine Start(Behaviour owner, IEnumerator<Wait> body) =>
+        Start(new Routine(owner, body) { Scheduler = this });
+
+    internal void Stop(Routine routine)
+    {
+        if (!routine.IsRunning)
+            return;
+        routine.IsRunning = false;
+        routine.Owner.RoutinesOwned?.Remove(routine);
+        _running.Remove(routine);
+        if (routine.IsPooled)
+            Recycle(routine);
+    }
+
+    internal void ReturnCall(DelayedCall call)
+    {
+        var type = call.GetType();
+        if (!_idleCalls.TryGetValue(type, out var pool))
+            _idleCalls[type] = pool = new Stack<DelayedCall>();
+        if (pool.Count < PoolLimit)
+            pool.Push(call);
+    }
+
+    private Routine Start(Routine routine)
+    {
+        var owner = routine.Owner;
+        routine.LastStepFrame = _clock.FrameCount;
         if (!owner.IsAlive() || !owner.GameObject.ActiveInHierarchy)
         {
             _world.Log.Warning($"routine not started: {owner.Name} is inactive or destroyed", owner.Name);
+            if (routine.IsPooled)
+                Recycle(routine);
             return routine;
         }
         routine.IsRunning = true;
@@ -40,13 +101,35 @@ public sealed class RoutineScheduler
         return routine;
     }
 
-    internal void Stop(Routine routine)
+    private void StartPooled(Behaviour owner, DelayedCall body)
     {
-        if (!routine.IsRunning)
-            return;
-        routine.IsRunning = false;
-        routine.Owner.RoutinesOwned?.Remove(routine);
-        _running.Remove(routine);
+        Routine routine;
+        if (_idleHandles.Count > 0)
+        {
+            routine = _idleHandles.Pop();
+            routine.Reuse(owner, body);
+        }
+        else
+        {
+            routine = new Routine(owner, body) { Scheduler = this, IsPooled = true };
+        }
+        Start(routine);
+    }
+
+    private T RentCall<T>(Func<T> make) where T : DelayedCall
+    {
+        if (_idleCalls.TryGetValue(typeof(T), out var pool) && pool.Count > 0)
+            return (T)pool.Pop();
+        return make();
+    }
+
+    // An ended pooled call: its body and its handle go back for the next one.
+    private void Recycle(Routine routine)
+    {
+        ((DelayedCall)routine.Body).Recycle(this);
+        routine.Clear();
+        if (_idleHandles.Count < PoolLimit)
+            _idleHandles.Push(routine);
     }
 
     internal void Tick()
@@ -92,8 +175,9 @@ public sealed class RoutineScheduler
         }
         catch (Exception ex)
         {
+            var owner = r.Owner;
             Stop(r);
-            _world.ReportException(ex, r.Owner, "routine");
+            _world.ReportException(ex, owner, "routine");
             return;
         }
         if (!more)

@@ -10,18 +10,32 @@ namespace Popbot.Platform.Tweening;
 /// </summary>
 internal sealed class EulerRotationTween : Tween<Vector3>
 {
-    private readonly Transform _transform;
-    private readonly bool _worldSpace;
-    private readonly RotateMode _mode;
+    private Transform _transform = null!;
+    private bool _worldSpace;
+    private RotateMode _mode;
     private Quaternion _base;
     private bool _hasBase;
 
-    public EulerRotationTween(TweenEngine engine, Transform transform, bool worldSpace, Vector3 end, float duration, RotateMode mode)
-        : base(engine, transform, end, duration)
+    public EulerRotationTween(TweenEngine engine)
+        : base(engine)
     {
+    }
+
+    public EulerRotationTween Init(Transform transform, bool worldSpace, Vector3 end, float duration, RotateMode mode)
+    {
+        Renew(transform, end, duration);
         _transform = transform;
         _worldSpace = worldSpace;
         _mode = mode;
+        _base = default;
+        _hasBase = false;
+        return this;
+    }
+
+    private protected override void ReleaseReferences()
+    {
+        _transform = null!;
+        base.ReleaseReferences();
     }
 
     internal override void CaptureStart()

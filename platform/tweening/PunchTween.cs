@@ -11,20 +11,34 @@ namespace Popbot.Platform.Tweening;
 /// </summary>
 internal sealed class PunchTween : Tween<Vector3>
 {
-    private readonly Transform _transform;
-    private readonly PunchKind _kind;
-    private readonly int _vibrato;
-    private readonly float _elasticity;
+    private Transform _transform = null!;
+    private PunchKind _kind;
+    private int _vibrato;
+    private float _elasticity;
     private Quaternion _baseRotation;
     private bool _hasBase;
 
-    public PunchTween(TweenEngine engine, Transform transform, PunchKind kind, Vector3 punch, float duration, int vibrato, float elasticity)
-        : base(engine, transform, punch, duration)
+    public PunchTween(TweenEngine engine)
+        : base(engine)
     {
+    }
+
+    public PunchTween Init(Transform transform, PunchKind kind, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        Renew(transform, punch, duration);
         _transform = transform;
         _kind = kind;
         _vibrato = Math.Max(vibrato, 1);
         _elasticity = float.IsFinite(elasticity) ? Math.Clamp(elasticity, 0f, 1f) : 1f;
+        _baseRotation = default;
+        _hasBase = false;
+        return this;
+    }
+
+    private protected override void ReleaseReferences()
+    {
+        _transform = null!;
+        base.ReleaseReferences();
     }
 
     internal override void CaptureStart()

@@ -9,18 +9,32 @@ namespace Popbot.Platform.Tweening;
 /// </summary>
 internal sealed class QuaternionRotationTween : Tween<Quaternion>
 {
-    private readonly Transform _transform;
-    private readonly bool _worldSpace;
-    private readonly bool _additive;
+    private Transform _transform = null!;
+    private bool _worldSpace;
+    private bool _additive;
     private Quaternion _base;
     private bool _hasBase;
 
-    public QuaternionRotationTween(TweenEngine engine, Transform transform, bool worldSpace, Quaternion end, float duration, RotateMode mode)
-        : base(engine, transform, end, duration)
+    public QuaternionRotationTween(TweenEngine engine)
+        : base(engine)
     {
+    }
+
+    public QuaternionRotationTween Init(Transform transform, bool worldSpace, Quaternion end, float duration, RotateMode mode)
+    {
+        Renew(transform, end, duration);
         _transform = transform;
         _worldSpace = worldSpace;
         _additive = mode == RotateMode.LocalAxisAdd;
+        _base = default;
+        _hasBase = false;
+        return this;
+    }
+
+    private protected override void ReleaseReferences()
+    {
+        _transform = null!;
+        base.ReleaseReferences();
     }
 
     internal override void CaptureStart()

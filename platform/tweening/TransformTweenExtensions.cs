@@ -3,72 +3,45 @@ using Popbot.Platform.Scene;
 
 namespace Popbot.Platform.Tweening;
 
-/// <summary>Typed tweens of a transform's placement; each tween is owned by the transform and dies with it.</summary>
+/// <summary>
+/// Typed tweens of a transform's placement; each tween is owned by the transform and dies with it.
+/// They read and write the transform directly, so making one captures nothing.
+/// </summary>
 public static class TransformTweenExtensions
 {
     /// <summary>Moves the world position to <paramref name="end"/>.</summary>
     public static Tween<Vector3> TweenPosition(this Transform transform, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Engine(transform).To(() => transform.Position, v => transform.Position = v, end, duration, transform);
+        return Vector(transform, TransformProperty.Position, end, duration);
     }
 
     /// <summary>Moves the position relative to the parent to <paramref name="end"/>.</summary>
     public static Tween<Vector3> TweenLocalPosition(this Transform transform, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Engine(transform).To(() => transform.LocalPosition, v => transform.LocalPosition = v, end, duration, transform);
+        return Vector(transform, TransformProperty.LocalPosition, end, duration);
     }
 
     /// <summary>Moves only the local X coordinate, leaving Y and Z to whoever else moves them.</summary>
     public static Tween<float> TweenLocalMoveX(this Transform transform, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Engine(transform).To(
-            () => transform.LocalPosition.X,
-            x =>
-            {
-                var p = transform.LocalPosition;
-                p.X = x;
-                transform.LocalPosition = p;
-            },
-            end,
-            duration,
-            transform);
+        return Axis(transform, TransformProperty.LocalX, end, duration);
     }
 
     /// <summary>Moves only the local Y coordinate.</summary>
     public static Tween<float> TweenLocalMoveY(this Transform transform, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Engine(transform).To(
-            () => transform.LocalPosition.Y,
-            y =>
-            {
-                var p = transform.LocalPosition;
-                p.Y = y;
-                transform.LocalPosition = p;
-            },
-            end,
-            duration,
-            transform);
+        return Axis(transform, TransformProperty.LocalY, end, duration);
     }
 
     /// <summary>Moves only the local Z coordinate.</summary>
     public static Tween<float> TweenLocalMoveZ(this Transform transform, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Engine(transform).To(
-            () => transform.LocalPosition.Z,
-            z =>
-            {
-                var p = transform.LocalPosition;
-                p.Z = z;
-                transform.LocalPosition = p;
-            },
-            end,
-            duration,
-            transform);
+        return Axis(transform, TransformProperty.LocalZ, end, duration);
     }
 
     /// <summary>Turns the world rotation to <paramref name="end"/> (always the shortest way, except an additive turn in <see cref="RotateMode.LocalAxisAdd"/>).</summary>
@@ -76,7 +49,7 @@ public static class TransformTweenExtensions
     {
         ArgumentNullException.ThrowIfNull(transform);
         var engine = Engine(transform);
-        return engine.Track(new QuaternionRotationTween(engine, transform, true, end, duration, mode));
+        return engine.Track(engine.Rent(static e => new QuaternionRotationTween(e)).Init(transform, true, end, duration, mode));
     }
 
     /// <summary>Turns the world rotation to Euler degrees <paramref name="endEuler"/> (or by them, in <see cref="RotateMode.LocalAxisAdd"/>).</summary>
@@ -84,7 +57,7 @@ public static class TransformTweenExtensions
     {
         ArgumentNullException.ThrowIfNull(transform);
         var engine = Engine(transform);
-        return engine.Track(new EulerRotationTween(engine, transform, true, endEuler, duration, mode));
+        return engine.Track(engine.Rent(static e => new EulerRotationTween(e)).Init(transform, true, endEuler, duration, mode));
     }
 
     /// <summary>Turns the rotation relative to the parent to <paramref name="end"/>.</summary>
@@ -92,7 +65,7 @@ public static class TransformTweenExtensions
     {
         ArgumentNullException.ThrowIfNull(transform);
         var engine = Engine(transform);
-        return engine.Track(new QuaternionRotationTween(engine, transform, false, end, duration, mode));
+        return engine.Track(engine.Rent(static e => new QuaternionRotationTween(e)).Init(transform, false, end, duration, mode));
     }
 
     /// <summary>Turns the rotation relative to the parent to Euler degrees <paramref name="endEuler"/> (or by them, in <see cref="RotateMode.LocalAxisAdd"/>).</summary>
@@ -100,14 +73,14 @@ public static class TransformTweenExtensions
     {
         ArgumentNullException.ThrowIfNull(transform);
         var engine = Engine(transform);
-        return engine.Track(new EulerRotationTween(engine, transform, false, endEuler, duration, mode));
+        return engine.Track(engine.Rent(static e => new EulerRotationTween(e)).Init(transform, false, endEuler, duration, mode));
     }
 
     /// <summary>Scales the local scale to <paramref name="end"/>.</summary>
     public static Tween<Vector3> TweenScale(this Transform transform, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Engine(transform).To(() => transform.LocalScale, v => transform.LocalScale = v, end, duration, transform);
+        return Vector(transform, TransformProperty.LocalScale, end, duration);
     }
 
     /// <summary>Scales the local scale to a uniform <paramref name="end"/>.</summary>
@@ -134,7 +107,19 @@ public static class TransformTweenExtensions
     {
         ArgumentNullException.ThrowIfNull(transform);
         var engine = Engine(transform);
-        return engine.Track(new PunchTween(engine, transform, kind, punch, duration, vibrato, elasticity));
+        return engine.Track(engine.Rent(static e => new PunchTween(e)).Init(transform, kind, punch, duration, vibrato, elasticity));
+    }
+
+    private static Tween<Vector3> Vector(Transform transform, TransformProperty property, Vector3 end, float duration)
+    {
+        var engine = Engine(transform);
+        return engine.Track(engine.Rent(static e => new TransformVectorTween(e)).Init(transform, property, end, duration));
+    }
+
+    private static Tween<float> Axis(Transform transform, TransformProperty axis, float end, float duration)
+    {
+        var engine = Engine(transform);
+        return engine.Track(engine.Rent(static e => new TransformAxisTween(e)).Init(transform, axis, end, duration));
     }
 
     private static TweenEngine Engine(Transform transform) => transform.World.Tweens;

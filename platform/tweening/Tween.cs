@@ -12,33 +12,39 @@ public abstract class Tween
     // Slack for float accumulation of frame deltas: 60 steps of 1/60 s must reach one second.
     private const double Epsilon = 1e-6;
 
-    private readonly Component? _targetComponent;
-    private readonly GameObject? _targetObject;
+    // What a tween resting in its engine's pool owns: nothing, so the object it last animated can go.
+    private static readonly object NoTarget = new();
+
+    private Component? _targetComponent;
+    private GameObject? _targetObject;
     private Action? _onComplete;
+    private Action<object>? _onCompleteWithState;
+    private object? _completionState;
     private double _delayLeft;
     private double _elapsed;
     private bool _paused;
+    private bool _recyclable;
+    private bool _pooled;
 
-    // The tween pass in which the tween was last restarted; a restart in a pass moves it from the next one, as creation would.
+    // The tween pass in which the tween was last restarted (or made from a recycled object); a
+    // restart in a pass moves it from the next one, as creation would.
     private int _restartedInPass = -1;
 
-    private protected Tween(TweenEngine engine, object target, float duration)
+    private protected Tween(TweenEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        ArgumentNullException.ThrowIfNull(target);
         Engine = engine;
-        Target = target;
-        _targetComponent = target as Component;
-        _targetObject = target as GameObject;
-        Duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
-        IsActive = true;
+        Target = NoTarget;
     }
 
     /// <summary>The object this tween belongs to: killing by target and its destruction end the tween.</summary>
-    public object Target { get; }
+    public object Target { get; private set; }
 
     /// <summary>Seconds of one cycle (one leg for yoyo loops).</summary>
-    public float Duration { get; }
+    public float Duration { get; private set; }
+
+    /// <summary>How many times the object has been made new; a recycled object is another tween.</summary>
+    internal int Generation { get; private set; }
 
     /// <summary>Seconds waited before the start value is captured.</summary>
     public float Delay { get; private set; }
@@ -105,6 +111,32 @@ public abstract class Tween
     public Tween OnComplete(Action? action)
     {
         _onComplete = action;
+        _onCompleteWithState = null;
+        _completionState = null;
+        return this;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> with <paramref name="state"/> once, after the last loop; replaces
+    /// any earlier callback. With a static lambda nothing is captured, so it allocates nothing.
+    /// </summary>
+    public Tween OnComplete(Action<object> action, object state)
+    {
+        _onComplete = null;
+        _onCompleteWithState = action;
+        _completionState = state;
+        return this;
+    }
+
+    /// <summary>
+    /// Hands the tween's object back to its engine once it ends (completes, is killed or dies with
+    /// its target), for a later tween to be made from without allocating. The caller promises to
+    /// keep no reference: the object may already be another tween the next time it is looked at.
+    /// For the fire-and-forget tweens of hot paths; a tween kept for <see cref="Restart"/> must not be recyclable.
+    /// </summary>
+    public Tween SetRecyclable(bool recyclable = true)
+    {
+        _recyclable = recyclable;
         return this;
     }
 
@@ -241,6 +273,65 @@ public abstract class Tween
             return;
         IsActive = false;
         Engine.Remove(this);
+        if (_recyclable)
+            Engine.Recycle(this);
+    }
+
+    /// <summary>
+    /// Makes the tween new: the target, the duration and every setting as a fresh tween has them,
+    /// running and tracked from now. A recycled object made during a tween pass first moves in the
+    /// next pass, as a new one would.
+    /// </summary>
+    private protected void Renew(object target, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        Generation++;
+        Target = target;
+        _targetComponent = target as Component;
+        _targetObject = target as GameObject;
+        Duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
+        _onComplete = null;
+        _onCompleteWithState = null;
+        _completionState = null;
+        _delayLeft = 0;
+        _elapsed = 0;
+        _paused = false;
+        _recyclable = false;
+        _pooled = false;
+        _restartedInPass = Engine.PassInProgress;
+        Delay = 0f;
+        Ease = Ease.OutQuad;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        CompletedLoops = 0;
+        IsRealTime = false;
+        IsRelative = false;
+        HasStarted = false;
+        IsActive = true;
+    }
+
+    /// <summary>
+    /// Marks the ended tween as resting in the pool and drops every reference it holds; false when it
+    /// rests there already (a completion that restarted and killed it has handed it back).
+    /// </summary>
+    internal bool Release()
+    {
+        if (_pooled)
+            return false;
+        _pooled = true;
+        ReleaseReferences();
+        return true;
+    }
+
+    /// <summary>Drops the references of a tween going into the pool.</summary>
+    private protected virtual void ReleaseReferences()
+    {
+        Target = NoTarget;
+        _targetComponent = null;
+        _targetObject = null;
+        _onComplete = null;
+        _onCompleteWithState = null;
+        _completionState = null;
     }
 
     /// <summary>Forgets what the last run captured (a from-value, a rotation base) before a restart.</summary>
@@ -279,6 +370,12 @@ public abstract class Tween
         CompletedLoops++;
         IsActive = false;
         Engine.Remove(this);
-        _onComplete?.Invoke();
+        if (_onCompleteWithState is { } withState)
+            withState(_completionState!);
+        else
+            _onComplete?.Invoke();
+        // A completion may have restarted it; only an ended tween goes back.
+        if (_recyclable && !IsActive)
+            Engine.Recycle(this);
     }
 }

@@ -13,10 +13,21 @@ public abstract class Tween<T> : Tween where T : struct
     private bool _hasFrom;
     private T _change;
 
-    private protected Tween(TweenEngine engine, object target, T end, float duration)
-        : base(engine, target, duration)
+    private protected Tween(TweenEngine engine)
+        : base(engine)
     {
+    }
+
+    /// <summary>Makes the tween new (see <see cref="Tween.Renew"/>) towards <paramref name="end"/>.</summary>
+    private protected void Renew(object target, T end, float duration)
+    {
+        Renew(target, duration);
         _endValue = end;
+        _from = default;
+        _hasFrom = false;
+        _change = default;
+        StartValue = default;
+        EndValue = default;
     }
 
     /// <summary>The end value as given (an offset when relative; a punch's punch), before the start resolves it.</summary>
@@ -80,6 +91,20 @@ public abstract class Tween<T> : Tween where T : struct
     public new Tween<T> OnComplete(Action? action)
     {
         base.OnComplete(action);
+        return this;
+    }
+
+    /// <inheritdoc cref="Tween.OnComplete(Action{object}, object)"/>
+    public new Tween<T> OnComplete(Action<object> action, object state)
+    {
+        base.OnComplete(action, state);
+        return this;
+    }
+
+    /// <inheritdoc cref="Tween.SetRecyclable"/>
+    public new Tween<T> SetRecyclable(bool recyclable = true)
+    {
+        base.SetRecyclable(recyclable);
         return this;
     }
 

@@ -10,8 +10,12 @@ namespace Popbot.Platform.Tweening;
 /// </summary>
 public sealed class TweenEngine
 {
+    /// <summary>Most ended recyclable tweens of one kind kept for reuse; a burst beyond it is left to the collector.</summary>
+    public const int PoolLimit = 256;
+
     private readonly World _world;
     private readonly List<Tween> _running = new();
+    private readonly Dictionary<Type, Stack<Tween>> _pools = new();
     private Tween[] _snapshot = new Tween[32];
     private int _pass;
     private bool _inPass;
@@ -42,23 +46,47 @@ public sealed class TweenEngine
 
     /// <summary>Tweens a float read by <paramref name="getter"/> and written by <paramref name="setter"/>, owned by <paramref name="target"/>.</summary>
     public Tween<float> To(Func<float> getter, Action<float> setter, float end, float duration, object target) =>
-        Track(new ValueTween<float, TweenMath>(this, target, getter, setter, end, duration));
+        Track(Rent(static e => new ValueTween<float, TweenMath>(e)).Init(target, getter, setter, end, duration));
 
     /// <inheritdoc cref="To(Func{float}, Action{float}, float, float, object)"/>
     public Tween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration, object target) =>
-        Track(new ValueTween<Vector2, TweenMath>(this, target, getter, setter, end, duration));
+        Track(Rent(static e => new ValueTween<Vector2, TweenMath>(e)).Init(target, getter, setter, end, duration));
 
     /// <inheritdoc cref="To(Func{float}, Action{float}, float, float, object)"/>
     public Tween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, object target) =>
-        Track(new ValueTween<Vector3, TweenMath>(this, target, getter, setter, end, duration));
+        Track(Rent(static e => new ValueTween<Vector3, TweenMath>(e)).Init(target, getter, setter, end, duration));
 
     /// <summary>Tweens a four-component value (a colour's r, g, b, a) component by component.</summary>
     public Tween<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration, object target) =>
-        Track(new ValueTween<Vector4, TweenMath>(this, target, getter, setter, end, duration));
+        Track(Rent(static e => new ValueTween<Vector4, TweenMath>(e)).Init(target, getter, setter, end, duration));
 
     /// <summary>Tweens a rotation the shortest way; relative and incremental changes compose as turns.</summary>
     public Tween<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration, object target) =>
-        Track(new ValueTween<Quaternion, TweenMath>(this, target, getter, setter, end, duration));
+        Track(Rent(static e => new ValueTween<Quaternion, TweenMath>(e)).Init(target, getter, setter, end, duration));
+
+    /// <summary>
+    /// Tweens a float read by <paramref name="getter"/> and written by <paramref name="setter"/> from
+    /// <paramref name="state"/>, owned by <paramref name="target"/>. With static lambdas nothing is
+    /// captured, so a recyclable tween of this form is made without allocating.
+    /// </summary>
+    public Tween<float> To<TState>(TState state, Func<TState, float> getter, Action<TState, float> setter, float end, float duration, object target)
+        where TState : class => Track(Rent(static e => new StateValueTween<TState, float, TweenMath>(e)).Init(target, state, getter, setter, end, duration));
+
+    /// <inheritdoc cref="To{TState}(TState, Func{TState, float}, Action{TState, float}, float, float, object)"/>
+    public Tween<Vector3> To<TState>(TState state, Func<TState, Vector3> getter, Action<TState, Vector3> setter, Vector3 end, float duration, object target)
+        where TState : class => Track(Rent(static e => new StateValueTween<TState, Vector3, TweenMath>(e)).Init(target, state, getter, setter, end, duration));
+
+    /// <summary>Ended recyclable tweens resting for reuse, of every kind.</summary>
+    public int PooledCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var pool in _pools.Values)
+                n += pool.Count;
+            return n;
+        }
+    }
 
     /// <summary>
     /// Ends every tween whose target is <paramref name="target"/>; their completions run only with
@@ -81,19 +109,34 @@ public sealed class TweenEngine
             }
             return killed;
         }
-        // Completions may start and kill tweens, so they run off a copy.
-        var matches = _running.Where(t => ReferenceEquals(t.Target, target)).ToArray();
-        foreach (var t in matches)
-            t.Complete();
-        return matches.Length;
+        // Completions may start and kill tweens, so they run off a copy; one recycled in the meantime
+        // is another tween by then and is left alone.
+        var matches = new List<(Tween Tween, int Generation)>();
+        foreach (var t in _running)
+        {
+            if (ReferenceEquals(t.Target, target))
+                matches.Add((t, t.Generation));
+        }
+        foreach (var (t, generation) in matches)
+        {
+            if (t.Generation == generation)
+                t.Complete();
+        }
+        return matches.Count;
     }
 
     /// <summary>Ends every tween; completions run only with <paramref name="complete"/>.</summary>
     public int KillAll(bool complete = false)
     {
-        var all = _running.ToArray();
-        foreach (var t in all)
-            t.Kill(complete);
+        var all = new (Tween Tween, int Generation)[_running.Count];
+        for (int i = 0; i < all.Length; i++)
+            all[i] = (_running[i], _running[i].Generation);
+        // A completion may recycle a later tween into a new one, which this kill then leaves alone.
+        foreach (var (t, generation) in all)
+        {
+            if (t.Generation == generation)
+                t.Kill(complete);
+        }
         return all.Length;
     }
 
@@ -118,6 +161,26 @@ public sealed class TweenEngine
     }
 
     internal void Remove(Tween tween) => _running.Remove(tween);
+
+    /// <summary>An ended recyclable tween of type <typeparamref name="T"/>, or a new one; either way not yet tracked.</summary>
+    internal T Rent<T>(Func<TweenEngine, T> make) where T : Tween
+    {
+        if (_pools.TryGetValue(typeof(T), out var pool) && pool.Count > 0)
+            return (T)pool.Pop();
+        return make(this);
+    }
+
+    /// <summary>Takes back an ended recyclable tween, up to <see cref="PoolLimit"/> of its kind.</summary>
+    internal void Recycle(Tween tween)
+    {
+        if (!tween.Release())
+            return;
+        var type = tween.GetType();
+        if (!_pools.TryGetValue(type, out var pool))
+            _pools[type] = pool = new Stack<Tween>();
+        if (pool.Count < PoolLimit)
+            pool.Push(tween);
+    }
 
     private void Tick()
     {
@@ -149,8 +212,9 @@ public sealed class TweenEngine
                 catch (Exception ex)
                 {
                     // A throwing setter or completion ends its own tween; the others still move this frame.
+                    var blamed = t.ReportTarget;
                     t.Stop();
-                    _world.ReportException(ex, t.ReportTarget, "tween");
+                    _world.ReportException(ex, blamed, "tween");
                 }
             }
         }

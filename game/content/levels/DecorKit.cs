@@ -197,9 +197,9 @@ public sealed class DecorKit
             Part(world, "Blade" + i, screw, Box, Hub, Vector3.Zero, new Vector3(0.5f, 0.04f, 0.12f), new Vector3(0f, i * 60f, 20f));
         screw.GameObject.AddComponent<PropellersRotate>().SpeedRotate = 540f * pace;
         float period = 1.6f / pace;
-        body.TweenLocalMoveY(0.12f, period).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        body.TweenLocalMoveY(0.12f, period).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRecyclable();
         body.LocalEulerAngles = new Vector3(0f, 0f, -3f);
-        body.TweenLocalRotation(new Vector3(0f, 0f, 3f), period * 1.3f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        body.TweenLocalRotation(new Vector3(0f, 0f, 3f), period * 1.3f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRecyclable();
     }
 
     // A pier with a toy truck driving to and fro along it; its wheels turn with the drive.
@@ -317,7 +317,7 @@ public sealed class DecorKit
     private static void Shuttle(Transform vehicle, float travel, float pace)
     {
         float duration = MathF.Max(2f * travel / (2.5f * pace), 0.5f);
-        vehicle.TweenLocalMoveZ(travel, duration).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        vehicle.TweenLocalMoveZ(travel, duration).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRecyclable();
     }
 
     private static Material Mat(string name, string hex, float specular = 0f) => new(name, Color.FromHex(hex)) { Specular = specular };

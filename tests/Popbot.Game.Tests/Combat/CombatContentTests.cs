@@ -107,7 +107,7 @@ public sealed class CombatContentTests
 
         c.Seconds(5);
 
-        Assert.False(effect.IsAlive());
+        Assert.True(c.IsOver(effect));
     }
 
     [Theory]

@@ -68,6 +68,15 @@ internal sealed class CombatRun : IDisposable
     public List<AudioRequest> Sounds(string clip) =>
         ((SilentAudioOutput)World.Audio.Output).Requests.Where(r => r.Kind == AudioRequestKind.Start && r.Clip == clip).ToList();
 
+    /// <summary>
+    /// The effect's life is over: destroyed, or back in the effect pool, out of the level, with every
+    /// behaviour of it switched off, so it neither draws nor does anything.
+    /// </summary>
+    public bool IsOver(GameObject effect) =>
+        !effect.IsAlive()
+        || (ReferenceEquals(effect.Transform.Parent, Vfx.Pool.Container)
+            && effect.GetComponentsInChildren<Behaviour>(includeInactive: true).All(b => b is PooledEffect || !b.Enabled));
+
     /// <summary>Live effect instances named <paramref name="name"/> anywhere under the trash.</summary>
     public List<GameObject> Effects(string name) =>
         Trash.Children.Select(c => c.GameObject).Where(g => g.Name == name && g.IsAlive() && !g.IsDestroyPending).ToList();

@@ -81,13 +81,13 @@ public sealed class VfxManagerTests
 
         c.World.Time.TimeScale = 0f;
         c.Seconds(10);
-        Assert.True(charge.IsAlive());
+        Assert.False(c.IsOver(charge));
         Assert.True(rush.IsAlive());
         Assert.Equal(Vector3.One, rush.Transform.LocalScale);
 
         c.World.Time.TimeScale = 1f;
         c.Seconds(0.6);
-        Assert.False(charge.IsAlive());
+        Assert.True(c.IsOver(charge));
         Assert.True(rush.IsAlive());
         Assert.True(rush.Transform.LocalScale.X < 1f);
         c.Seconds(0.3);

@@ -98,11 +98,42 @@ public sealed class JuiceTests
         float later = confetti.Pieces.Where(p => p.IsAlive()).Average(p => p.Transform.LocalPosition.Y);
         Assert.True(later < start - 200f, "the confetti does not fall");
 
-        // The next button can be pressed through the shower, and the shower goes with the screen.
+        // The next button can be pressed through the shower, and the shower goes with the screen:
+        // its bits are hidden, kept for the next win's shower.
         var pieces = confetti.Pieces.ToList();
         run.LeaveWinScreen();
         run.Frames(1);
-        Assert.All(pieces, p => Assert.False(p.IsAlive()));
+        Assert.All(pieces, p => Assert.False(p.IsAlive() && p.ActiveInHierarchy));
         Assert.Empty(confetti.Pieces);
+    }
+
+    [Fact]
+    public void The_next_win_showers_the_same_bits_again_in_front_and_builds_none()
+    {
+        using var run = new MenuRun();
+        var confetti = run.World.FindObjectOfType<Confetti>()!;
+        run.Play();
+        run.WinByEnemyDeath();
+        var first = confetti.Pieces.ToHashSet();
+        run.Seconds(Confetti.LONGEST_FALL + 0.2);
+        Assert.Empty(confetti.Pieces);
+        Assert.Equal(Confetti.PIECES, confetti.SpareCount);
+        Assert.All(first, p => Assert.False(p.ActiveInHierarchy));
+        run.LeaveWinScreen();
+        run.Play();
+        int objects = run.World.ObjectCount;
+
+        run.WinByEnemyDeath();
+
+        Assert.Equal(objects, run.World.ObjectCount);
+        Assert.Equal(0, confetti.SpareCount);
+        Assert.True(first.SetEquals(confetti.Pieces));
+        var screen = run.WinScreen.Transform;
+        var lastChildren = screen.Children.Skip(screen.ChildCount - Confetti.PIECES).Select(t => t.GameObject).ToHashSet();
+        Assert.True(lastChildren.SetEquals(confetti.Pieces), "the bits are not the win screen's last children");
+        Assert.All(confetti.Pieces, p => Assert.True(p.ActiveInHierarchy));
+        float start = confetti.Pieces.Average(p => p.Transform.LocalPosition.Y);
+        run.Seconds(1.0);
+        Assert.True(confetti.Pieces.Average(p => p.Transform.LocalPosition.Y) < start - 200f, "the second shower does not fall");
     }
 }

@@ -4,6 +4,7 @@ using Popbot.Platform.Scene;
 
 namespace Popbot.Platform.Tests.Audio;
 
+[Collection(AllocationCollection.Name)]
 public class AudioSourceTests
 {
     private const double Frame = 1.0 / 60.0;
@@ -205,6 +206,40 @@ public class AudioSourceTests
         var start = fx.Output.Requests[0];
         Assert.Equal(volume, start.Volume, 3);
         Assert.Equal(pan, start.Pan, 3);
+    }
+
+    [Fact]
+    public void Plays_reuse_the_records_of_ended_voices_and_allocate_nothing_once_warm()
+    {
+        using var fx = new Fixture();
+        fx.Output.MaxRecorded = 64;
+        var sources = new[] { fx.Source(), fx.Source(), fx.Source() };
+        var clips = new[] { Fixture.Clip("a", 0.05f), Fixture.Clip("b", 0.1f), Fixture.Clip("c", 0.02f) };
+        void Round(int round)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                sources[i].Volume = 0.25f * (i + 1);
+                sources[i].PlayOneShot(clips[(i + round) % 3]);
+            }
+            fx.Frames(10);
+        }
+        // Warm: the first rounds fill the output's record of requests up to its cap.
+        for (int round = 0; round < 10; round++)
+            Round(round);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 10; round < 40; round++)
+            Round(round);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, fx.World.Audio.VoiceCount);
+        Assert.Equal(0, fx.Output.PlayingVoiceCount);
+        // The last round's starts carry that round's clips and volumes, nothing of an earlier play.
+        var last = fx.Output.Requests.Where(r => r.Kind == AudioRequestKind.Start).TakeLast(3).ToArray();
+        Assert.Equal(new[] { ("a", 0.25f), ("b", 0.5f), ("c", 0.75f) }, last.Select(r => (r.Clip, r.Volume)));
+        Assert.Equal(3, last.Select(r => r.Voice).Distinct().Count());
     }
 
     private sealed class Fixture : IDisposable

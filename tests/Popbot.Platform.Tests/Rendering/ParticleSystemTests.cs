@@ -5,6 +5,7 @@ using Popbot.Platform.Tests.Scene;
 
 namespace Popbot.Platform.Tests.Rendering;
 
+[Collection(AllocationCollection.Name)]
 public class ParticleSystemTests
 {
     private static ParticleSystem Make(World world, Action<ParticleSystem> setup)
@@ -221,6 +222,41 @@ public class ParticleSystemTests
         Assert.Equal(5f, c.Evaluate(0.75f));
         Assert.Equal(0f, c.Evaluate(3f));
         Assert.Throws<ArgumentException>(() => new Gradient());
+    }
+
+    [Fact]
+    public void ARewoundSystemPlaysAgainAsANewOneWithoutAllocating()
+    {
+        using var world = TestWorlds.Create();
+        void Effect(ParticleSystem p)
+        {
+            p.Looping = false;
+            p.Duration = 0.5f;
+            p.RateOverTime = 20f;
+            p.Bursts.Add(new ParticleBurst(0.1f, 6));
+            // A fixed lifetime: how many live then depends only on emission, not on the draws.
+            p.StartLifetime = 0.3f;
+            p.StartSpeed = new FloatRange(1f, 3f);
+            p.StartColorMax = Color.Red;
+        }
+        var used = Make(world, Effect);
+        world.Frames(90);
+        Assert.False(used.IsAlive());
+
+        used.Rewind();
+        var fresh = Make(world, Effect);
+        Assert.Equal(0, used.ParticleCount);
+        for (int frame = 0; frame < 60; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.RunFrame(TestWorlds.Frame);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal((fresh.ParticleCount, fresh.IsEmitting, fresh.Time), (used.ParticleCount, used.IsEmitting, used.Time));
+            // The new one grows its storage as it fills; the rewound one already has it.
+            if (frame > 30)
+                Assert.Equal(0, allocated);
+        }
+        Assert.False(used.IsAlive());
     }
 
     private static Color Round(Color c) =>

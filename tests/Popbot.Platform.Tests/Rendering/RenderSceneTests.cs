@@ -5,6 +5,7 @@ using Popbot.Platform.Tests.Scene;
 
 namespace Popbot.Platform.Tests.Rendering;
 
+[Collection(AllocationCollection.Name)]
 public class RenderSceneTests
 {
     [Fact]
@@ -59,5 +60,37 @@ public class RenderSceneTests
         Assert.NotNull(r.Material);
         r.Material = blue;
         Assert.Same(blue, Assert.Single(r.Materials));
+    }
+
+    [Fact]
+    public void SettingOneMaterialLeavesASharedListAloneAndThenChangesItsOwnCopyInPlace()
+    {
+        using var world = TestWorlds.Create();
+        var red = new Material(Color.Red);
+        var blue = new Material(Color.Blue);
+        var green = new Material(Color.Green);
+        Material[] shared = [red, blue];
+        var a = new GameObject(world, "a").AddComponent<MeshRenderer>();
+        var b = new GameObject(world, "b").AddComponent<MeshRenderer>();
+        a.Materials = shared;
+        b.Materials = shared;
+
+        a.SetMaterial(0, green);
+
+        Assert.Equal(new[] { red, blue }, shared);
+        Assert.Same(shared, b.Materials);
+        Assert.Equal(new[] { green, blue }, a.Materials);
+        var own = a.Materials;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            a.SetMaterial(0, i % 2 == 0 ? red : green);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(own, a.Materials);
+        Assert.Same(green, a.Materials[0]);
+        // A list given again is again someone else's.
+        a.Materials = shared;
+        a.SetMaterial(1, green);
+        Assert.Equal(new[] { red, blue }, shared);
+        Assert.Throws<ArgumentOutOfRangeException>(() => a.SetMaterial(2, red));
     }
 }

@@ -4,6 +4,7 @@ using Popbot.Platform.Tweening;
 
 namespace Popbot.Platform.Tests.Tweening;
 
+[Collection(AllocationCollection.Name)]
 public class TweenAllocationTests
 {
     [Fact]
