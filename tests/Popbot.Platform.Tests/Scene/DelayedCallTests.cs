@@ -6,23 +6,6 @@ namespace Popbot.Platform.Tests.Scene;
 [Collection(AllocationCollection.Name)]
 public class DelayedCallTests
 {
-    private sealed class Host : Behaviour
-    {
-    }
-
-    private static IEnumerator<Wait> After(Wait wait, Action then)
-    {
-        yield return wait;
-        then();
-    }
-
-    private static (World World, Host Host) Make()
-    {
-        var world = TestWorlds.Create();
-        var host = new GameObject(world, "host").AddComponent<Host>();
-        world.RunFrame(TestWorlds.Frame);
-        return (world, host);
-    }
 
     public static TheoryData<string, float> Waits => new()
     {
@@ -44,15 +27,15 @@ public class DelayedCallTests
     [MemberData(nameof(Waits))]
     public void A_delayed_call_fires_in_the_frame_and_order_of_a_routine_that_waits_then_calls(string kind, float seconds)
     {
-        var (world, host) = Make();
+        var (world, host) = RoutineHost.Make();
         using var _ = world;
         world.Time.TimeScale = 0.5f;
         var fired = new List<(string Who, int Frame)>();
         var wait = WaitOf(kind, seconds);
-        host.StartRoutine(After(wait, () => fired.Add(("routine before", world.Time.FrameCount))));
+        host.StartRoutine(RoutineHost.After(wait, () => fired.Add(("routine before", world.Time.FrameCount))));
         world.Routines.Delay(host, wait, () => fired.Add(("delayed", world.Time.FrameCount)));
         world.Routines.Delay(host, wait, s => fired.Add((s, world.Time.FrameCount)), "delayed with state");
-        host.StartRoutine(After(wait, () => fired.Add(("routine after", world.Time.FrameCount))));
+        host.StartRoutine(RoutineHost.After(wait, () => fired.Add(("routine after", world.Time.FrameCount))));
         Assert.Empty(fired);
 
         world.Frames(200);
@@ -65,9 +48,9 @@ public class DelayedCallTests
     [Fact]
     public void A_delayed_call_is_dropped_with_its_owner_deactivated_or_destroyed_and_not_made_for_an_inactive_one()
     {
-        var (world, host) = Make();
+        var (world, host) = RoutineHost.Make();
         using var _ = world;
-        var other = new GameObject(world, "other").AddComponent<Host>();
+        var other = new GameObject(world, "other").AddComponent<RoutineHost>();
         int fired = 0;
         world.Routines.Delay(host, Wait.Seconds(0.1f), () => fired++);
         world.Routines.Delay(other, Wait.Seconds(0.1f), () => fired++);
@@ -90,7 +73,7 @@ public class DelayedCallTests
     {
         var world = new World(new WorldOptions { RethrowExceptions = false });
         using var _ = world;
-        var host = new GameObject(world, "host").AddComponent<Host>();
+        var host = new GameObject(world, "host").AddComponent<RoutineHost>();
         world.RunFrame(TestWorlds.Frame);
         int fired = 0;
         world.Routines.Delay(host, Wait.Frame, () => throw new InvalidOperationException("boom"));
@@ -104,7 +87,7 @@ public class DelayedCallTests
     [Fact]
     public void A_steady_stream_of_delayed_calls_allocates_nothing_once_warm()
     {
-        var (world, host) = Make();
+        var (world, host) = RoutineHost.Make();
         using var _ = world;
         int fired = 0;
         Action plain = () => fired++;
@@ -134,7 +117,7 @@ public class DelayedCallTests
     [Fact]
     public void The_pool_keeps_at_most_its_limit_of_ended_calls()
     {
-        var (world, host) = Make();
+        var (world, host) = RoutineHost.Make();
         using var _ = world;
         for (int i = 0; i < RoutineScheduler.PoolLimit + 30; i++)
             world.Routines.Delay(host, Wait.Frame, static _ => { }, i);

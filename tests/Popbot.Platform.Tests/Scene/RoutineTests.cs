@@ -5,32 +5,14 @@ namespace Popbot.Platform.Tests.Scene;
 
 public class RoutineTests
 {
-    private sealed class Host : Behaviour
-    {
-    }
-
-    private static IEnumerator<Wait> After(Wait wait, Action then)
-    {
-        yield return wait;
-        then();
-    }
-
-    private static (World World, Host Host) Make()
-    {
-        var world = TestWorlds.Create();
-        var host = new GameObject(world, "host").AddComponent<Host>();
-        world.RunFrame(TestWorlds.Frame);
-        return (world, host);
-    }
-
     [Fact]
     public void AZeroWaitStillDefersToALaterFrame()
     {
-        var (world, host) = Make();
+        var (world, host) = RoutineHost.Make();
         using var _ = world;
         int firedAt = -1;
-        host.StartRoutine(After(Wait.Seconds(0), () => firedAt = world.Time.FrameCount));
-        host.StartRoutine(After(Wait.Frame, () => { }));
+        host.StartRoutine(RoutineHost.After(Wait.Seconds(0), () => firedAt = world.Time.FrameCount));
+        host.StartRoutine(RoutineHost.After(Wait.Frame, () => { }));
         Assert.Equal(-1, firedAt);
         int startFrame = world.Time.FrameCount;
         world.RunFrame(TestWorlds.Frame);
@@ -40,14 +22,14 @@ public class RoutineTests
     [Fact]
     public void ARoutineStartedDuringTheRoutinePhaseDoesNotContinueInThatFrame()
     {
-        var (world, host) = Make();
+        var (world, host) = RoutineHost.Make();
         using var _ = world;
         var order = new List<int>();
         IEnumerator<Wait> Outer()
         {
             yield return Wait.Frame;
             order.Add(world.Time.FrameCount);
-            host.StartRoutine(After(Wait.Frame, () => order.Add(world.Time.FrameCount)));
+            host.StartRoutine(RoutineHost.After(Wait.Frame, () => order.Add(world.Time.FrameCount)));
         }
         host.StartRoutine(Outer());
         world.Frames(3);
@@ -68,11 +50,11 @@ public class RoutineTests
     [MemberData(nameof(ClockCases))]
     public void WaitsCountOnTheirOwnClock(bool realTime, float timeScale, int expectedFrames)
     {
-        var (world, host) = Make();
+        var (world, host) = RoutineHost.Make();
         using var _ = world;
         world.Time.TimeScale = timeScale;
         bool fired = false;
-        host.StartRoutine(After(realTime ? Wait.RealSeconds(1f) : Wait.Seconds(1f), () => fired = true));
+        host.StartRoutine(RoutineHost.After(realTime ? Wait.RealSeconds(1f) : Wait.Seconds(1f), () => fired = true));
         int frames = 0;
         while (!fired && frames < 1000)
         {
@@ -85,10 +67,10 @@ public class RoutineTests
     [Fact]
     public void AGameClockWaitHoldsWhileTheTimeScaleIsZero()
     {
-        var (world, host) = Make();
+        var (world, host) = RoutineHost.Make();
         using var _ = world;
         bool fired = false;
-        host.StartRoutine(After(Wait.Seconds(0.5f), () => fired = true));
+        host.StartRoutine(RoutineHost.After(Wait.Seconds(0.5f), () => fired = true));
         world.Time.TimeScale = 0f;
         world.Frames(120);
         Assert.False(fired);
@@ -105,10 +87,10 @@ public class RoutineTests
     {
         using var world = TestWorlds.Create();
         var parent = new GameObject(world, "p");
-        var host = new GameObject(world, "h", parent.Transform).AddComponent<Host>();
+        var host = new GameObject(world, "h", parent.Transform).AddComponent<RoutineHost>();
         world.RunFrame(TestWorlds.Frame);
         bool fired = false;
-        var routine = host.StartRoutine(After(Wait.Seconds(0.1f), () => fired = true));
+        var routine = host.StartRoutine(RoutineHost.After(Wait.Seconds(0.1f), () => fired = true));
         switch (how)
         {
             case "deactivate":
@@ -134,10 +116,10 @@ public class RoutineTests
     [Fact]
     public void DisablingTheBehaviourAloneKeepsItsRoutinesRunning()
     {
-        var (world, host) = Make();
+        var (world, host) = RoutineHost.Make();
         using var _ = world;
         bool fired = false;
-        host.StartRoutine(After(Wait.Frame, () => fired = true));
+        host.StartRoutine(RoutineHost.After(Wait.Frame, () => fired = true));
         host.Enabled = false;
         world.RunFrame(TestWorlds.Frame);
         Assert.True(fired);
@@ -146,11 +128,11 @@ public class RoutineTests
     [Fact]
     public void UntilAndForWaitOnConditionsAndOtherRoutines()
     {
-        var (world, host) = Make();
+        var (world, host) = RoutineHost.Make();
         using var _ = world;
         bool open = false, afterUntil = false, afterOther = false;
-        var first = host.StartRoutine(After(Wait.Until(() => open), () => afterUntil = true));
-        host.StartRoutine(After(Wait.For(first), () => afterOther = true));
+        var first = host.StartRoutine(RoutineHost.After(Wait.Until(() => open), () => afterUntil = true));
+        host.StartRoutine(RoutineHost.After(Wait.For(first), () => afterOther = true));
         world.Frames(5);
         Assert.False(afterUntil);
         open = true;
@@ -163,11 +145,11 @@ public class RoutineTests
     [Fact]
     public void StartingOnAnInactiveObjectDoesNothing()
     {
-        var (world, host) = Make();
+        var (world, host) = RoutineHost.Make();
         using var _ = world;
         host.GameObject.SetActive(false);
         bool ran = false;
-        var r = host.StartRoutine(After(Wait.Frame, () => ran = true));
+        var r = host.StartRoutine(RoutineHost.After(Wait.Frame, () => ran = true));
         world.Frames(2);
         Assert.False(r.IsRunning);
         Assert.False(ran);
