@@ -182,7 +182,7 @@ internal sealed class BareReplay : IDisposable
     private sealed record Mirror(RigidBody Body, int Signature);
 
     /// <summary>One shape as the engine built it: the inner primitive, its placement on the body, trigger flag and layer.</summary>
-    private readonly record struct ShapeState(RigidBodyShape Inner, JVector Translation, JMatrix Transformation, bool Trigger, int Layer)
+    private readonly record struct ShapeState(RigidBodyShape Inner, JVector Translation, JMatrix Transformation, bool Trigger, int Layer, bool ColliderOnly)
     {
         public RigidBodyShape Build()
         {
@@ -193,7 +193,7 @@ internal sealed class BareReplay : IDisposable
                 CapsuleShape c => new CapsuleShape(c.Radius, c.Length),
                 _ => throw new NotSupportedException($"the engine made a {Inner.GetType().Name}"),
             };
-            return new BareShape(inner, Translation, Transformation, Trigger, Layer);
+            return new BareShape(inner, Translation, Transformation, Trigger, Layer, ColliderOnly);
         }
 
         public int Signature
@@ -221,6 +221,7 @@ internal sealed class BareReplay : IDisposable
                 h.Add(Transformation);
                 h.Add(Trigger);
                 h.Add(Layer);
+                h.Add(ColliderOnly);
                 return h.ToHashCode();
             }
         }
@@ -248,7 +249,8 @@ internal sealed class BareReplay : IDisposable
             {
                 var shape = body.Shapes[i];
                 var t = (TransformedShape)shape;
-                Shapes[i] = new ShapeState(t.OriginalShape, t.Translation, t.Transformation, PhysicsInternals.IsTrigger(shape), PhysicsInternals.Layer(shape));
+                Shapes[i] = new ShapeState(t.OriginalShape, t.Translation, t.Transformation, PhysicsInternals.IsTrigger(shape), PhysicsInternals.Layer(shape),
+                    PhysicsInternals.OnStaticBody(shape));
                 signature.Add(Shapes[i].Signature);
             }
             signature.Add(Mass);
@@ -289,22 +291,29 @@ internal sealed class BareReplay : IDisposable
         public RigidBody? Mirror { get; set; }
     }
 
-    /// <summary>A shape of the bare world carrying the two things its filter reads.</summary>
+    /// <summary>A shape of the bare world carrying the three things its filter reads.</summary>
     private sealed class BareShape : TransformedShape
     {
-        public BareShape(RigidBodyShape inner, JVector translation, JMatrix transformation, bool trigger, int layer)
+        public BareShape(RigidBodyShape inner, JVector translation, JMatrix transformation, bool trigger, int layer, bool colliderOnly)
             : base(inner, translation, transformation)
         {
             Trigger = trigger;
             Layer = layer;
+            ColliderOnly = colliderOnly;
         }
 
         public bool Trigger { get; }
 
         public int Layer { get; }
+
+        /// <summary>Stands for a collider without a rigidbody, which no contact can move.</summary>
+        public bool ColliderOnly { get; }
     }
 
-    /// <summary>The engine's rules, no more: triggers make no contacts, ignored layer pairs never meet.</summary>
+    /// <summary>
+    /// The engine's rules, no more: triggers make no contacts, ignored layer pairs never meet, and
+    /// two colliders without a rigidbody never pair.
+    /// </summary>
     private sealed class RulesFilter : IBroadPhaseFilter
     {
         private readonly uint[] _masks = new uint[32];
@@ -331,7 +340,7 @@ internal sealed class BareReplay : IDisposable
         {
             if (proxyA is not BareShape a || proxyB is not BareShape b)
                 return true;
-            if (a.Trigger || b.Trigger)
+            if (a.Trigger || b.Trigger || (a.ColliderOnly && b.ColliderOnly))
                 return false;
             return (_masks[a.Layer] & (1u << b.Layer)) != 0;
         }

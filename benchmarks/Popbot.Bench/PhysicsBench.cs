@@ -78,10 +78,13 @@ internal static class PhysicsBench
         }
     }
 
+    /// <summary>The engine's rules: triggers make no contacts, and two bodies that are not dynamic (no rigidbody in the engine) never pair.</summary>
     private sealed class TriggerFilter : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            proxyA is not TriggerSphere && proxyB is not TriggerSphere;
+            proxyA is not TriggerSphere && proxyB is not TriggerSphere && !(Fixed(proxyA) && Fixed(proxyB));
+
+        private static bool Fixed(IDynamicTreeProxy proxy) => proxy is RigidBodyShape { RigidBody.MotionType: not MotionType.Dynamic };
     }
 
     /// <summary>The same arena written straight against Jitter2, driven the way our engine drives it.</summary>

@@ -23,6 +23,9 @@ internal static class PhysicsInternals
 
     private static readonly FieldInfo LayerField = ColliderShapeType.GetField("Layer")!;
 
+    private static readonly FieldInfo OnStaticBodyField = ColliderShapeType.GetField("OnStaticBody")
+        ?? throw new InvalidOperationException("the engine's collider shape no longer says whether it has a rigidbody");
+
     private static readonly Type PairTableType = typeof(PhysicsScene).Assembly.GetType("Popbot.Platform.Physics.PairTable")
         ?? throw new InvalidOperationException("the engine's pair-table sizing is gone");
 
@@ -33,7 +36,7 @@ internal static class PhysicsInternals
     /// <summary>
     /// Gives a bare world the broad phase the engine gives its own: <paramref name="pairs"/> as the
     /// tree's pair rule (so refused pairs stay out of the table, as the engine keeps triggers and
-    /// ignored layers out) and the engine's small pair table, kept small after a crowd by
+    /// ignored layers out, and two colliders without a rigidbody) and the engine's small pair table, kept small after a crowd by
     /// <see cref="RefitPairTable"/>. Jitter2's defaults are far costlier per step, so the comparison
     /// measures our layer, not a setting.
     /// </summary>
@@ -56,6 +59,9 @@ internal static class PhysicsInternals
 
     /// <summary>Whether the engine marked <paramref name="shape"/> a trigger (kept out of contacts).</summary>
     public static bool IsTrigger(RigidBodyShape shape) => ColliderShapeType.IsInstanceOfType(shape) && (bool)IsTriggerField.GetValue(shape)!;
+
+    /// <summary>Whether <paramref name="shape"/> is a collider's own body (no rigidbody: static, or gliding after its object).</summary>
+    public static bool OnStaticBody(RigidBodyShape shape) => ColliderShapeType.IsInstanceOfType(shape) && (bool)OnStaticBodyField.GetValue(shape)!;
 
     /// <summary>The physics layer the engine gave <paramref name="shape"/>; 0 for a shape it did not make.</summary>
     public static int Layer(RigidBodyShape shape) => ColliderShapeType.IsInstanceOfType(shape) ? (int)LayerField.GetValue(shape)! : 0;

@@ -25,7 +25,13 @@ internal sealed class PhysicsFilter : IBroadPhaseFilter
         return _layers.Collide(a.Layer, b.Layer);
     }
 
-    /// <summary>The tree's rule: the library's own (two shapes of one body never pair), then ours.</summary>
+    /// <summary>
+    /// The tree's rule: the library's own (two shapes of one body never pair), then ours, and two
+    /// colliders without a rigidbody never pair either: neither can ever be moved by a contact, the
+    /// library makes no contact or message for them, and the track's tiles, rails and walls touching
+    /// each other were most of the pairs the narrow phase walked every step.
+    /// </summary>
     public bool Pairs(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB) && Filter(proxyA, proxyB);
+        Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB) && Filter(proxyA, proxyB) &&
+        !(proxyA is ColliderShape { OnStaticBody: true } && proxyB is ColliderShape { OnStaticBody: true });
 }

@@ -12,10 +12,10 @@ namespace Popbot.Platform.Physics;
 public sealed partial class PhysicsScene
 {
     private readonly List<SweepEntry> _sweep = new();
-    private readonly List<int> _open = new();
+    private int[] _open = new int[64];
     private int _sweepMembership = -1;
-    private HashSet<long> _triggerPairs = new();
-    private HashSet<long> _triggerPairsNext = new();
+    private TriggerPairSet _triggerPairs = new();
+    private TriggerPairSet _triggerPairsNext = new();
     private readonly HashSet<long> _contactPairs = new();
     private readonly List<long> _keyBuffer = new();
     private readonly List<PairEvent> _triggerEnters = new();
@@ -51,12 +51,14 @@ public sealed partial class PhysicsScene
 
         // Enters were queued as the sweep found them; when every pair of the last step was found
         // again there is no exit to look for.
-        if (_stillOverlapping != _triggerPairs.Count)
+        var last = _triggerPairs;
+        if (_stillOverlapping != last.Count)
         {
-            foreach (long key in _triggerPairs)
+            for (int i = 0; i < last.Capacity; i++)
             {
-                if (!next.Contains(key))
-                    QueuePair(_triggerExits, key);
+                long key = last.KeyAt(i);
+                if (key != 0 && !next.Contains(key))
+                    _triggerExits.Add(new PairEvent { Key = key, First = last.FirstAt(i), Second = last.SecondAt(i) });
             }
         }
         _triggerPairsNext = _triggerPairs;
@@ -66,7 +68,7 @@ public sealed partial class PhysicsScene
     // Pairs of the last step found overlapping again in this one.
     private int _stillOverlapping;
 
-    private void SweepForTriggerPairs(HashSet<long> next)
+    private void SweepForTriggerPairs(TriggerPairSet next)
     {
         if (_sweepMembership != _membershipVersion)
         {
@@ -80,8 +82,20 @@ public sealed partial class PhysicsScene
         }
         var sweep = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_sweep);
         int n = sweep.Length;
+        // Everything the pair tests ask is copied next to the box once per step, so the sweep reads
+        // one array instead of three objects for each of the pairs it offers.
         for (int i = 0; i < n; i++)
-            sweep[i].Box = sweep[i].Shape.WorldBoundingBox;
+        {
+            ref var e = ref sweep[i];
+            var shape = e.Shape;
+            e.Box = shape.WorldBoundingBox;
+            e.Trigger = shape.IsTrigger;
+            e.Layer = shape.Layer;
+            e.Body = shape.RigidBody;
+            e.Static = shape.OnStaticBody;
+        }
+        if (_open.Length < n)
+            _open = new int[Math.Max(n, _open.Length * 2)];
         // Insertion sort: the order barely changes between two steps, so this is close to one pass.
         for (int i = 1; i < n; i++)
         {
@@ -99,51 +113,51 @@ public sealed partial class PhysicsScene
 
         // Pairs of static colliders were all tested afresh in a step whose layer rules changed.
         bool settled = _layersChangedStep != StepCount;
-        _open.Clear();
+        var open = _open;
+        int openCount = 0;
         for (int i = 0; i < n; i++)
         {
             ref var e = ref sweep[i];
             float low = e.Box.Min.Z;
-            bool trigger = e.Shape.IsTrigger;
-            for (int k = _open.Count - 1; k >= 0; k--)
+            bool trigger = e.Trigger;
+            for (int k = openCount - 1; k >= 0; k--)
             {
-                ref var o = ref sweep[_open[k]];
+                ref var o = ref sweep[open[k]];
                 if (o.Box.Max.Z < low)
                 {
-                    _open[k] = _open[^1];
-                    _open.RemoveAt(_open.Count - 1);
+                    open[k] = open[--openCount];
                     continue;
                 }
-                // The boxes first: most pairs the sweep offers are apart on another axis.
-                if ((trigger || o.Shape.IsTrigger) && !JBoundingBox.Disjoint(e.Box, o.Box))
+                // The boxes first (they meet along Z here): most pairs the sweep offers are apart on another axis.
+                if ((trigger || o.Trigger) &&
+                    !(e.Box.Max.X < o.Box.Min.X || e.Box.Min.X > o.Box.Max.X || e.Box.Max.Y < o.Box.Min.Y || e.Box.Min.Y > o.Box.Max.Y))
                     Consider(e, o, settled, next);
             }
-            _open.Add(i);
+            open[openCount++] = i;
         }
     }
 
-    private void Consider(in SweepEntry a, in SweepEntry b, bool settled, HashSet<long> next)
+    private void Consider(in SweepEntry a, in SweepEntry b, bool settled, TriggerPairSet next)
     {
+        if (ReferenceEquals(a.Body, b.Body) || !_layers.Collide(a.Layer, b.Layer))
+            return;
         var shapeA = a.Shape;
         var shapeB = b.Shape;
-        var bodyA = shapeA.RigidBody;
-        var bodyB = shapeB.RigidBody;
-        if (ReferenceEquals(bodyA, bodyB))
-            return;
-        if (!_layers.Collide(shapeA.Layer, shapeB.Layer))
-            return;
-        var ca = shapeA.Collider;
-        var cb = shapeB.Collider;
-        long key = PairKey(ca.PhysicsId, cb.PhysicsId);
-        bool resting = settled && ca.StaticBody is not null && cb.StaticBody is not null && ca.PoseStep != StepCount && cb.PoseStep != StepCount;
-        if (resting ? _triggerPairs.Contains(key) : Overlap(shapeA, bodyA, shapeB, bodyB))
+        long key = PairKey(shapeA.Id, shapeB.Id);
+        bool before = _triggerPairs.Contains(key);
+        bool resting = settled && a.Static && b.Static && shapeA.Collider.PoseStep != StepCount && shapeB.Collider.PoseStep != StepCount;
+        if (resting ? before : Overlap(shapeA, a.Body, shapeB, b.Body))
         {
-            if (!next.Add(key))
+            var ca = shapeA.Collider;
+            var cb = shapeB.Collider;
+            if (shapeA.Id > shapeB.Id)
+                (ca, cb) = (cb, ca);
+            if (!next.Add(key, ca, cb))
                 return;
-            if (_triggerPairs.Contains(key))
+            if (before)
                 _stillOverlapping++;
             else
-                QueuePair(_triggerEnters, key);
+                _triggerEnters.Add(new PairEvent { Key = key, First = ca, Second = cb });
         }
     }
 
@@ -154,11 +168,20 @@ public sealed partial class PhysicsScene
         {
             Shape = shape;
             Box = default;
+            Body = shape.RigidBody;
         }
 
         public ColliderShape Shape;
 
         public JBoundingBox Box;
+
+        public RigidBody Body;
+
+        public int Layer;
+
+        public bool Trigger;
+
+        public bool Static;
     }
 
     internal static bool Overlap(ColliderShape a, RigidBody bodyA, ColliderShape b, RigidBody bodyB)
@@ -205,13 +228,6 @@ public sealed partial class PhysicsScene
         float dz = MathF.Max(MathF.Abs(local.Z) - half.Z, 0f);
         float r = sphere.Radius;
         return dx * dx + dy * dy + dz * dz < r * r;
-    }
-
-    private void QueuePair(List<PairEvent> into, long key)
-    {
-        if (!_byId.TryGetValue(LowId(key), out var a) || !_byId.TryGetValue(HighId(key), out var b))
-            return;
-        into.Add(new PairEvent { Key = key, First = a, Second = b });
     }
 
     private void OnBeginCollide(Arbiter arbiter)
@@ -303,8 +319,28 @@ public sealed partial class PhysicsScene
     /// <summary>Forgets every pair of one collider, sending nothing to either side.</summary>
     private void Purge(int id)
     {
-        PurgeFrom(_triggerPairs, id);
+        PurgeTriggerPairs(id);
         PurgeFrom(_contactPairs, id);
+    }
+
+    private void PurgeTriggerPairs(int id)
+    {
+        var pairs = _triggerPairs;
+        if (pairs.Count == 0)
+            return;
+        // Rare (a collider leaving): the pairs without it are copied into the spare set, which the next step clears anyway.
+        var kept = _triggerPairsNext;
+        kept.Clear();
+        for (int i = 0; i < pairs.Capacity; i++)
+        {
+            long key = pairs.KeyAt(i);
+            if (key != 0 && LowId(key) != id && HighId(key) != id)
+                kept.Add(key, pairs.FirstAt(i), pairs.SecondAt(i));
+        }
+        if (kept.Count == pairs.Count)
+            return;
+        _triggerPairsNext = pairs;
+        _triggerPairs = kept;
     }
 
     private void PurgeFrom(HashSet<long> pairs, int id)

@@ -34,6 +34,7 @@ public sealed partial class PhysicsScene
 
         for (int i = 0; i < _bodies.Count; i++)
             _bodies[i].FinishStep();
+        Mark(probe, "Physics: out", ref t);
         StepCount++;
         TrackTriggers();
         Mark(probe, "Physics: triggers", ref t);

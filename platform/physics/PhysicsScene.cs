@@ -259,7 +259,8 @@ public sealed partial class PhysicsScene : IDisposable
         var lossy = t.LossyScale;
         ResizeShape(c, lossy);
         ComputeOffset(c, rb, lossy, out var translation, out var transformation);
-        var shape = new ColliderShape(c, translation, transformation);
+        // Known before the shape enters the broad phase, whose pair rule asks it.
+        var shape = new ColliderShape(c, translation, transformation) { OnStaticBody = rb is null };
 
         if (rb is not null)
         {

@@ -117,4 +117,43 @@ public class TriggerTrackingTests
         var expected = Enumerable.Range(0, pickups).SelectMany(i => new[] { $"ball:TriggerEnter(p{i})", $"ball:TriggerExit(p{i})" });
         Assert.Equal(expected, lines);
     }
+
+    [Fact]
+    public void A_crowd_of_triggers_reports_every_pair_once_and_a_collider_leaving_it_ends_only_its_own()
+    {
+        // 14 triggers in one spot overlap in 91 pairs, more than the tracker's pair table starts with.
+        const int Count = 14;
+        using var world = NewWorld(out _);
+        var lines = new List<string>();
+        var members = new List<GameObject>();
+        for (int i = 0; i < Count; i++)
+        {
+            var go = new GameObject(world, $"t{i}");
+            go.Transform.Position = new Vector3(i * 0.01f, 2f, 0f);
+            go.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
+            go.Journal(lines);
+            members.Add(go);
+        }
+        world.Steps(3);
+        Assert.Equal(Count * (Count - 1), lines.Count);
+        Assert.Equal(Count * (Count - 1) / 2, world.Physics.TriggerPairCount);
+
+        // One leaves the world: its pairs end silently, the others' stand.
+        lines.Clear();
+        world.Destroy(members[5]);
+        world.Steps(3);
+        Assert.Empty(lines);
+        Assert.Equal((Count - 1) * (Count - 2) / 2, world.Physics.TriggerPairCount);
+
+        // Scattered, every remaining pair exits once on both sides.
+        for (int i = 0; i < Count; i++)
+        {
+            if (i != 5)
+                members[i].Transform.Position = new Vector3(i * 3f, 2f, 0f);
+        }
+        world.Steps(2);
+        Assert.Equal((Count - 1) * (Count - 2), lines.Count(l => l.Contains(":TriggerExit(", StringComparison.Ordinal)));
+        Assert.Equal(lines.Count, lines.Distinct().Count());
+        Assert.Equal(0, world.Physics.TriggerPairCount);
+    }
 }
