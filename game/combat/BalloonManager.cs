@@ -135,7 +135,8 @@ public sealed class BalloonManager : KVBehaviour
         FindOwner();
         if (_isPlayer && balloonList.Count == 1)
             GAME.menuGame.DisplayBalloonButton();
-        var go = World.Instantiate(balloonPrefab, Transform.Position, Quaternion.Identity, Transform);
+        var go = game?.TakePooled(balloonPrefab, Transform.Position, Quaternion.Identity, Transform)
+            ?? World.Instantiate(balloonPrefab, Transform.Position, Quaternion.Identity, Transform);
         go.Transform.LocalEulerAngles = BALLOON_ANGLES;
         var balloon = go.GetComponent<BalloonScript>();
         if (balloon is null)
@@ -175,7 +176,7 @@ public sealed class BalloonManager : KVBehaviour
         // Every burst jolts the arena camera, the player's own harder, a last balloon hardest.
         float shake = (_isPlayer ? SHAKE_OWN : SHAKE) * (balloonList.Count == 0 ? SHAKE_LAST : 1f);
         CAM?.CamShake(shake, 1f, SHAKE_TIME);
-        World.Destroy(balloon.GameObject);
+        Discard(balloon);
         if (balloonList.Count > 0)
         {
             InvokeCallback(REORDER_DELAY, static m => m.ReorderBalloons(), this);
@@ -209,10 +210,18 @@ public sealed class BalloonManager : KVBehaviour
         }
         PlayBurst(VFX_PLAYER_EXPLODE, balloon.Transform.Position);
         balloonList.Remove(balloon);
-        World.Destroy(balloon.GameObject);
+        Discard(balloon);
         ReorderBalloons();
         if (balloonList.Count > 1 && _canActivateButton)
             GAME.menuGame.DisplayBalloonButton();
+    }
+
+    // A balloon of the pool goes back to it at the end of the frame, when a destruction would take it
+    // away: once out of the list nothing holds on to a balloon.
+    private void Discard(BalloonScript balloon)
+    {
+        if (game?.objectPool?.Release(balloon.GameObject) != true)
+            World.Destroy(balloon.GameObject);
     }
 
     // The eyes change nothing in the list, so it is walked as it stands.

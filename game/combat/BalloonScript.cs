@@ -11,7 +11,7 @@ using Popbot.Platform.Tweening;
 /// draws its own normal eyes, bobs gently from a second after it arrives, slides to its place in
 /// its manager's layout, and shows shocked or (spinning) dizzy eyes during the owner's reactions.
 /// </summary>
-public sealed class BalloonScript : KVBehaviour
+public sealed class BalloonScript : KVBehaviour, IPooledState
 {
     /// <summary>Local height the bobbing rises to and falls back from.</summary>
     public const float BOB_HEIGHT = 0.15f;
@@ -55,6 +55,17 @@ public sealed class BalloonScript : KVBehaviour
 
     /// <summary>The manager whose float is blowing this balloon up, until it is spent.</summary>
     internal BalloonManager? inflatedBy;
+
+    private (Material? Player, Material? Enemy, BalloonManager? Manager, bool IsPlayer, int EyeType) _rest;
+
+    void IPooledState.CaptureRest() => _rest = (playerMaterial, enemyMaterial, balloonManager, _isPlayer, _currentEyeType);
+
+    // A balloon used again belongs to no manager, is blown up by none and waits for its start to draw its eyes.
+    void IPooledState.RestoreRest()
+    {
+        (playerMaterial, enemyMaterial, balloonManager, _isPlayer, _currentEyeType) = _rest;
+        inflatedBy = null;
+    }
 
     protected override void Start()
     {

@@ -21,7 +21,11 @@ public sealed class SideSkin : KVBehaviour
         var skin = game?.vfxManager?.GetSkin(weapon is { isPlayer: true } ? SKIN_PLAYER : SKIN_ENEMY);
         if (skin is null)
             return;
+        // Slot by slot: a weapon used again already works on its own list and allocates nothing.
         foreach (var renderer in renderers)
-            renderer.Material = skin;
+        {
+            for (int i = 0; i < renderer.Materials.Length; i++)
+                renderer.SetMaterial(i, skin);
+        }
     }
 }

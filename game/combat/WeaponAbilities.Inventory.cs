@@ -271,7 +271,8 @@ public sealed partial class WeaponAbilities
             World.Log.Error(template is null ? $"no weapon template {path}" : $"hand {handID} has no transform", Name);
             return null;
         }
-        var go = World.Instantiate(template, handPos.Position, handPos.Rotation, handPos);
+        var go = game?.TakePooled(template, handPos.Position, handPos.Rotation, handPos)
+            ?? World.Instantiate(template, handPos.Position, handPos.Rotation, handPos);
         var weapon = go.GetComponent<WeaponScript>();
         if (weapon is null)
         {
@@ -311,7 +312,7 @@ public sealed partial class WeaponAbilities
         return paths;
     }
 
-    private static string WeaponPath(string family, int weaponID)
+    internal static string WeaponPath(string family, int weaponID)
     {
         var paths = family switch
         {

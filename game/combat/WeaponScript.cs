@@ -9,7 +9,7 @@ using Popbot.Platform.Physics;
 /// how many shield clashes it survives, its side, and the angles it sits at in the hand. What its
 /// trigger contacts do is in the hits half of this class.
 /// </summary>
-public sealed partial class WeaponScript : KVBehaviour
+public sealed partial class WeaponScript : KVBehaviour, IPooledState
 {
     /// <summary>The weapon kinds; a weapon number is one of these values.</summary>
     public enum WeaponType
@@ -44,6 +44,13 @@ public sealed partial class WeaponScript : KVBehaviour
 
     /// <summary>The weapon's local Euler angles in the hand, in degrees.</summary>
     public Vector3 initAngle;
+
+    private (int Id, WeaponType Type, bool Activated, int Hp, bool IsPlayer, Vector3 InitAngle) _rest;
+
+    void IPooledState.CaptureRest() => _rest = (ID, weaponType, activated, HP, isPlayer, initAngle);
+
+    // A weapon used again starts whole, on no side and with its hit off, as its template made it.
+    void IPooledState.RestoreRest() => (ID, weaponType, activated, HP, isPlayer, initAngle) = _rest;
 
     /// <summary>True for the three shield kinds.</summary>
     public bool IsShield => IsShieldType(weaponType);

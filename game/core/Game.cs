@@ -1,3 +1,4 @@
+using System.Numerics;
 using Popbot.Game.Combat;
 using Popbot.Game.Fighters;
 using Popbot.Game.Ui;
@@ -82,10 +83,43 @@ public sealed class Game : KVBehaviour
         game = this;
     }
 
-    protected override void Start() => GAME.state = States.Home;
+    protected override void Start()
+    {
+        MakeObjectPool();
+        GAME.state = States.Home;
+    }
+
+    /// <summary>The balloons and weapons made during play, used again from level to level; made at the start.</summary>
+    public ObjectPool? objectPool => _objectPool;
+
+    private ObjectPool? _objectPool;
+    private Action? _putBack;
+
+    /// <summary>
+    /// While a level is played, an object of <paramref name="template"/> from the pool, placed as an
+    /// instantiation places a new one; null otherwise, or when all are out, and the caller builds one.
+    /// A level's own objects are built with it, so the pool only ever serves what play adds.
+    /// </summary>
+    public GameObject? TakePooled(Template? template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        if (template is null || _state != States.Playing || _objectPool is null)
+            return null;
+        return _objectPool.Take(template, parent, position, rotation);
+    }
+
+    private void MakeObjectPool()
+    {
+        var container = new GameObject(World, "ObjectPool", Transform);
+        container.SetActive(false);
+        _objectPool = new ObjectPool(World, container.Transform);
+        World.Hook(FramePhase.Render, _putBack = _objectPool.PutBack);
+        PlayReserves.Reserve(World, _objectPool);
+    }
 
     protected override void OnDestroy()
     {
+        if (_putBack is not null)
+            World.Unhook(FramePhase.Render, _putBack);
         if (ReferenceEquals(World.Slots.Get<Game>(), this))
             World.Slots.Set<Game>(null);
         base.OnDestroy();
@@ -99,6 +133,8 @@ public sealed class Game : KVBehaviour
         // Effects still playing in the old level go back to their pool rather than down with it.
         if (vfxManager.IsAlive())
             vfxManager.ReleaseLevelEffects();
+        // So do the balloons and weapons play took from the pool, from the level and from the trash.
+        _objectPool?.ReleaseAll();
         ClearTrash();
         var template = RESOURCESMANAGER.GetMap();
         if (template is null)

@@ -101,6 +101,7 @@ public abstract class Collider : Behaviour
 
     // Bookkeeping owned by the physics scene.
     internal PhysicsScene? Scene;
+    // Given afresh each time the collider enters the simulation; the order of its messages.
     internal int PhysicsId;
     internal bool Registered;
     internal bool AttachPending;

@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Popbot.Platform.Physics;
 
-/// <summary>What a collision message tells the behaviours of one side about the other side.</summary>
-public sealed class Collision
+/// <summary>
+/// What a collision message tells the behaviours of one side about the other side. A value, so a
+/// message costs no allocation: a behaviour that keeps one keeps its own copy.
+/// </summary>
+public readonly struct Collision
 {
     public Collision(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {

@@ -419,15 +419,15 @@ public sealed partial class PhysicsScene
         Send(e.Second, e.First, kind, new Collision(e.First, e.Point, e.Normal, -e.RelativeVelocity));
     }
 
-    private void Send(Collider self, Collider other, MessageKind kind, Collision? collision)
+    private void Send(Collider self, Collider other, MessageKind kind, in Collision? collision)
     {
         var go = self.GameObject;
-        SendTo(go, other, kind, collision);
+        SendTo(go, other, kind, in collision);
         if (self.AttachedRigidbody is { } rb && !ReferenceEquals(rb.GameObject, go))
-            SendTo(rb.GameObject, other, kind, collision);
+            SendTo(rb.GameObject, other, kind, in collision);
     }
 
-    private void SendTo(GameObject go, Collider other, MessageKind kind, Collision? collision)
+    private void SendTo(GameObject go, Collider other, MessageKind kind, in Collision? collision)
     {
         if (!go.ActiveInHierarchy)
             return;
@@ -451,10 +451,10 @@ public sealed partial class PhysicsScene
                             b.OnTriggerExit(other);
                             break;
                         case MessageKind.CollisionEnter:
-                            b.OnCollisionEnter(collision!);
+                            b.OnCollisionEnter(collision.GetValueOrDefault());
                             break;
                         default:
-                            b.OnCollisionExit(collision!);
+                            b.OnCollisionExit(collision.GetValueOrDefault());
                             break;
                     }
                 }

@@ -18,8 +18,9 @@ namespace Popbot.Platform.Physics;
 /// </summary>
 /// <remarks>
 /// Messages go to the enabled behaviours of the collider's object and, when different, of the object
-/// carrying the collider's <see cref="Rigidbody"/>. Each step delivers, each list ordered by the
-/// colliders' creation index: trigger enters, trigger exits, collision enters, collision exits.
+/// carrying the collider's <see cref="Rigidbody"/>. Each step delivers, each list ordered by when the
+/// pair's colliders last entered the simulation (a collider enabled again, or an object a pool hands
+/// out again, counts as new): trigger enters, trigger exits, collision enters, collision exits.
 /// A pair that ends because a collider was disabled, deactivated or destroyed ends silently for both sides.
 /// </remarks>
 public sealed partial class PhysicsScene : IDisposable
@@ -107,8 +108,9 @@ public sealed partial class PhysicsScene : IDisposable
     {
         if (_disposed)
             return;
-        if (c.PhysicsId == 0)
-            c.PhysicsId = ++_nextId;
+        // A fresh id on every entry: a collider enabled again, or an object of a pool used again,
+        // is ordered among the others exactly as a newly made one would be.
+        c.PhysicsId = ++_nextId;
         c.Registered = true;
         InsertById(_colliders, c);
         _byId[c.PhysicsId] = c;

@@ -16,6 +16,12 @@ public sealed partial class World
     private Behaviour[] _stepBuffer = new Behaviour[64];
     private int _buildDepth;
 
+    // Snapshots that the lifecycle walks while steps it calls may change the lists they came from.
+    private readonly ScratchLists<GameObject> _objectScratch = new();
+    private readonly ScratchLists<Component> _componentScratch = new();
+    private readonly ScratchLists<Behaviour> _behaviourScratch = new();
+    private readonly ScratchLists<Transform> _transformScratch = new();
+
     /// <summary>Destroys the object and its children at the end of this frame.</summary>
     public void Destroy(GameObject? go)
     {
@@ -34,6 +40,24 @@ public sealed partial class World
             Destroy(go);
         else
             _delayedDestroy.Add((go!, Time.Time + delay));
+    }
+
+    /// <summary>
+    /// Makes every behaviour of <paramref name="go"/> and below start again the next time it is
+    /// enabled, as a new one would (its awake step is not repeated): for objects a pool hands out
+    /// again, whose starts then fall in the same pass of the frame as a new object's. The object
+    /// must be inactive, so that none of them is enabled now.
+    /// </summary>
+    public void ResetStarts(GameObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        if (go.ActiveInHierarchy)
+            throw new InvalidOperationException($"'{go.Name}' is active; its starts can only be reset while it is inactive");
+        var behaviours = _behaviourScratch.Rent();
+        go.GetComponentsInChildren(behaviours, includeInactive: true);
+        foreach (var b in behaviours)
+            b.HasStarted = false;
+        _behaviourScratch.Return(behaviours);
     }
 
     /// <summary>Removes one component at the end of this frame.</summary>
@@ -127,7 +151,8 @@ public sealed partial class World
 
     private void WakeConstructed()
     {
-        var built = _constructed.ToArray();
+        var built = _objectScratch.Rent();
+        built.AddRange(_constructed);
         _constructed.Clear();
         foreach (var go in built)
             go.UnderConstruction = false;
@@ -137,6 +162,7 @@ public sealed partial class World
                 continue;
             WakeComponents(go);
         }
+        _objectScratch.Return(built);
     }
 
     private void RefreshActivation(GameObject go)
@@ -160,12 +186,15 @@ public sealed partial class World
         var children = go.Transform.Children;
         if (children.Count == 0)
             return;
-        foreach (var child in children.ToArray())
+        var snapshot = _transformScratch.Rent();
+        snapshot.AddRange(children);
+        foreach (var child in snapshot)
         {
             if (child.GameObject.IsDestroyed)
                 continue;
             RefreshActivation(child.GameObject);
         }
+        _transformScratch.Return(snapshot);
     }
 
     private void WakeComponents(GameObject go)
@@ -254,9 +283,11 @@ public sealed partial class World
         if (_pendingStart.Count == 0)
             return;
         // Starts can enable further behaviours; those start in this same pass.
+        var batch = _behaviourScratch.Rent();
         while (_pendingStart.Count > 0)
         {
-            var batch = _pendingStart.ToArray();
+            batch.Clear();
+            batch.AddRange(_pendingStart);
             _pendingStart.Clear();
             foreach (var b in batch)
             {
@@ -271,6 +302,7 @@ public sealed partial class World
                 Call(b, static (x, _) => x.Start(), false, nameof(Behaviour.Start));
             }
         }
+        _behaviourScratch.Return(batch);
     }
 
     private void RunStep(StepMask step)
@@ -349,17 +381,21 @@ public sealed partial class World
         {
             if (_pendingComponentDestroy.Count > 0)
             {
-                var comps = _pendingComponentDestroy.ToArray();
+                var comps = _componentScratch.Rent();
+                comps.AddRange(_pendingComponentDestroy);
                 _pendingComponentDestroy.Clear();
                 foreach (var c in comps)
                     DestroyComponentNow(c);
+                _componentScratch.Return(comps);
             }
             if (_pendingDestroy.Count > 0)
             {
-                var gos = _pendingDestroy.ToArray();
+                var gos = _objectScratch.Rent();
+                gos.AddRange(_pendingDestroy);
                 _pendingDestroy.Clear();
                 foreach (var go in gos)
                     DestroyNow(go);
+                _objectScratch.Return(gos);
             }
         }
     }
@@ -394,7 +430,7 @@ public sealed partial class World
         if (go.IsDestroyed)
             return;
         go.IsDestroyPending = true;
-        var all = new List<GameObject>();
+        var all = _objectScratch.Rent();
         Collect(go, all);
 
         // First everything leaves the active hierarchy (disable steps), then destruction steps run.
@@ -407,9 +443,12 @@ public sealed partial class World
                 SleepComponents(o);
             }
         }
+        var components = _componentScratch.Rent();
         foreach (var o in all)
         {
-            foreach (var c in o.Components.ToArray())
+            components.Clear();
+            components.AddRange(o.Components);
+            foreach (var c in components)
             {
                 if (c is Behaviour b)
                 {
@@ -424,12 +463,15 @@ public sealed partial class World
                 }
             }
         }
+        _componentScratch.Return(components);
         foreach (var o in all)
         {
             o.ActiveInHierarchy = false;
             o.IsDestroyed = true;
-            foreach (var c in o.Components)
+            var owned = o.Components;
+            for (int i = 0; i < owned.Count; i++)
             {
+                var c = owned[i];
                 if (c.IsDestroyed)
                     continue;
                 c.IsDestroyed = true;
@@ -437,6 +479,7 @@ public sealed partial class World
             }
             ObjectCount--;
         }
+        _objectScratch.Return(all);
         go.Transform.DetachFromParentForDestroy();
         _roots.Remove(go);
     }

@@ -5,31 +5,45 @@ namespace Popbot.Platform.Storage;
 /// took 5–20 ms, a whole frame or more, each time progress was stored. Saves queued while one is
 /// being written collapse into the newest, which is all that needs to land. What happened is
 /// collected on the main thread (<see cref="Collect"/>), which does the logging.
+/// <para>
+/// The bytes are copied into one of two buffers the worker keeps (one being written, one
+/// waiting), so a save costs the main thread no allocation once the buffers have grown to the
+/// size of the file; a queued save replaces the waiting one in its own buffer.
+/// </para>
 /// </summary>
-internal sealed class FileSaveWorker : IDisposable
+internal sealed class FileSaveWorker : IDisposable, IThreadPoolWorkItem
 {
-    private readonly Action<byte[]> _write;
+    private readonly Action<ReadOnlyMemory<byte>> _write;
     private readonly object _gate = new();
-    private byte[]? _next;
+    private Save? _next;
+    private Save? _spare = new();
     private bool _running;
     private int _completed;
     private Exception? _failure;
     private bool _lastFailed;
 
     /// <param name="write">Writes one save; throws IOException or UnauthorizedAccessException when it cannot.</param>
-    public FileSaveWorker(Action<byte[]> write) => _write = write;
+    public FileSaveWorker(Action<ReadOnlyMemory<byte>> write)
+    {
+        _write = write;
+        // The second buffer: the worker writes one while the next save waits in the other.
+        _spare.Link = new Save();
+    }
 
-    /// <summary>Queues <paramref name="bytes"/> to be written; an older save still waiting is dropped.</summary>
-    public void Enqueue(byte[] bytes)
+    /// <summary>Queues a copy of <paramref name="bytes"/> to be written; an older save still waiting is dropped.</summary>
+    public void Enqueue(ReadOnlySpan<byte> bytes)
     {
         lock (_gate)
         {
-            _next = bytes;
+            // The waiting save is the worker's only once it has taken it, so it can be written over here.
+            var save = _next ?? TakeSpare();
+            save.Fill(bytes);
+            _next = save;
             if (_running)
                 return;
             _running = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(static w => w.Drain(), this, preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
     /// <summary>Blocks until every queued save is on disk (or failed).</summary>
@@ -59,11 +73,30 @@ internal sealed class FileSaveWorker : IDisposable
 
     public void Dispose() => WaitIdle();
 
+    void IThreadPoolWorkItem.Execute() => Drain();
+
+    // Under the gate. Of the two buffers one may be out being written and one waiting in _next:
+    // a save that is not waiting always finds one here.
+    private Save TakeSpare()
+    {
+        var save = _spare!;
+        _spare = save.Link;
+        save.Link = null;
+        return save;
+    }
+
+    // Under the gate.
+    private void PutSpare(Save save)
+    {
+        save.Link = _spare;
+        _spare = save;
+    }
+
     private void Drain()
     {
         while (true)
         {
-            byte[] bytes;
+            Save save;
             lock (_gate)
             {
                 if (_next is null)
@@ -72,13 +105,13 @@ internal sealed class FileSaveWorker : IDisposable
                     Monitor.PulseAll(_gate);
                     return;
                 }
-                bytes = _next;
+                save = _next;
                 _next = null;
             }
             Exception? failure = null;
             try
             {
-                _write(bytes);
+                _write(save.Bytes);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -86,12 +119,33 @@ internal sealed class FileSaveWorker : IDisposable
             }
             lock (_gate)
             {
+                PutSpare(save);
                 _lastFailed = failure is not null;
                 if (failure is null)
                     _completed++;
                 else
                     _failure ??= failure;
             }
+        }
+    }
+
+    /// <summary>One buffer of save bytes and how many of them are the save.</summary>
+    private sealed class Save
+    {
+        private byte[] _buffer = [];
+        private int _length;
+
+        public Save? Link;
+
+        public ReadOnlyMemory<byte> Bytes => _buffer.AsMemory(0, _length);
+
+        public void Fill(ReadOnlySpan<byte> bytes)
+        {
+            // Room to spare, so a file that grows by a few bytes between saves needs no new buffer.
+            if (_buffer.Length < bytes.Length)
+                _buffer = new byte[Math.Max(bytes.Length + bytes.Length / 4, 2 * _buffer.Length)];
+            bytes.CopyTo(_buffer);
+            _length = bytes.Length;
         }
     }
 }

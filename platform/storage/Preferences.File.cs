@@ -326,7 +326,7 @@ public sealed partial class Preferences
             return;
         }
         CollectBackgroundSaves();
-        _saver.Enqueue(Serialize().WrittenSpan.ToArray());
+        _saver.Enqueue(Serialize().WrittenSpan);
         _dirty = false;
     }
 
@@ -342,13 +342,13 @@ public sealed partial class Preferences
     }
 
     /// <summary>On the worker: the file through a temporary, then its copy; the copy's failure is only noted.</summary>
-    private void WriteFromWorker(byte[] bytes)
+    private void WriteFromWorker(ReadOnlyMemory<byte> bytes)
     {
         var temp = FilePath + TempSuffix;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            WriteThrough(temp, bytes);
+            WriteThrough(temp, bytes.Span);
             File.Move(temp, FilePath!, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -358,7 +358,7 @@ public sealed partial class Preferences
         }
         try
         {
-            WriteBackup(bytes);
+            WriteBackup(bytes.Span);
             Interlocked.Exchange(ref _backupFailure, null);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -474,17 +474,34 @@ public sealed partial class Preferences
         }
     }
 
+    // The text of the last save, the writer that makes it and the keys in file order, all kept:
+    // an autosave during play then allocates nothing once they have grown to the file's size.
+    private readonly ArrayBufferWriter<byte> _text = new();
+    private Utf8JsonWriter? _textWriter;
+    private readonly List<string> _sortedKeys = new();
+    private static readonly Comparison<string> Ordinal = string.CompareOrdinal;
+
+    /// <summary>The file's bytes for the values as they are now, valid until the next call.</summary>
     private ArrayBufferWriter<byte> Serialize()
     {
-        var buffer = new ArrayBufferWriter<byte>();
-        using var w = new Utf8JsonWriter(buffer, new JsonWriterOptions
+        var buffer = _text;
+        buffer.ResetWrittenCount();
+        var w = _textWriter ??= new Utf8JsonWriter(buffer, new JsonWriterOptions
         {
             Indented = true,
             // The file is read by people and by this class only, never embedded in a page.
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         });
+        w.Reset(buffer);
+        var keys = _sortedKeys;
+        keys.Clear();
+        foreach (var key in _values.Keys)
+            keys.Add(key);
+        foreach (var key in _foreign.Keys)
+            keys.Add(key);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(keys).Sort(Ordinal);
         w.WriteStartObject();
-        foreach (var key in _values.Keys.Concat(_foreign.Keys).Order(StringComparer.Ordinal))
+        foreach (var key in keys)
         {
             w.WritePropertyName(key);
             if (_foreign.TryGetValue(key, out var raw))
@@ -515,6 +532,7 @@ public sealed partial class Preferences
         }
         w.WriteEndObject();
         w.Flush();
+        keys.Clear();
         return buffer;
     }
 }

@@ -62,6 +62,42 @@ public class CollisionTests
         Assert.Equal(0, world.Physics.ContactPairCount);
     }
 
+    [Fact]
+    public void BothSidesHearTheSameMeetingEachFromItsOwnSide()
+    {
+        using var world = NewWorld(out _);
+        var floor = Floor(world);
+        var ball = Ball(world, "ball", new Vector3(0, 3, 0));
+        var ballJournal = ball.GameObject.Journal(new List<string>());
+        var floorJournal = floor.GameObject.Journal(new List<string>());
+
+        world.Steps(100);
+        ball.AddForce(new Vector3(0, 8, 0), ForceMode.VelocityChange);
+        world.Steps(10);
+
+        Assert.Equal(2, ballJournal.Collisions.Count);
+        Assert.Equal(2, floorJournal.Collisions.Count);
+        var (byBall, byFloor) = (ballJournal.Collisions[0], floorJournal.Collisions[0]);
+        Assert.Same(floor, byBall.Collider);
+        Assert.Null(byBall.Rigidbody);
+        Assert.Same(ball.GetComponent<SphereCollider>(), byFloor.Collider);
+        Assert.Same(ball, byFloor.Rigidbody);
+        Assert.Same(ball.GameObject, byFloor.GameObject);
+        Assert.Equal(byBall.Point, byFloor.Point);
+        Assert.Equal(Vector3.UnitY, byBall.Normal, new Vector3Tolerance(0.01f));
+        Assert.Equal(-byBall.Normal, byFloor.Normal);
+        Assert.True(byBall.RelativeVelocity.Y < -5f, $"the ball came down on the floor: {byBall.RelativeVelocity}");
+        Assert.Equal(-byBall.RelativeVelocity, byFloor.RelativeVelocity);
+
+        // On the way out: no point or normal, and the velocities as they part.
+        var (leftByBall, leftByFloor) = (ballJournal.Collisions[1], floorJournal.Collisions[1]);
+        Assert.Same(floor, leftByBall.Collider);
+        Assert.Equal(Vector3.Zero, leftByBall.Point);
+        Assert.Equal(Vector3.Zero, leftByFloor.Normal);
+        Assert.True(leftByBall.RelativeVelocity.Y > 3f, $"the ball left upwards: {leftByBall.RelativeVelocity}");
+        Assert.Equal(-leftByBall.RelativeVelocity, leftByFloor.RelativeVelocity);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

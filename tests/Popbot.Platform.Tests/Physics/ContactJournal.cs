@@ -28,8 +28,8 @@ internal sealed class ContactJournal : Behaviour
     {
         Lines.Add($"{Label}:{kind}({other.Name})");
         AtSteps.Add(World.Physics.StepCount);
-        if (collision is not null)
-            Collisions.Add(collision);
+        if (collision is { } c)
+            Collisions.Add(c);
         then?.Invoke(other);
     }
 }

@@ -127,6 +127,47 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void AfterResetStartsAnObjectActivatedAgainStartsInTheSamePassAsANewOne()
+    {
+        using var world = TestWorlds.Create();
+        var journal = new List<string>();
+        var used = new GameObject(world, "used");
+        new GameObject(world, "child", used.Transform).AddRecorder(journal, "usedChild");
+        used.AddRecorder(journal, "used");
+        world.Frames(2);
+        used.SetActive(false);
+        world.ResetStarts(used);
+        journal.Clear();
+
+        // Both come in from another object's frame step: the new one and the one used again start
+        // together at the next pass, in the order they woke, and only the new one wakes afresh.
+        new GameObject(world, "trigger").AddRecorder(journal, "trigger").OnUpdate = self =>
+        {
+            if (self.World.Time.FrameCount != 3)
+                return;
+            used.SetActive(true);
+            new GameObject(self.World, "fresh").AddRecorder(journal, "fresh");
+        };
+        world.Frames(2);
+
+        var steps = journal.Where(e => !e.StartsWith("trigger", StringComparison.Ordinal) && !e.Contains("Update", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "used.OnEnable", "usedChild.OnEnable", "fresh.Awake", "fresh.OnEnable", "used.Start", "usedChild.Start", "fresh.Start" }, steps);
+        Assert.DoesNotContain("used.Update@3", journal);
+        Assert.Contains("used.Update@4", journal);
+        Assert.Contains("fresh.Update@4", journal);
+    }
+
+    [Fact]
+    public void StartsCanOnlyBeResetWhileTheObjectIsInactive()
+    {
+        using var world = TestWorlds.Create();
+        var go = new GameObject(world, "x");
+        go.AddRecorder(new List<string>(), "x");
+        world.Frames(1);
+        Assert.Throws<InvalidOperationException>(() => world.ResetStarts(go));
+    }
+
+    [Fact]
     public void DestroyIsDeferredToTheEndOfTheFrameAndThenTheObjectReadsAsGone()
     {
         using var world = TestWorlds.Create();
