@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Popbot.Platform.Rendering;
 
@@ -32,15 +33,19 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public Color WithAlpha(float a) => this with { A = a };
 
+    // The arithmetic runs on all four components at once; each lane does exactly what the
+    // component-wise expressions did (no fused multiply-add), so the results are the same bits.
     public static Color Lerp(Color a, Color b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
-        return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+        var va = Unsafe.BitCast<Color, Vector4>(a);
+        return Unsafe.BitCast<Vector4, Color>(va + (Unsafe.BitCast<Color, Vector4>(b) - va) * t);
     }
 
-    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+    public static Color operator *(Color a, Color b) =>
+        Unsafe.BitCast<Vector4, Color>(Unsafe.BitCast<Color, Vector4>(a) * Unsafe.BitCast<Color, Vector4>(b));
 
-    public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
+    public static Color operator *(Color a, float k) => Unsafe.BitCast<Vector4, Color>(Unsafe.BitCast<Color, Vector4>(a) * k);
 
-    public Vector4 ToVector4() => new(R, G, B, A);
+    public Vector4 ToVector4() => Unsafe.BitCast<Color, Vector4>(this);
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Popbot.Platform.Scene;
 
@@ -10,15 +12,28 @@ namespace Popbot.Platform.Scene;
 public sealed partial class Transform : Component
 {
     private readonly List<Transform> _children = new();
+
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    // World cache; when a transform is dirty all its descendants are dirty too.
+    // World cache; when a transform is dirty all its descendants are dirty too, so the clean ones
+    // are the top of each tree. A fighter moves every frame and its subtree is dirtied every frame,
+    // while only a few chains in it (balloons' eyes, sensors) are read again: counting the clean
+    // children lets the dirtying visit the clean part alone instead of every child of it.
     private bool _dirty = true;
-    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
-    private Quaternion _worldRotation = Quaternion.Identity;
+    private int _cleanChildren;
+
+    // The world matrix, whose last column is always (0, 0, 0, 1) for a placement made of scale,
+    // rotation and translation, so that column holds the world rotation (x, y, z, w) instead: the
+    // scale cache below then costs a transform no bytes, and a level builds thousands of them.
+    private Matrix4x4 _world = Matrix4x4.Identity;
+
+    // World scale, which the physics reads for every collider every step, cached apart from the
+    // pose: scale changes are rare, so only they invalidate it (down the subtree, like the pose).
+    private bool _scaleDirty = true;
+    private Vector3 _lossyScale = Vector3.One;
 
     /// <summary>Bumped on every change of this transform's own local placement or parent.</summary>
     public int Version { get; private set; }
@@ -66,8 +81,9 @@ public sealed partial class Transform : Component
                 ReportNaN(nameof(LocalPosition));
                 return;
             }
+            bool moved = !Same(_localPosition, value);
             _localPosition = value;
-            Changed();
+            Changed(moved);
         }
     }
 
@@ -81,8 +97,10 @@ public sealed partial class Transform : Component
                 ReportNaN(nameof(LocalRotation));
                 return;
             }
-            _localRotation = Normalize(value);
-            Changed();
+            var q = Normalize(value);
+            bool moved = !Same(_localRotation, q);
+            _localRotation = q;
+            Changed(moved);
         }
     }
 
@@ -96,8 +114,11 @@ public sealed partial class Transform : Component
                 ReportNaN(nameof(LocalScale));
                 return;
             }
+            bool moved = !Same(_localScale, value);
             _localScale = value;
-            Changed();
+            if (moved)
+                MarkScaleDirty();
+            Changed(moved);
         }
     }
 
@@ -106,7 +127,7 @@ public sealed partial class Transform : Component
         get
         {
             Refresh();
-            return _localToWorld.Translation;
+            return _world.Translation;
         }
         set
         {
@@ -124,7 +145,7 @@ public sealed partial class Transform : Component
         get
         {
             Refresh();
-            return _worldRotation;
+            return WorldRotation;
         }
         set
         {
@@ -150,18 +171,37 @@ public sealed partial class Transform : Component
     }
 
     /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_scaleDirty)
+                RefreshScale();
+            return _lossyScale;
+        }
+    }
 
     public Matrix4x4 LocalToWorldMatrix
     {
         get
         {
             Refresh();
-            return _localToWorld;
+            return WorldMatrix;
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            var m = LocalToWorldMatrix;
+            // Roots at the origin (the camera rig, the level's containers) are inverted whenever a
+            // child is placed by world position: their inverse is always the same one.
+            if (IsIdentityBits(m))
+                return IdentityInverse;
+            return Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+        }
+    }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
@@ -198,9 +238,11 @@ public sealed partial class Transform : Component
             ReportNaN(nameof(SetLocalPositionAndRotation));
             return;
         }
+        var q = Normalize(rotation);
+        bool moved = !Same(_localPosition, position) || !Same(_localRotation, q);
         _localPosition = position;
-        _localRotation = Normalize(rotation);
-        Changed();
+        _localRotation = q;
+        Changed(moved);
     }
 
     public void Translate(Vector3 delta, Space space = Space.Self) =>
@@ -263,6 +305,9 @@ public sealed partial class Transform : Component
             worldScale = LossyScale;
         }
 
+        // Dirty before it leaves: the old parent counts it among its clean children until then.
+        MarkDirty();
+        MarkScaleDirty();
         _parent?.CountStructureChange();
         _parent?._children.Remove(this);
         _parent = parent;
@@ -277,7 +322,7 @@ public sealed partial class Transform : Component
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
-        Changed();
+        Changed(true);
         World.OnParentChanged(GameObject);
     }
 
@@ -334,6 +379,10 @@ public sealed partial class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
+        if (_parent is not null && !_dirty)
+            _parent._cleanChildren--;
+        // Without a parent the world scale is the local one again; the pose keeps its cache as ever.
+        MarkScaleDirty();
         _parent?.CountStructureChange();
         _parent?._children.Remove(this);
         _parent = null;
@@ -347,12 +396,28 @@ public sealed partial class Transform : Component
             counter.Structure++;
     }
 
-    private void Changed()
+    // A write of the value already there still counts as a change (the physics and the UI see it),
+    // but the cached world placement stays good: writers that set their pose every frame whether it
+    // moved or not (a fighter following its body, a camera at rest) leave their subtrees clean.
+    private void Changed(bool moved)
     {
         Version++;
         ChangeCounter?.CountMove(this);
-        MarkDirty();
+        if (moved)
+            MarkDirty();
     }
+
+    // Bit for bit: a negative zero where a positive one was is a change, as far as the cache knows.
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private void MarkDirty()
     {
@@ -360,27 +425,117 @@ public sealed partial class Transform : Component
             return;
         _dirty = true;
         WorldVersion++;
-        foreach (var c in _children)
-            c.MarkDirty();
+        if (_parent is not null)
+            _parent._cleanChildren--;
+        // Each clean child lowers the count as it turns dirty; dirty ones have nothing to mark below them.
+        var children = _children;
+        for (int i = 0; _cleanChildren > 0 && i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c._dirty)
+                c.MarkDirty();
+        }
+    }
+
+    private void MarkScaleDirty()
+    {
+        if (_scaleDirty)
+            return;
+        _scaleDirty = true;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].MarkScaleDirty();
+    }
+
+    private void RefreshScale()
+    {
+        // A clean scale's parent has a clean scale too, as with the pose.
+        _lossyScale = _parent is null ? _localScale : _parent.LossyScale * _localScale;
+        _scaleDirty = false;
     }
 
     private void Refresh()
     {
-        if (!_dirty)
-            return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent is null)
+        if (_dirty)
+            Recompute();
+    }
+
+    private void Recompute()
+    {
+        var local = LocalMatrix(_localPosition, _localRotation, _localScale);
+        var parent = _parent;
+        Quaternion rotation;
+        if (parent is null)
         {
-            _localToWorld = local;
-            _worldRotation = _localRotation;
+            rotation = _localRotation;
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
-            _worldRotation = Normalize(_parent.Rotation * _localRotation);
+            if (parent._dirty)
+                parent.Recompute();
+            local *= parent.WorldMatrix;
+            rotation = Normalize(parent.WorldRotation * _localRotation);
+            parent._cleanChildren++;
         }
+        _world.X = WithW(local.X, rotation.X);
+        _world.Y = WithW(local.Y, rotation.Y);
+        _world.Z = WithW(local.Z, rotation.Z);
+        _world.W = WithW(local.W, rotation.W);
         _dirty = false;
     }
+
+    // The cached world matrix with its true last column; valid while clean. Rows are patched as
+    // vectors: writing single floats and then reading the rows as vectors stalls the processor.
+    private Matrix4x4 WorldMatrix
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            Matrix4x4 m = default;
+            m.X = WithW(_world.X, 0f);
+            m.Y = WithW(_world.Y, 0f);
+            m.Z = WithW(_world.Z, 0f);
+            m.W = WithW(_world.W, 1f);
+            return m;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector4 WithW(Vector4 row, float w) => row.AsVector128().WithElement(3, w).AsVector4();
+
+    // The cached world rotation; valid while clean.
+    private Quaternion WorldRotation => new(_world.M14, _world.M24, _world.M34, _world.M44);
+
+    /// <summary>
+    /// Scale, then rotation, then translation, bit for bit what multiplying the three matrices gives
+    /// (their zeros add nothing but turn a negative zero positive, hence the <c>+ 0f</c>), without
+    /// the two full matrix products.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.X = m.X * scale.X + Vector4.Zero;
+        m.Y = m.Y * scale.Y + Vector4.Zero;
+        m.Z = m.Z * scale.Z + Vector4.Zero;
+        m.W = new Vector4(position, 1f) + Vector4.Zero;
+        return m;
+    }
+
+    // What inverting the identity gives, bit for bit (zeros may come out negative). Made when the
+    // first transform is, not at the first world placement that needs it: a value kept in a static
+    // is boxed on the heap when it is first set, and a game frame allocates nothing.
+    private static readonly Matrix4x4 IdentityInverse;
+
+    static Transform()
+    {
+        IdentityInverse = Matrix4x4.Invert(Matrix4x4.Identity, out var inverse) ? inverse : Matrix4x4.Identity;
+    }
+
+    private static bool IsIdentityBits(in Matrix4x4 m) =>
+        SameBits(m.X, Vector4.UnitX) && SameBits(m.Y, Vector4.UnitY) && SameBits(m.Z, Vector4.UnitZ) && SameBits(m.W, Vector4.UnitW);
+
+    private static bool SameBits(Vector4 a, Vector4 b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
 
     private void ReportNaN(string what) => World.Log.Error($"non-finite value for {what} ignored", Name);
 

@@ -67,7 +67,7 @@ internal sealed class EulerRotationTween : Tween<Vector3>
     {
         var q = _mode switch
         {
-            RotateMode.Fast => TweenMath.Lerp(EulerMath.FromEuler(from), EulerMath.FromEuler(to), eased),
+            RotateMode.Fast => TweenMath.Lerp(Engine.EulerRotations.Get(from), Engine.EulerRotations.Get(to), eased),
             RotateMode.FastBeyond360 => EulerMath.FromEuler(TweenMath.Lerp(from, to, eased)),
             _ => _base * EulerMath.FromEuler(TweenMath.Lerp(from, to, eased)),
         };

@@ -28,6 +28,9 @@ public sealed class TweenEngine
 
     public World World => _world;
 
+    /// <summary>The rotations of the Euler triples the shortest-way rotation tweens run between.</summary>
+    internal EulerRotations EulerRotations { get; } = new();
+
     /// <summary>Tweens running or waiting on their delay. Those of destroyed targets leave on the next tween tick.</summary>
     public int Count => _running.Count;
 

@@ -65,7 +65,7 @@ public sealed class Canvas : Behaviour
     /// <summary>The canvas rectangle in window pixels (origin bottom-left).</summary>
     public RectangleF ScreenRect => new(ScreenOffset.X, ScreenOffset.Y, _referenceResolution.X * ScaleFactor, _referenceResolution.Y * ScaleFactor);
 
-    public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent(new RectTransform());
+    public RectTransform RectTransform => RectTransform.On(GameObject) ?? GameObject.AddComponent(new RectTransform());
 
     /// <summary>True when no enabled canvas sits above this one; only root canvases place themselves and draw.</summary>
     public bool IsRootCanvas

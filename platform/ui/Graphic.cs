@@ -28,7 +28,7 @@ public abstract class Graphic : Behaviour
         }
     }
 
-    public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent(new RectTransform());
+    public RectTransform RectTransform => RectTransform.On(GameObject) ?? GameObject.AddComponent(new RectTransform());
 
     /// <summary>The root canvas this graphic draws on, or null outside any canvas.</summary>
     public Canvas? Canvas

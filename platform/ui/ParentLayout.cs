@@ -7,5 +7,5 @@ namespace Popbot.Platform.Ui;
 internal readonly record struct ParentLayout(bool HasRect, RectangleF Rect)
 {
     public static ParentLayout Of(Transform child) =>
-        child.Parent?.GameObject.GetComponent<RectTransform>() is { } parent ? new(true, parent.Rect) : default;
+        child.Parent is { } p && RectTransform.On(p.GameObject) is { } parent ? new(true, parent.Rect) : default;
 }

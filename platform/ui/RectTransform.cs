@@ -35,6 +35,15 @@ public sealed class RectTransform : Component
     internal int WalkedIn;
     internal int WalkSlot;
 
+    // The rectangle as last worked out, while the UI's count of changes of structure stands. It
+    // depends on this layout, the parent's rectangle and so on up the chain, and every change of
+    // any of them is counted on the transform it happens to, so it holds only while this transform
+    // and all above it share the UI's counter (they were walked). A row of markers asked for the
+    // same chain of rectangles for every marker on every frame.
+    private bool _rectKept;
+    private int _rectStructure;
+    private RectangleF _rect;
+
     /// <summary>Lower-left anchor as a fraction of the parent rectangle.</summary>
     public Vector2 AnchorMin
     {
@@ -105,10 +114,36 @@ public sealed class RectTransform : Component
     /// The rectangle in its own local units, relative to the pivot: X and Y are the lower-left corner
     /// (−pivot × size), before the transform's scale.
     /// </summary>
-    public RectangleF Rect => RectIn(ParentLayout.Of(Transform));
+    public RectangleF Rect
+    {
+        get
+        {
+            var t = Transform;
+            if (_rectKept && t.ChangeCounter is { } counter && counter.Structure == _rectStructure)
+                return _rect;
+            var rect = RectIn(ParentLayout.Of(t));
+            Keep(t, rect);
+            return rect;
+        }
+    }
 
     /// <summary>The parent object's rectangle transform, if it has one.</summary>
-    public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
+    public RectTransform? ParentRect => Transform.Parent is { } parent ? On(parent.GameObject) : null;
+
+    /// <summary>
+    /// The object's first live rectangle, as <c>GetComponent&lt;RectTransform&gt;()</c> finds it. Every
+    /// layout question asks it once per level up to the canvas, and a test against this sealed type
+    /// is a plain type compare where the shared generic lookup goes through the runtime's cast helper.
+    /// </summary>
+    internal static RectTransform? On(GameObject go)
+    {
+        foreach (var c in ComponentList.Of(go))
+        {
+            if (c is RectTransform rect && !rect.IsDestroyed)
+                return rect;
+        }
+        return null;
+    }
 
     /// <summary>Anchors, pivot and offsets in one call: the usual way to lay out a widget in code.</summary>
     public void Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
@@ -210,6 +245,22 @@ public sealed class RectTransform : Component
         WriteLocalPosition(parent);
     }
 
+    private void Keep(Transform t, RectangleF rect)
+    {
+        _rectKept = false;
+        var counter = t.ChangeCounter;
+        if (counter is null)
+            return;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (!ReferenceEquals(p.ChangeCounter, counter))
+                return;
+        }
+        _rect = rect;
+        _rectStructure = counter.Structure;
+        _rectKept = true;
+    }
+
     /// <summary><see cref="Rect"/> inside a parent rectangle known already.</summary>
     internal RectangleF RectIn(in ParentLayout parent)
     {
@@ -305,7 +356,7 @@ public sealed class RectTransform : Component
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
-            var rect = child.GameObject.GetComponent<RectTransform>();
+            var rect = On(child.GameObject);
             if (rect is null)
                 continue;
             rect.Sync();
@@ -319,7 +370,7 @@ public sealed class RectTransform : Component
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            var child = t.GetChild(i).GameObject.GetComponent<RectTransform>();
+            var child = On(t.GetChild(i).GameObject);
             if (child is null)
                 continue;
             child.Sync();

@@ -199,12 +199,20 @@ public sealed partial class UiSystem
                 rect.SyncIfMoved(_walkedParents[shape.Slot]);
             else
                 rect.Sync();
-            var m = rect.Transform.LocalToWorldMatrix;
-            if (!shape.HasInverse || m != shape.Matrix)
+            // The transform's world version says whether the matrix can have changed at all, without
+            // reading it: most frames most widgets stand still.
+            var t = rect.Transform;
+            int version = t.WorldVersion;
+            if (!shape.HasInverse || version != shape.WorldVersion)
             {
-                shape.Matrix = m;
-                shape.Invertible = Matrix4x4.Invert(m, out shape.Inverse);
-                shape.HasInverse = true;
+                var m = t.LocalToWorldMatrix;
+                if (!shape.HasInverse || m != shape.Matrix)
+                {
+                    shape.Matrix = m;
+                    shape.Invertible = Matrix4x4.Invert(m, out shape.Inverse);
+                    shape.HasInverse = true;
+                }
+                shape.WorldVersion = version;
             }
             if (!shape.Invertible)
                 continue;
@@ -285,16 +293,8 @@ public sealed partial class UiSystem
     }
 
     // Where the last walk listed the rectangle it synced on this transform's object; -1 if it did not walk it.
-    private int WalkSlot(Transform t)
-    {
-        var components = t.GameObject.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is RectTransform { IsDestroyed: false } rect)
-                return rect.WalkedIn == _walks ? rect.WalkSlot : -1;
-        }
-        return -1;
-    }
+    private int WalkSlot(Transform t) =>
+        RectTransform.On(t.GameObject) is { } rect && rect.WalkedIn == _walks ? rect.WalkSlot : -1;
 
     private void WalkCanvases(int screenWidth, int screenHeight)
     {
@@ -350,10 +350,8 @@ public sealed partial class UiSystem
         CanvasGroup? group = null;
         Selectable? selectable = null;
         Graphic? graphic = null;
-        var components = go.Components;
-        for (int i = 0; i < components.Count; i++)
+        foreach (var c in ComponentList.Of(go))
         {
-            var c = components[i];
             if (c.IsDestroyed)
                 continue;
             switch (c)
@@ -444,6 +442,9 @@ public sealed partial class UiSystem
     private struct HitShape
     {
         public int Walk;
+        // The transform's world version when the matrix was last read (beside Walk, where the
+        // reference's alignment left room).
+        public int WorldVersion;
         public RectTransform? Rect;
         // Where the walk listed the rectangle; -1 for one it did not walk.
         public int Slot;

@@ -88,4 +88,29 @@ public class RotationTweenTests
         Assert.Equal(360f, turned, 0.05f);
         Assert.Equal(0f, TweenScene.Degrees(start, t.LocalRotation), 1e-2f);
     }
+
+    [Fact]
+    public void The_engines_table_of_euler_rotations_answers_as_a_fresh_conversion()
+    {
+        // Many more triples than the table holds, asked for again and again in a shuffled order,
+        // zeros of both signs among them: a remembered answer must never stand in for another triple.
+        var random = new Random(5);
+        var triples = new List<Vector3>();
+        float[] picks = [0f, -0f, 90f, -90f, 180f, 3f, -3f, 359.5f];
+        for (int i = 0; i < 200; i++)
+            triples.Add(new Vector3(picks[random.Next(picks.Length)], picks[random.Next(picks.Length)], random.Next(3) == 0 ? random.NextSingle() * 360f : picks[random.Next(picks.Length)]));
+        var table = new EulerRotations();
+        for (int i = 0; i < 5000; i++)
+        {
+            var e = triples[random.Next(random.Next(2) == 0 ? 6 : triples.Count)];
+            var expected = EulerMath.FromEuler(e);
+            var got = table.Get(e);
+            Assert.True(
+                BitConverter.SingleToInt32Bits(expected.X) == BitConverter.SingleToInt32Bits(got.X)
+                && BitConverter.SingleToInt32Bits(expected.Y) == BitConverter.SingleToInt32Bits(got.Y)
+                && BitConverter.SingleToInt32Bits(expected.Z) == BitConverter.SingleToInt32Bits(got.Z)
+                && BitConverter.SingleToInt32Bits(expected.W) == BitConverter.SingleToInt32Bits(got.W),
+                $"{e}: expected {expected}, got {got}");
+        }
+    }
 }

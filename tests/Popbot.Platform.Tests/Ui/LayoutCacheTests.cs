@@ -18,6 +18,8 @@ public class LayoutCacheTests
     [InlineData("moved by its transform", "", "b", "b")]
     [InlineData("moved away", "b", "", "")]
     [InlineData("parent moved", "", "child", "child")]
+    [InlineData("parent without a rectangle moved", "", "child", "child")]
+    [InlineData("parent without a rectangle moved it away", "child", "", "")]
     [InlineData("grown by its layout", "", "b", "b")]
     [InlineData("parent stretched", "", "child", "child")]
     [InlineData("scaled in from nothing", "", "b", "b")]
@@ -306,6 +308,16 @@ public class LayoutCacheTests
                 var b = ui.Panel("b", canvas, 200f, 200f, 200f, 200f);
                 return () => b.GameObject.SetActive(false);
             }
+            case "parent without a rectangle moved":
+            case "parent without a rectangle moved it away":
+            {
+                // Only the child is hit-tested; the move reaches it through its parent's placement.
+                bool away = change.EndsWith("away", StringComparison.Ordinal);
+                var plain = new GameObject(ui.World, "plain", canvas);
+                plain.Transform.Position = away ? Vector3.Zero : new Vector3(400f, 400f, 0f);
+                ui.Panel("child", plain.Transform, 200f, 200f, 200f, 200f);
+                return () => plain.Transform.Position = away ? new Vector3(400f, 400f, 0f) : Vector3.Zero;
+            }
             case "activated under a parent without a rectangle":
             {
                 var plain = new GameObject(ui.World, "plain", canvas);
@@ -414,6 +426,89 @@ public class LayoutCacheTests
             default:
                 throw new ArgumentException(change, nameof(change));
         }
+    }
+
+    [Theory]
+    [InlineData("parent resized")]
+    [InlineData("grandparent resized")]
+    [InlineData("moved under an unwalked parent that then grows")]
+    [InlineData("parent given a rectangle")]
+    [InlineData("parent's rectangle destroyed")]
+    [InlineData("window resized")]
+    [InlineData("own layout changed")]
+    public void A_kept_rectangle_follows_every_change_of_the_chain_it_was_worked_out_from(string change)
+    {
+        using var ui = new UiFixture();
+        var canvas = ui.Canvas.Transform;
+        var panel = ui.Rect("panel", canvas, 100f, 100f, 400f, 400f);
+        var plain = new GameObject(ui.World, "plain", panel.Transform);
+        var inset = new GameObject(ui.World, "inset", plain.Transform).AddComponent<RectTransform>();
+        inset.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-20f, -20f));
+        var badge = new GameObject(ui.World, "badge", inset.Transform).AddComponent<RectTransform>();
+        badge.Set(new Vector2(0.25f), Vector2.One, Vector2.One, Vector2.Zero, new Vector2(10f, 10f));
+        var outside = new GameObject(ui.World, "outside").AddComponent<RectTransform>();
+        outside.SizeDelta = new Vector2(300f, 300f);
+        ui.Frames(2);
+        _ = badge.Rect;
+        _ = inset.Rect;
+
+        switch (change)
+        {
+            case "parent resized":
+                plain.AddComponent<RectTransform>().SizeDelta = new Vector2(200f, 100f);
+                ui.Frames(1);
+                _ = badge.Rect;
+                plain.GetComponent<RectTransform>()!.SizeDelta = new Vector2(500f, 300f);
+                break;
+            case "grandparent resized":
+                plain.AddComponent<RectTransform>().Stretch();
+                ui.Frames(1);
+                _ = badge.Rect;
+                panel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(640f, 320f);
+                break;
+            case "moved under an unwalked parent that then grows":
+                inset.Transform.SetParent(outside.Transform, false);
+                _ = badge.Rect;
+                ui.Frames(1);
+                _ = badge.Rect;
+                outside.SizeDelta = new Vector2(900f, 50f);
+                break;
+            case "parent given a rectangle":
+                plain.AddComponent<RectTransform>().SizeDelta = new Vector2(60f, 80f);
+                break;
+            case "parent's rectangle destroyed":
+                plain.AddComponent<RectTransform>().SizeDelta = new Vector2(60f, 80f);
+                ui.Frames(1);
+                _ = badge.Rect;
+                ui.World.Destroy(plain.GetComponent<RectTransform>()!);
+                ui.Frames(1);
+                break;
+            case "window resized":
+                plain.AddComponent<RectTransform>().Stretch();
+                panel.GetComponent<RectTransform>()!.Stretch();
+                ui.Frames(1);
+                _ = badge.Rect;
+                ui.World.Screen.Width = 624;
+                ui.World.Screen.Height = 2000;
+                ui.Frames(1);
+                break;
+            case "own layout changed":
+                inset.Pivot = Vector2.Zero;
+                badge.AnchorMin = Vector2.Zero;
+                break;
+            default:
+                throw new ArgumentException(change, nameof(change));
+        }
+
+        Assert.Equal(Fresh(inset), inset.Rect);
+        Assert.Equal(Fresh(badge), badge.Rect);
+    }
+
+    // The rectangle worked out from scratch up the chain, keeping nothing.
+    private static RectangleF Fresh(RectTransform rect)
+    {
+        var parent = rect.Transform.Parent?.GameObject.GetComponent<RectTransform>();
+        return rect.RectIn(parent is null ? default : new ParentLayout(true, Fresh(parent)));
     }
 
     private static string NameAt(UiSystem ui, Vector2 point) => ui.Raycast(point)?.Name ?? "";
