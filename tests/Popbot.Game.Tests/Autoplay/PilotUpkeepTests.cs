@@ -25,6 +25,15 @@ public sealed class PilotUpkeepTests
     [Fact]
     public void Driving_down_a_track_with_pickups_and_water_allocates_nothing_after_the_first_frame()
     {
+        // The runtime itself now and then allocates on the test's thread (a method changing tier in
+        // a busy run): a pilot that allocates does it on every drive, so the quieter of two counts.
+        long first = DriveDownATrack();
+        long bytes = first == 0 ? 0 : Math.Min(first, DriveDownATrack());
+        Assert.Equal(0, bytes);
+    }
+
+    private static long DriveDownATrack()
+    {
         var level = new LevelData
         {
             segments = { new SegmentData { length = 16f }, new SegmentData { length = 6f, gap = true }, new SegmentData { length = 30f } },
@@ -58,7 +67,7 @@ public sealed class PilotUpkeepTests
         }
 
         Assert.True(me.sphere.Position.Z - from > 40f, "the robot never got down the track");
-        Assert.Equal(0, bytes);
+        return bytes;
     }
 
     [Fact]

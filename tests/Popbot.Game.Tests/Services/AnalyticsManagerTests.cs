@@ -239,6 +239,9 @@ public sealed class AnalyticsManagerTests : IDisposable
         s.Root.OnGameStarted(7);
         s.Frames(3);
         var analytics = s.Root.analyticsManager!;
+        // The grace is what is tested, not its length: a full parallel test run can starve the local
+        // server's threads for longer than the game's two seconds.
+        s.World.Http.QuitGrace = TimeSpan.FromSeconds(30);
 
         s.Dispose();
 
