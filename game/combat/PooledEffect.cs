@@ -19,9 +19,9 @@ public sealed class PooledEffect : KVBehaviour
     private Behaviour[] _behaviours = [];
     private bool[] _enabledAtRest = [];
     private Transform[] _transforms = [];
-    private (Vector3 Position, Quaternion Rotation, Vector3 Scale, bool Active)[] _rest = [];
+    private RestPose[] _rest = [];
     private ParticleSystem[] _systems = [];
-    private (Color Start, Color? StartMax, Gradient? OverLifetime)[] _systemLooks = [];
+    private ParticleLook[] _systemLooks = [];
     private SpriteRenderer[] _sprites = [];
     private Color[] _spriteColors = [];
     private EffectPart[] _parts = [];
@@ -51,9 +51,9 @@ public sealed class PooledEffect : KVBehaviour
         _behaviours = Array.FindAll(behaviours, b => !ReferenceEquals(b, this));
         _enabledAtRest = Array.ConvertAll(_behaviours, b => b.Enabled);
         _transforms = go.GetComponentsInChildren<Transform>(includeInactive: true);
-        _rest = Array.ConvertAll(_transforms, t => (t.LocalPosition, t.LocalRotation, t.LocalScale, t.GameObject.ActiveSelf));
+        _rest = Array.ConvertAll(_transforms, RestPose.Of);
         _systems = go.GetComponentsInChildren<ParticleSystem>(includeInactive: true);
-        _systemLooks = Array.ConvertAll(_systems, s => (s.StartColor, s.StartColorMax, s.ColorOverLifetime));
+        _systemLooks = Array.ConvertAll(_systems, ParticleLook.Of);
         _sprites = go.GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
         _spriteColors = Array.ConvertAll(_sprites, s => s.Color);
         _parts = go.GetComponentsInChildren<EffectPart>(includeInactive: true);
@@ -85,24 +85,9 @@ public sealed class PooledEffect : KVBehaviour
     {
         Generation++;
         for (int i = 0; i < _transforms.Length; i++)
-        {
-            var t = _transforms[i];
-            var rest = _rest[i];
-            t.LocalPosition = rest.Position;
-            t.LocalRotation = rest.Rotation;
-            t.LocalScale = rest.Scale;
-            if (t.GameObject.ActiveSelf != rest.Active)
-                t.GameObject.SetActive(rest.Active);
-        }
+            _rest[i].RestoreTo(_transforms[i], activity: true);
         for (int i = 0; i < _systems.Length; i++)
-        {
-            var s = _systems[i];
-            var look = _systemLooks[i];
-            s.StartColor = look.Start;
-            s.StartColorMax = look.StartMax;
-            s.ColorOverLifetime = look.OverLifetime;
-            s.Rewind();
-        }
+            _systemLooks[i].RestoreTo(_systems[i]);
         for (int i = 0; i < _sprites.Length; i++)
             _sprites[i].Color = _spriteColors[i];
         var root = Transform;

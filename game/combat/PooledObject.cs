@@ -15,7 +15,7 @@ using Popbot.Platform.Scene;
 public sealed class PooledObject
 {
     private readonly Transform[] _transforms;
-    private readonly (Vector3 Position, Quaternion Rotation, Vector3 Scale, bool Active)[] _placements;
+    private readonly RestPose[] _placements;
     private readonly Behaviour[] _behaviours;
     private readonly bool[] _switches;
     private readonly MeshRenderer[] _meshes;
@@ -23,7 +23,7 @@ public sealed class PooledObject
     private readonly SpriteRenderer[] _sprites;
     private readonly (Sprite? Sprite, Color Color)[] _spriteLooks;
     private readonly ParticleSystem[] _systems;
-    private readonly (Color Start, Color? StartMax, Gradient? OverLifetime)[] _systemLooks;
+    private readonly ParticleLook[] _systemLooks;
     private readonly Rigidbody[] _bodies;
     private readonly BodySettings[] _bodySettings;
     private readonly IPooledState[] _states;
@@ -34,7 +34,7 @@ public sealed class PooledObject
         Template = template;
         GameObject = root;
         _transforms = root.GetComponentsInChildren<Transform>(includeInactive: true);
-        _placements = Array.ConvertAll(_transforms, t => (t.LocalPosition, t.LocalRotation, t.LocalScale, t.GameObject.ActiveSelf));
+        _placements = Array.ConvertAll(_transforms, RestPose.Of);
         _behaviours = root.GetComponentsInChildren<Behaviour>(includeInactive: true);
         _switches = Array.ConvertAll(_behaviours, b => b.Enabled);
         _meshes = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
@@ -42,7 +42,7 @@ public sealed class PooledObject
         _sprites = root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
         _spriteLooks = Array.ConvertAll(_sprites, s => (s.Sprite, s.Color));
         _systems = root.GetComponentsInChildren<ParticleSystem>(includeInactive: true);
-        _systemLooks = Array.ConvertAll(_systems, s => (s.StartColor, s.StartColorMax, s.ColorOverLifetime));
+        _systemLooks = Array.ConvertAll(_systems, ParticleLook.Of);
         _bodies = root.GetComponentsInChildren<Rigidbody>(includeInactive: true);
         _bodySettings = Array.ConvertAll(_bodies, b => new BodySettings(b));
         _states = root.GetComponentsInChildren<IPooledState>(includeInactive: true);
@@ -65,17 +65,9 @@ public sealed class PooledObject
     /// <summary>Puts everything noted back; the object is inactive, so nothing of it runs meanwhile.</summary>
     internal void Restore()
     {
+        // The root stays inactive: the pool wakes it once it is placed, as an instantiation would.
         for (int i = 0; i < _transforms.Length; i++)
-        {
-            var t = _transforms[i];
-            var rest = _placements[i];
-            t.LocalPosition = rest.Position;
-            t.LocalRotation = rest.Rotation;
-            t.LocalScale = rest.Scale;
-            // The root stays inactive: the pool wakes it once it is placed, as an instantiation would.
-            if (i > 0 && t.GameObject.ActiveSelf != rest.Active)
-                t.GameObject.SetActive(rest.Active);
-        }
+            _placements[i].RestoreTo(_transforms[i], activity: i > 0);
         for (int i = 0; i < _behaviours.Length; i++)
             _behaviours[i].Enabled = _switches[i];
         for (int i = 0; i < _meshes.Length; i++)
@@ -86,14 +78,7 @@ public sealed class PooledObject
             _sprites[i].Color = _spriteLooks[i].Color;
         }
         for (int i = 0; i < _systems.Length; i++)
-        {
-            var s = _systems[i];
-            var look = _systemLooks[i];
-            s.StartColor = look.Start;
-            s.StartColorMax = look.StartMax;
-            s.ColorOverLifetime = look.OverLifetime;
-            s.Rewind();
-        }
+            _systemLooks[i].RestoreTo(_systems[i]);
         for (int i = 0; i < _bodies.Length; i++)
             _bodySettings[i].ApplyTo(_bodies[i]);
         foreach (var state in _states)
