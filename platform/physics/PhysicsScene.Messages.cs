@@ -54,10 +54,10 @@ public sealed partial class PhysicsScene
         var last = _triggerPairs;
         if (_stillOverlapping != last.Count)
         {
-            for (int i = 0; i < last.Capacity; i++)
+            for (int i = 0; i < last.Count; i++)
             {
                 long key = last.KeyAt(i);
-                if (key != 0 && !next.Contains(key))
+                if (!next.Contains(key))
                     _triggerExits.Add(new PairEvent { Key = key, First = last.FirstAt(i), Second = last.SecondAt(i) });
             }
         }
@@ -331,10 +331,10 @@ public sealed partial class PhysicsScene
         // Rare (a collider leaving): the pairs without it are copied into the spare set, which the next step clears anyway.
         var kept = _triggerPairsNext;
         kept.Clear();
-        for (int i = 0; i < pairs.Capacity; i++)
+        for (int i = 0; i < pairs.Count; i++)
         {
             long key = pairs.KeyAt(i);
-            if (key != 0 && LowId(key) != id && HighId(key) != id)
+            if (LowId(key) != id && HighId(key) != id)
                 kept.Add(key, pairs.FirstAt(i), pairs.SecondAt(i));
         }
         if (kept.Count == pairs.Count)

@@ -15,17 +15,19 @@ internal sealed class TriggerPairSet
     private Slot[] _slots;
     private int _mask;
 
+    // The slots in use, in the order they were filled: clearing and walking touch only those, not
+    // the whole table, which is mostly empty.
+    private int[] _filled;
+
     public TriggerPairSet(int capacity = 128)
     {
         int size = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(capacity, 8));
         _slots = new Slot[size];
         _mask = size - 1;
+        _filled = new int[size];
     }
 
     public int Count { get; private set; }
-
-    /// <summary>Slots in the table (for walking it with <see cref="KeyAt"/>).</summary>
-    public int Capacity => _slots.Length;
 
     public bool Contains(long key)
     {
@@ -60,22 +62,21 @@ internal sealed class TriggerPairSet
         slot.Key = key;
         slot.First = first;
         slot.Second = second;
-        Count++;
+        _filled[Count++] = i;
         return true;
     }
 
-    /// <summary>The key in slot <paramref name="slot"/>, 0 when the slot is empty.</summary>
-    public long KeyAt(int slot) => _slots[slot].Key;
+    /// <summary>The key of the <paramref name="n"/>th pair added (0 ≤ n &lt; <see cref="Count"/>).</summary>
+    public long KeyAt(int n) => _slots[_filled[n]].Key;
 
-    public Collider FirstAt(int slot) => _slots[slot].First!;
+    public Collider FirstAt(int n) => _slots[_filled[n]].First!;
 
-    public Collider SecondAt(int slot) => _slots[slot].Second!;
+    public Collider SecondAt(int n) => _slots[_filled[n]].Second!;
 
     public void Clear()
     {
-        if (Count == 0)
-            return;
-        Array.Clear(_slots);
+        for (int n = 0; n < Count; n++)
+            _slots[_filled[n]] = default;
         Count = 0;
     }
 
@@ -85,13 +86,16 @@ internal sealed class TriggerPairSet
     private void Grow()
     {
         var old = _slots;
+        var filled = _filled;
+        int count = Count;
         _slots = new Slot[old.Length * 2];
+        _filled = new int[_slots.Length];
         _mask = _slots.Length - 1;
         Count = 0;
-        foreach (var slot in old)
+        for (int n = 0; n < count; n++)
         {
-            if (slot.Key != 0)
-                Add(slot.Key, slot.First!, slot.Second!);
+            ref var slot = ref old[filled[n]];
+            Add(slot.Key, slot.First!, slot.Second!);
         }
     }
 
