@@ -11,20 +11,41 @@ namespace Popbot.Bench;
 internal sealed class FrameProfile : IFrameProbe
 {
     private readonly Dictionary<(string Stage, Type Owner), long> _ticks = new();
+    private readonly bool _bytes;
 
-    public long Timestamp() => Stopwatch.GetTimestamp();
+    /// <param name="bytes">Count the bytes each part allocates instead of its time.</param>
+    public FrameProfile(bool bytes = false) => _bytes = bytes;
+
+    public long Timestamp() => _bytes ? GC.GetAllocatedBytesForCurrentThread() : Stopwatch.GetTimestamp();
 
     public void Record(string stage, Type owner, long ticks)
     {
         var key = (stage, owner);
         _ticks[key] = _ticks.GetValueOrDefault(key) + ticks;
+        if (_bytes && ticks > 0 && _eventCount < _events.Length)
+            _events[_eventCount++] = (Frame, stage, owner, ticks);
     }
+
+    // Each allocating call in bytes mode, kept in a table sized ahead so that keeping it allocates
+    // nothing inside the calls it watches.
+    private readonly (int Frame, string Stage, Type Owner, long Bytes)[] _events = new (int, string, Type, long)[4096];
+    private int _eventCount;
+
+    /// <summary>The frame number stamped on the calls recorded from now on.</summary>
+    public int Frame { get; set; }
+
+    /// <summary>The allocating calls recorded in bytes mode, in order, a line each.</summary>
+    public IEnumerable<string> Events() =>
+        _events.Take(_eventCount).Select(e => $"{e.Frame} {Describe(e.Stage, e.Owner)} {e.Bytes} B");
 
     /// <summary>The costliest parts, in microseconds per frame over <paramref name="frames"/> frames.</summary>
     public IEnumerable<string> Top(int count, long frames) =>
-        _ticks.OrderByDescending(kv => kv.Value)
+        _ticks.Where(kv => kv.Value > 0)
+            .OrderByDescending(kv => kv.Value)
             .Take(count)
-            .Select(kv => $"{kv.Value * 1e6 / Stopwatch.Frequency / Math.Max(1, frames):0.0} us {Describe(kv.Key.Stage, kv.Key.Owner)}");
+            .Select(kv => _bytes
+                ? $"{kv.Value / (double)Math.Max(1, frames):0.0} B {Describe(kv.Key.Stage, kv.Key.Owner)}"
+                : $"{kv.Value * 1e6 / Stopwatch.Frequency / Math.Max(1, frames):0.0} us {Describe(kv.Key.Stage, kv.Key.Owner)}");
 
     private static string Describe(string stage, Type owner) =>
         stage.Contains(':', StringComparison.Ordinal) ? stage : $"{stage} {owner.Name}";

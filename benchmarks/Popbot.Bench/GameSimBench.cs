@@ -148,5 +148,21 @@ internal static class GameSimBench
         Measure.Report("alloc.runner_bytes_per_frame", runner, "B", "0");
         Measure.Report("alloc.combat_bytes_per_frame", combat, "B", "0");
         Measure.Report("alloc.level_gen0_collections", collections, "", "none during a level");
+
+        // Who allocates in play, over one more level: the probe's clock counts this thread's bytes.
+        var profile = new FrameProfile(bytes: true);
+        session.Host.StepUntil(() => session.Current == GameSession.Phase.Runner, GameSession.MaxFramesPerLevel);
+        int profiled = 0;
+        for (int target = session.Player.Finished + 1; session.Player.Finished < target && session.Current != GameSession.Phase.Screen; profiled++)
+        {
+            profile.Frame = profiled;
+            session.World.Probe = profile;
+            session.Host.StepFrame();
+            session.World.Probe = null;
+        }
+        Console.WriteLine($"# alloc profile over a level's {profiled} frames of play: {string.Join("; ", profile.Top(16, profiled))}");
+        if (Environment.GetEnvironmentVariable("POPBOT_ALLOC_EVENTS") == "1")
+            foreach (var line in profile.Events())
+                Console.WriteLine($"# alloc event {line}");
     }
 }

@@ -440,6 +440,8 @@ public sealed partial class PhysicsScene
                 var b = _receivers[i];
                 if (b.State != LifecycleState.Enabled)
                     continue;
+                var probe = _world.Probe;
+                long t0 = probe?.Timestamp() ?? 0;
                 try
                 {
                     switch (kind)
@@ -462,6 +464,7 @@ public sealed partial class PhysicsScene
                 {
                     _world.ReportException(ex, b, kind.ToString());
                 }
+                probe?.Record(MessageNames[(int)kind], b.GetType(), probe.Timestamp() - t0);
             }
         }
         finally
@@ -469,6 +472,8 @@ public sealed partial class PhysicsScene
             _receivers.RemoveRange(start, _receivers.Count - start);
         }
     }
+
+    private static readonly string[] MessageNames = ["OnTriggerEnter", "OnTriggerExit", "OnCollisionEnter", "OnCollisionExit"];
 
     private enum MessageKind
     {

@@ -22,6 +22,7 @@ public sealed partial class PhysicsScene
         var probe = _world.Probe;
         long t = probe?.Timestamp() ?? 0;
         Flush();
+        Mark(probe, "Physics: attach", ref t);
         SyncColliders();
         for (int i = 0; i < _bodies.Count; i++)
             _bodies[i].PrepareStep(dt);
