@@ -152,7 +152,8 @@ internal sealed class BareReplay : IDisposable
         var bodies = new List<BodyState>(_source.RigidBodies.Count);
         foreach (var body in _source.RigidBodies)
         {
-            if (ReferenceEquals(body, _source.NullBody))
+            // Bodies kept bare for use again take no part in the step.
+            if (ReferenceEquals(body, _source.NullBody) || body.Shapes.Count == 0)
                 continue;
             bodies.Add(new BodyState(body));
         }

@@ -10,7 +10,8 @@ namespace Popbot.Bench;
 /// </summary>
 internal sealed class FrameProfile : IFrameProbe
 {
-    private readonly Dictionary<(string Stage, Type Owner), long> _ticks = new();
+    // Sized ahead: a table growing as parts are first met would count its own growth in bytes mode.
+    private readonly Dictionary<(string Stage, Type Owner), long> _ticks = new(1024);
     private readonly bool _bytes;
 
     /// <param name="bytes">Count the bytes each part allocates instead of its time.</param>

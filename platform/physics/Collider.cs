@@ -107,6 +107,9 @@ public abstract class Collider : Behaviour
     internal bool AttachPending;
     internal bool GeometryDirty;
     internal ColliderShape? Shape;
+
+    /// <summary>The shape the collider had when it last left the simulation, taken again when it comes back.</summary>
+    internal ColliderShape? RetiredShape;
     internal RigidBody? StaticBody;
     // A collider without a body: its transform's WorldVersion and the scene's HierarchyVersion when
     // the scene last placed it. A collider on a body's child: a hash of the chain up to the body.
@@ -173,6 +176,9 @@ public abstract class Collider : Behaviour
     internal override void OnAttached()
     {
         _attached = true;
+        // Made with the object (with the level, or with a pool ahead of play), not when the collider
+        // first enters the simulation, which may be in the middle of a fight.
+        RetiredShape ??= new ColliderShape(this, Jitter2.LinearMath.JVector.Zero, Jitter2.LinearMath.JMatrix.Identity);
         if (_deferredReports is null)
             return;
         foreach (var message in _deferredReports)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -26,6 +27,27 @@ internal sealed class ColliderShape : TransformedShape
         _ready = true;
     }
 
+    /// <summary>
+    /// Makes the shape, out of the simulation, new to it again for its collider's next entry: a new
+    /// shape id (Jitter2 orders contacts by them, so the shape sorts where a newly made one would),
+    /// the collider's current id, kind and layer, and its placement on the body.
+    /// </summary>
+    public void Renew(JVector translation, JMatrix transformation)
+    {
+        if (RigidBody is not null)
+            throw new InvalidOperationException("a shape still on a body cannot be renewed");
+        ShapeIdOf(this) = Jitter2.World.RequestId();
+        Id = Collider.PhysicsId;
+        IsTrigger = Collider.IsTrigger;
+        Layer = Collider.GameObject.Layer;
+        Translation = translation;
+        Transformation = transformation;
+    }
+
+    // The library sets a shape's id once, when it is made.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong ShapeIdOf(Shape shape);
+
     private enum Placement
     {
         // At the body's origin, unturned: the inner shape's own box.
@@ -41,7 +63,7 @@ internal sealed class ColliderShape : TransformedShape
     public Collider Collider { get; }
 
     /// <summary>The collider's physics id, fixed while the shape is in the simulation.</summary>
-    public readonly int Id;
+    public int Id { get; private set; }
 
     /// <summary>The shape is a collider's own body (static, or gliding), not one of a rigidbody's shapes.</summary>
     public bool OnStaticBody;

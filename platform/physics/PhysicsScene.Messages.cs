@@ -11,17 +11,22 @@ namespace Popbot.Platform.Physics;
 // Trigger overlaps, solid contacts and the messages both produce.
 public sealed partial class PhysicsScene
 {
-    private readonly List<SweepEntry> _sweep = new();
-    private int[] _open = new int[64];
+    // Room for several times the shapes of a level (some 70 at its first step): grown inside a step,
+    // the sweep would allocate in a running level.
+    private const int SweepRoom = 256;
+    private readonly List<SweepEntry> _sweep = new(SweepRoom);
+    private int[] _open = new int[SweepRoom];
     private int _sweepMembership = -1;
     private TriggerPairSet _triggerPairs = new();
     private TriggerPairSet _triggerPairsNext = new();
     private readonly HashSet<long> _contactPairs = new();
     private readonly List<long> _keyBuffer = new();
-    private readonly List<PairEvent> _triggerEnters = new();
-    private readonly List<PairEvent> _triggerExits = new();
-    private readonly List<PairEvent> _contactEnters = new();
-    private readonly List<PairEvent> _contactExits = new();
+    // A level's first step meets all its pairs at once: room for them from the start, for the same reason.
+    private const int EventRoom = 64;
+    private readonly List<PairEvent> _triggerEnters = new(EventRoom);
+    private readonly List<PairEvent> _triggerExits = new(EventRoom);
+    private readonly List<PairEvent> _contactEnters = new(EventRoom);
+    private readonly List<PairEvent> _contactExits = new(EventRoom);
     private readonly List<Behaviour> _receivers = new();
 
     /// <summary>Trigger pairs overlapping after the last step.</summary>

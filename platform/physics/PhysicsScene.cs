@@ -27,6 +27,7 @@ public sealed partial class PhysicsScene : IDisposable
 {
     private readonly World _world;
     private readonly JitterWorld _jw;
+    private readonly JitterBodies _jitterBodies;
     private readonly LayerMatrix _layers = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
@@ -60,6 +61,7 @@ public sealed partial class PhysicsScene : IDisposable
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = false,
         };
+        _jitterBodies = new JitterBodies(_jw);
         _filter = new PhysicsFilter(_layers);
         _jw.BroadPhaseFilter = _filter;
         _jw.DynamicTree.Filter = _filter.Pairs;
@@ -94,6 +96,9 @@ public sealed partial class PhysicsScene : IDisposable
     public int ColliderCount => _byShape.Count;
 
     internal JitterWorld JitterWorld => _jw;
+
+    /// <summary>Jitter2 bodies kept bare for colliders and rigidbodies to come.</summary>
+    internal int KeptBodies => _jitterBodies.Kept;
 
     public void Dispose()
     {
@@ -138,7 +143,7 @@ public sealed partial class PhysicsScene : IDisposable
     {
         if (_disposed || rb.Body is not null)
             return;
-        rb.CreateBody(_jw);
+        rb.TakeBody(_jitterBodies.ForRigidbody());
         rb.Body!.BeginCollide += _onBeginCollide;
         rb.Body.EndCollide += _onEndCollide;
         _bodies.Add(rb);
@@ -175,7 +180,7 @@ public sealed partial class PhysicsScene : IDisposable
         body.BeginCollide -= _onBeginCollide;
         body.EndCollide -= _onEndCollide;
         if (!_disposed)
-            _jw.Remove(body);
+            _jitterBodies.ReturnRigidbody(body);
         rb.ReleaseBody();
         _bodies.Remove(rb);
     }
@@ -261,8 +266,15 @@ public sealed partial class PhysicsScene : IDisposable
         var lossy = t.LossyScale;
         ResizeShape(c, lossy);
         ComputeOffset(c, rb, lossy, out var translation, out var transformation);
+        // The collider's last shape if it has one (a fresh id makes it new to the simulation).
+        var shape = c.RetiredShape ?? new ColliderShape(c, translation, transformation);
+        if (ReferenceEquals(shape, c.RetiredShape))
+        {
+            c.RetiredShape = null;
+            shape.Renew(translation, transformation);
+        }
         // Known before the shape enters the broad phase, whose pair rule asks it.
-        var shape = new ColliderShape(c, translation, transformation) { OnStaticBody = rb is null };
+        shape.OnStaticBody = rb is null;
 
         if (rb is not null)
         {
@@ -277,7 +289,7 @@ public sealed partial class PhysicsScene : IDisposable
         }
         else
         {
-            var body = _jw.CreateRigidBody();
+            var body = _jitterBodies.ForCollider();
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.MotionType = MotionType.Static;
             body.Position = ToJ(t.Position);
@@ -309,7 +321,8 @@ public sealed partial class PhysicsScene : IDisposable
         {
             sb.BeginCollide -= _onBeginCollide;
             sb.EndCollide -= _onEndCollide;
-            _jw.Remove(sb);
+            sb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            _jitterBodies.ReturnCollider(sb);
             c.StaticBody = null;
         }
         else if (c.AttachedRigidbody is { } rb)
@@ -324,6 +337,7 @@ public sealed partial class PhysicsScene : IDisposable
         _membershipVersion++;
         _triggers.Remove(c);
         c.Shape = null;
+        c.RetiredShape = shape;
         c.AttachedRigidbody = null;
     }
 

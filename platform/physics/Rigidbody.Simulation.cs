@@ -21,9 +21,9 @@ public sealed partial class Rigidbody
     /// <summary>Linear velocity going into the current step, for the relative velocity of collisions.</summary>
     internal Vector3 PreStepVelocity;
 
-    internal void CreateBody(Jitter2.World jw)
+    /// <summary>Takes <paramref name="b"/> (new, or kept bare and static) as this rigidbody's body and sets all it uses.</summary>
+    internal void TakeBody(RigidBody b)
     {
-        var b = jw.CreateRigidBody();
         b.Tag = this;
         b.Position = ToJ(Transform.Position);
         b.Orientation = ToJ(Transform.Rotation);
