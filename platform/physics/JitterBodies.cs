@@ -45,13 +45,22 @@ internal sealed class JitterBodies
     /// <summary>Takes back a rigidbody's body whose shapes have all been removed.</summary>
     public void ReturnRigidbody(RigidBody body) => _rigidbodyBodies.Push(Strip(body));
 
-    private static RigidBody Strip(RigidBody body)
+    /// <summary>
+    /// Puts a collider's static body to sleep, new or kept alike: a static body never moves by
+    /// itself, and nothing meeting it needs it awake.
+    /// </summary>
+    public void Settle(RigidBody body) => _jw.ForceSleepIsland(body.Island);
+
+    private RigidBody Strip(RigidBody body)
     {
         if (body.Shapes.Count != 0)
             throw new InvalidOperationException("a body goes back with its shapes still on it");
         body.Tag = null;
-        // Static: no velocity, no pending force, no connections, asleep.
+        // Static: no velocity, no pending force, no connections.
         body.MotionType = MotionType.Static;
+        // And asleep: the world never puts anything to sleep by itself, and every awake body, even a
+        // bare one, costs each step a little (a hundred kept bodies cost a third of Jitter2's step).
+        Settle(body);
         return body;
     }
 

@@ -300,6 +300,7 @@ public sealed partial class PhysicsScene : IDisposable
             c.Shape = shape;
             c.StaticBody = body;
             ApplyStaticMaterial(c, body);
+            _jitterBodies.Settle(body);
             c.ChainVersion = t.WorldVersion;
             c.SeenHierarchy = _world.HierarchyVersion;
         }
