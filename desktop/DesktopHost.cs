@@ -64,7 +64,7 @@ public sealed class DesktopHost
     {
         // Without --seed every run draws its own: a fixed default would put every installation in the
         // same A/B group and replay the same random levels for everyone.
-        Seed = o.Seed ?? (ulong)System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
+        Seed = o.Seed ?? (ulong)Popbot.Platform.Device.SystemEntropy.NextInt31(),
         InstallMode = o.Dev ? InstallMode.DeveloperBuild : InstallMode.Store,
         DataDirectory = o.DataDirectory ?? DefaultDataDirectory(),
         ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),

@@ -20,11 +20,10 @@ if ! [[ "$kills" =~ ^[0-9]+$ ]] || [ "$kills" -lt 1 ]; then
 fi
 chains=${POPBOT_CRASH_CHAINS:-$([ "$kills" -ge 40 ] && echo 8 || echo 2)}
 [ "$chains" -gt "$kills" ] && chains=$kills
-bin="$here/desktop/bin/Release/net10.0/Popbot.Desktop"
-if [ ! -x "$bin" ]; then
-  export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-  dotnet build "$here/desktop/Popbot.Desktop.csproj" -c Release -nologo -v q >/dev/null || { echo "crash-test: build failed" >&2; echo "crash: 0 passed, 1 failed"; exit 1; }
-fi
+source "$here/scripts/game-build.sh"
+bin="$game_bin"
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+build_game /dev/null || { echo "crash-test: build failed" >&2; echo "crash: 0 passed, 1 failed"; exit 1; }
 work=$(mktemp -d "${TMPDIR:-/tmp}/popbot-crash-XXXXXX")
 trap 'rm -rf "$work"' EXIT
 

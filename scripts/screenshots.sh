@@ -27,11 +27,12 @@ for tool in Xvfb xdotool import convert dotnet; do
 done
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-if ! dotnet build "$here/desktop/Popbot.Desktop.csproj" -c Release -nologo -v q >/dev/null 2>&1; then
+source "$here/scripts/game-build.sh"
+if ! build_game /dev/null; then
   echo "screenshots: the build failed; run ./play to see why" >&2
   exit 1
 fi
-bin="$here/desktop/bin/Release/net10.0/Popbot.Desktop"
+bin="$game_bin"
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/popbot-shots.XXXXXX")
 xvfb_pid=""

@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using Popbot.Platform.Device;
 using Popbot.Platform.Scene;
 
 namespace Korvane.Toolbelt;
@@ -31,7 +31,7 @@ public static class DeviceKey
     public static string NewKey()
     {
         Span<byte> bytes = stackalloc byte[16];
-        RandomNumberGenerator.Fill(bytes);
+        SystemEntropy.Fill(bytes);
         bytes[6] = (byte)((bytes[6] & 0x0F) | 0x40);
         bytes[8] = (byte)((bytes[8] & 0x3F) | 0x80);
         return new Guid(bytes, bigEndian: true).ToString("D");
