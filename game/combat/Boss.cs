@@ -13,7 +13,7 @@ using Popbot.Platform.Tweening;
 /// balloons. It waits until the arena is closed, then attacks by the rhythm of its type and
 /// difficulty; a totem loses its parts one by one, and the boss's death wins the level at once.
 /// </summary>
-public sealed class Boss : KVBehaviour
+public sealed class Boss : KVBehaviour, IRhythmFighter
 {
     /// <summary>The boss's body and rhythm.</summary>
     public enum BossType
@@ -46,6 +46,12 @@ public sealed class Boss : KVBehaviour
     private Routine? _patternRoutine;
     private bool _isDead;
 
+    // The rhythm, the type it plays and the handle it runs on, made with the boss: the start at
+    // the arena's closing allocates nothing.
+    private FightRhythm _rhythm = null!;
+    private BossType _rhythmType;
+    private Routine _patternHandle = null!;
+
     /// <summary>The boss's arms and weapons, armed from the current part.</summary>
     public WeaponAbilities weaponAbilities = null!;
 
@@ -76,6 +82,13 @@ public sealed class Boss : KVBehaviour
     public bool IsPatternRunning => _patternRoutine is { IsRunning: true };
 
     public bool IsDead => _isDead;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _rhythm = new FightRhythm(this);
+        _patternHandle = MakeRoutineHandle();
+    }
 
     protected override void Start()
     {
@@ -138,15 +151,12 @@ public sealed class Boss : KVBehaviour
     {
         if (GAME.state == Game.States.Win || _patternRoutine is not null)
             return;
-        var pattern = bossType switch
-        {
-            BossType.Totem => TotemPattern(),
-            BossType.Shield => ShieldPattern(),
-            BossType.Spikes => SpikesPattern(),
-            _ => null,
-        };
-        if (pattern is not null)
-            _patternRoutine = StartRoutine(pattern);
+        if (bossType is not (BossType.Totem or BossType.Shield or BossType.Spikes))
+            return;
+        // The type the rhythm started with stays its type until it is started again.
+        _rhythmType = bossType;
+        _rhythm.Reset();
+        _patternRoutine = _patternHandle = StartRoutine(_rhythm, _patternHandle);
     }
 
     public void CancelEnemyPattern()
@@ -229,113 +239,81 @@ public sealed class Boss : KVBehaviour
         }
     }
 
-    private IEnumerator<Wait> TotemPattern()
-    {
-        while (true)
-        {
-            switch (difficulty)
-            {
-                case Difficulty.Easy:
-                    yield return Wait.Seconds(2f);
-                    SelectPunch(true);
-                    yield return Wait.Seconds(4f);
-                    SelectPunch(false);
-                    yield return Wait.Seconds(2f);
-                    break;
-                case Difficulty.Normal:
-                    yield return Wait.Seconds(1f);
-                    SelectPunch(true);
-                    yield return Wait.Seconds(3f);
-                    SelectPunch(false);
-                    yield return Wait.Seconds(3f);
-                    SelectPunch(false);
-                    yield return Wait.Seconds(1f);
-                    break;
-                case Difficulty.Hard:
-                    yield return Wait.Seconds(1f);
-                    SelectPunch(true);
-                    yield return Wait.Seconds(2f);
-                    SelectPunch(false);
-                    yield return Wait.Seconds(2f);
-                    SelectPunch(false);
-                    yield return Wait.Seconds(1f);
-                    break;
-                default:
-                    yield return Wait.Seconds(IDLE_PASS);
-                    break;
-            }
-        }
-    }
+    // The rhythms by type and difficulty, one pass per row, the row read afresh at each pass.
+    private static readonly RhythmStep[] TotemEasy =
+    [
+        RhythmStep.Wait(2f), RhythmMove.PunchLeft, RhythmStep.Wait(4f), RhythmMove.PunchRight, RhythmStep.Wait(2f),
+    ];
 
-    private IEnumerator<Wait> SpikesPattern()
-    {
-        while (true)
-        {
-            switch (difficulty)
-            {
-                case Difficulty.Easy:
-                    yield return Wait.Seconds(2f);
-                    SelectPunch(true);
-                    yield return Wait.Seconds(4f);
-                    SelectPunch(false);
-                    yield return Wait.Seconds(2f);
-                    break;
-                case Difficulty.Normal:
-                    yield return Wait.Seconds(3f);
-                    SelectPunch(true);
-                    yield return Wait.Seconds(4f);
-                    SelectPunch(false);
-                    yield return Wait.Seconds(4f);
-                    SelectPunch(false);
-                    break;
-                default:
-                    yield return Wait.Seconds(IDLE_PASS);
-                    break;
-            }
-        }
-    }
+    private static readonly RhythmStep[] TotemNormal =
+    [
+        RhythmStep.Wait(1f), RhythmMove.PunchLeft, RhythmStep.Wait(3f), RhythmMove.PunchRight, RhythmStep.Wait(3f),
+        RhythmMove.PunchRight, RhythmStep.Wait(1f),
+    ];
 
-    // A Normal loop ends with Guard and the next begins with Open in the same frame; both swings
+    private static readonly RhythmStep[] TotemHard =
+    [
+        RhythmStep.Wait(1f), RhythmMove.PunchLeft, RhythmStep.Wait(2f), RhythmMove.PunchRight, RhythmStep.Wait(2f),
+        RhythmMove.PunchRight, RhythmStep.Wait(1f),
+    ];
+
+    private static readonly RhythmStep[] SpikesEasy =
+    [
+        RhythmStep.Wait(2f), RhythmMove.PunchLeft, RhythmStep.Wait(4f), RhythmMove.PunchRight, RhythmStep.Wait(2f),
+    ];
+
+    private static readonly RhythmStep[] SpikesNormal =
+    [
+        RhythmStep.Wait(3f), RhythmMove.PunchLeft, RhythmStep.Wait(4f), RhythmMove.PunchRight, RhythmStep.Wait(4f),
+        RhythmMove.PunchRight,
+    ];
+
+    private static readonly RhythmStep[] ShieldEasy =
+    [
+        RhythmStep.Wait(3f), RhythmMove.PunchLeft, RhythmStep.Wait(4f), RhythmMove.PunchRight, RhythmStep.Wait(2f),
+        RhythmMove.ShieldOpen, RhythmStep.Wait(2f), RhythmMove.PunchLeft, RhythmStep.Wait(4f), RhythmMove.ShieldGuard,
+    ];
+
+    // A Normal pass ends with Guard and the next begins with Open in the same frame; both swings
     // start together and the shield ends that frame not live, as the last one applied says.
-    private IEnumerator<Wait> ShieldPattern()
+    private static readonly RhythmStep[] ShieldNormal =
+    [
+        RhythmMove.ShieldOpen, RhythmStep.Wait(1f), RhythmMove.PunchLeft, RhythmStep.Wait(2f), RhythmMove.ShieldGuard,
+        RhythmStep.Wait(3f), RhythmMove.PunchLeft, RhythmStep.Wait(4f), RhythmMove.PunchRight, RhythmStep.Wait(2f),
+        RhythmMove.ShieldOpen, RhythmStep.Wait(2f), RhythmMove.PunchLeft, RhythmStep.Wait(4f), RhythmMove.ShieldGuard,
+    ];
+
+    // A difficulty without a row still waits each pass, so the endless loop always yields.
+    private static readonly RhythmStep[] IdleRow = [RhythmStep.Wait(IDLE_PASS)];
+
+    RhythmStep[] IRhythmFighter.RhythmRow() => (_rhythmType, difficulty) switch
     {
-        while (true)
+        (BossType.Totem, Difficulty.Easy) => TotemEasy,
+        (BossType.Totem, Difficulty.Normal) => TotemNormal,
+        (BossType.Totem, Difficulty.Hard) => TotemHard,
+        (BossType.Spikes, Difficulty.Easy) => SpikesEasy,
+        (BossType.Spikes, Difficulty.Normal) => SpikesNormal,
+        (BossType.Shield, Difficulty.Easy) => ShieldEasy,
+        (BossType.Shield, Difficulty.Normal) => ShieldNormal,
+        _ => IdleRow,
+    };
+
+    void IRhythmFighter.Perform(RhythmMove move)
+    {
+        switch (move)
         {
-            switch (difficulty)
-            {
-                case Difficulty.Easy:
-                    yield return Wait.Seconds(3f);
-                    SelectPunch(true);
-                    yield return Wait.Seconds(4f);
-                    SelectPunch(false);
-                    yield return Wait.Seconds(2f);
-                    ShieldOpen();
-                    yield return Wait.Seconds(2f);
-                    SelectPunch(true);
-                    yield return Wait.Seconds(4f);
-                    ShieldGuard();
-                    break;
-                case Difficulty.Normal:
-                    ShieldOpen();
-                    yield return Wait.Seconds(1f);
-                    SelectPunch(true);
-                    yield return Wait.Seconds(2f);
-                    ShieldGuard();
-                    yield return Wait.Seconds(3f);
-                    SelectPunch(true);
-                    yield return Wait.Seconds(4f);
-                    SelectPunch(false);
-                    yield return Wait.Seconds(2f);
-                    ShieldOpen();
-                    yield return Wait.Seconds(2f);
-                    SelectPunch(true);
-                    yield return Wait.Seconds(4f);
-                    ShieldGuard();
-                    break;
-                default:
-                    yield return Wait.Seconds(IDLE_PASS);
-                    break;
-            }
+            case RhythmMove.PunchLeft:
+                SelectPunch(true);
+                break;
+            case RhythmMove.PunchRight:
+                SelectPunch(false);
+                break;
+            case RhythmMove.ShieldOpen:
+                ShieldOpen();
+                break;
+            case RhythmMove.ShieldGuard:
+                ShieldGuard();
+                break;
         }
     }
 

@@ -160,7 +160,7 @@ public sealed class EffectPool
     private Slot SlotOf(Template template)
     {
         if (!_slots.TryGetValue(template, out var slot))
-            _slots[template] = slot = new Slot();
+            _slots[template] = slot = new Slot(Capacity);
         return slot;
     }
 
@@ -183,12 +183,13 @@ public sealed class EffectPool
         return effect;
     }
 
-    private sealed class Slot
+    // Sized for the template's whole share at once, so handing effects out never grows them.
+    private sealed class Slot(int capacity)
     {
         public bool Poolable = true;
         public int Owned;
         public int PeakOut;
-        public readonly Stack<PooledEffect> Idle = new();
-        public readonly List<PooledEffect> Out = new();
+        public readonly Stack<PooledEffect> Idle = new(capacity);
+        public readonly List<PooledEffect> Out = new(capacity);
     }
 }

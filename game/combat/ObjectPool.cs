@@ -60,6 +60,8 @@ public sealed class ObjectPool
         if (!_slots.TryGetValue(template, out var slot))
             _slots[template] = slot = new Slot();
         slot.Capacity = Math.Max(slot.Capacity, capacity);
+        // Room for all of them out at once: handing one out in play must not grow the list.
+        slot.Out.EnsureCapacity(slot.Capacity);
         TopUp(template, slot);
     }
 

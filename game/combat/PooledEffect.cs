@@ -54,6 +54,9 @@ public sealed class PooledEffect : KVBehaviour
         _rest = Array.ConvertAll(_transforms, RestPose.Of);
         _systems = go.GetComponentsInChildren<ParticleSystem>(includeInactive: true);
         _systemLooks = Array.ConvertAll(_systems, ParticleLook.Of);
+        // An effect is made ahead of need: its particles' room too, not at its first burst in play.
+        foreach (var system in _systems)
+            system.ReserveParticles();
         _sprites = go.GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
         _spriteColors = Array.ConvertAll(_sprites, s => s.Color);
         _parts = go.GetComponentsInChildren<EffectPart>(includeInactive: true);

@@ -43,6 +43,9 @@ public sealed class PooledObject
         _spriteLooks = Array.ConvertAll(_sprites, s => (s.Sprite, s.Color));
         _systems = root.GetComponentsInChildren<ParticleSystem>(includeInactive: true);
         _systemLooks = Array.ConvertAll(_systems, ParticleLook.Of);
+        // Made ahead of need, particles' room included, so a first use in play allocates none.
+        foreach (var system in _systems)
+            system.ReserveParticles();
         _bodies = root.GetComponentsInChildren<Rigidbody>(includeInactive: true);
         _bodySettings = Array.ConvertAll(_bodies, b => new BodySettings(b));
         _states = root.GetComponentsInChildren<IPooledState>(includeInactive: true);

@@ -142,9 +142,13 @@ public sealed class UpgradeHands : KVBehaviour
     private Action LevelUpSettle(int handID, Transform t)
     {
         if ((uint)handID >= (uint)_levelUpSettle.Length)
-            return () => SettleLevelUp(t);
-        return _levelUpSettle[handID] ??= () => SettleLevelUp(t);
+            return Settle(t);
+        return _levelUpSettle[handID] ??= Settle(t);
     }
+
+    // The closure is made here alone: a lambda capturing the parameter in the method above made
+    // its closure on every call, a hand's kept settle included.
+    private Action Settle(Transform t) => () => SettleLevelUp(t);
 
     private void SettleLevelUp(Transform t)
     {

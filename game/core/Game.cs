@@ -44,6 +44,9 @@ public sealed class Game : KVBehaviour
     /// <summary>Container of what must vanish with the level (spawned effects, thrown weapons); rebuilt by every reset.</summary>
     public Transform? trash;
 
+    /// <summary>Children the trash container has room for when it is made: more than a level was seen to gather at once.</summary>
+    public const int TRASH_ROOM = 16;
+
     /// <summary>The effects manager; wired on the scene object.</summary>
     public VfxManager vfxManager = null!;
 
@@ -221,6 +224,8 @@ public sealed class Game : KVBehaviour
         if (trash.IsAlive())
             World.Destroy(trash!.GameObject);
         trash = new GameObject(World, "Trash", Transform).Transform;
+        // Effects and thrown weapons gather here during play; the room is made with the level.
+        trash.EnsureChildCapacity(TRASH_ROOM);
         if (_map.IsAlive())
             World.Destroy(_map!.GameObject);
     }

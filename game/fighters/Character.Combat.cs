@@ -1,8 +1,8 @@
 namespace Popbot.Game.Fighters;
 
+using Popbot.Game.Combat;
 using Popbot.Game.Core;
 using Popbot.Platform.Physics;
-using Popbot.Platform.Routines;
 
 // The combat half: moves along the arena, the attack lock, punches, knock-backs and the enemy's pattern.
 public sealed partial class Character
@@ -54,7 +54,8 @@ public sealed partial class Character
     {
         if (isPlayer || _isDead || GAME.state == Game.States.Win || _patternRoutine is not null)
             return;
-        _patternRoutine = StartRoutine(EnemyPattern());
+        _rhythm.Reset();
+        _patternRoutine = _patternHandle = StartRoutine(_rhythm, _patternHandle);
     }
 
     /// <summary>Stops driving and stops the pattern; the next start begins it from its first step.</summary>
@@ -67,69 +68,65 @@ public sealed partial class Character
         _patternRoutine = null;
     }
 
-    // One pass per loop, with the difficulty read afresh each time: back, forward and stop are
-    // combat moves, L and R punches, and steps written together happen in the same frame.
-    private IEnumerator<Wait> EnemyPattern()
+    // One pass per row, the row of the difficulty read afresh at each pass: back, forward and stop
+    // are combat moves, L and R punches, and steps written together happen in the same frame.
+    private static readonly RhythmStep[] EasyRow =
+    [
+        RhythmStep.Wait(2f), RhythmMove.PunchLeft, RhythmStep.Wait(4f), RhythmMove.PunchRight, RhythmStep.Wait(2f),
+    ];
+
+    // Its last punch and the next pass's move back come in the same frame.
+    private static readonly RhythmStep[] NormalRow =
+    [
+        RhythmMove.Back, RhythmStep.Wait(2f), RhythmMove.Stop, RhythmStep.Wait(1f), RhythmMove.PunchLeft, RhythmStep.Wait(4f),
+        RhythmMove.PunchRight, RhythmStep.Wait(2f), RhythmMove.Forward, RhythmStep.Wait(1f), RhythmMove.Stop, RhythmStep.Wait(1f),
+        RhythmMove.PunchRight,
+    ];
+
+    private static readonly RhythmStep[] HardRow =
+    [
+        RhythmMove.Back, RhythmStep.Wait(2f), RhythmMove.Stop, RhythmMove.PunchLeft, RhythmStep.Wait(2f),
+        RhythmMove.Forward, RhythmStep.Wait(1f), RhythmMove.Stop, RhythmMove.PunchRight, RhythmStep.Wait(2f),
+    ];
+
+    private static readonly RhythmStep[] VeryHardRow =
+    [
+        RhythmMove.Back, RhythmStep.Wait(2f), RhythmMove.Stop, RhythmMove.PunchLeft, RhythmStep.Wait(2f),
+        RhythmMove.PunchRight, RhythmStep.Wait(2f), RhythmMove.Forward, RhythmStep.Wait(1f), RhythmMove.Stop,
+        RhythmMove.PunchRight, RhythmStep.Wait(2f), RhythmMove.PunchLeft, RhythmStep.Wait(2f),
+    ];
+
+    // No row for this difficulty: the enemy stands its ground rather than stall the loop.
+    private static readonly RhythmStep[] IdleRow = [RhythmStep.Wait(1f)];
+
+    RhythmStep[] IRhythmFighter.RhythmRow() => difficulty switch
     {
-        while (true)
+        Difficulty.Easy => EasyRow,
+        Difficulty.Normal => NormalRow,
+        Difficulty.Hard => HardRow,
+        Difficulty.VeryHard => VeryHardRow,
+        _ => IdleRow,
+    };
+
+    void IRhythmFighter.Perform(RhythmMove move)
+    {
+        switch (move)
         {
-            switch (difficulty)
-            {
-                case Difficulty.Easy:
-                    yield return Wait.Seconds(2f);
-                    SelectPunch(true);
-                    yield return Wait.Seconds(4f);
-                    SelectPunch(false);
-                    yield return Wait.Seconds(2f);
-                    break;
-                case Difficulty.Normal:
-                    StartCombatMove(-1f);
-                    yield return Wait.Seconds(2f);
-                    StopCombatMove();
-                    yield return Wait.Seconds(1f);
-                    SelectPunch(true);
-                    yield return Wait.Seconds(4f);
-                    SelectPunch(false);
-                    yield return Wait.Seconds(2f);
-                    StartCombatMove(1f);
-                    yield return Wait.Seconds(1f);
-                    StopCombatMove();
-                    yield return Wait.Seconds(1f);
-                    SelectPunch(false);
-                    break;
-                case Difficulty.Hard:
-                    StartCombatMove(-1f);
-                    yield return Wait.Seconds(2f);
-                    StopCombatMove();
-                    SelectPunch(true);
-                    yield return Wait.Seconds(2f);
-                    StartCombatMove(1f);
-                    yield return Wait.Seconds(1f);
-                    StopCombatMove();
-                    SelectPunch(false);
-                    yield return Wait.Seconds(2f);
-                    break;
-                case Difficulty.VeryHard:
-                    StartCombatMove(-1f);
-                    yield return Wait.Seconds(2f);
-                    StopCombatMove();
-                    SelectPunch(true);
-                    yield return Wait.Seconds(2f);
-                    SelectPunch(false);
-                    yield return Wait.Seconds(2f);
-                    StartCombatMove(1f);
-                    yield return Wait.Seconds(1f);
-                    StopCombatMove();
-                    SelectPunch(false);
-                    yield return Wait.Seconds(2f);
-                    SelectPunch(true);
-                    yield return Wait.Seconds(2f);
-                    break;
-                default:
-                    // No row for this difficulty: the enemy stands its ground rather than stall the loop.
-                    yield return Wait.Seconds(1f);
-                    break;
-            }
+            case RhythmMove.Back:
+                StartCombatMove(-1f);
+                break;
+            case RhythmMove.Forward:
+                StartCombatMove(1f);
+                break;
+            case RhythmMove.Stop:
+                StopCombatMove();
+                break;
+            case RhythmMove.PunchLeft:
+                SelectPunch(true);
+                break;
+            case RhythmMove.PunchRight:
+                SelectPunch(false);
+                break;
         }
     }
 }

@@ -15,7 +15,7 @@ using Popbot.Platform.Tweening;
 /// the data, the creation and the vehicle set-up; the movement, the abilities, the arena and the
 /// combat moves are in the other parts of the class.
 /// </summary>
-public sealed partial class Character : KVBehaviour
+public sealed partial class Character : KVBehaviour, IRhythmFighter
 {
     public const string TAG_BARRIER = "BarrierCollider";
     public const string TAG_WATER = "Water";
@@ -65,6 +65,11 @@ public sealed partial class Character : KVBehaviour
     private bool _runnerMode = true;
     private bool _isSpinnerRushing;
     private Routine? _patternRoutine;
+
+    // The enemy's rhythm and the handle it runs on, made with the fighter: starting the pattern
+    // (at the arena's gate, again after every clash or stun) allocates nothing.
+    private FightRhythm _rhythm = null!;
+    private Routine _patternHandle = null!;
 
     /// <summary>The fighter's upper body; mounted on the current vehicle's mount point.</summary>
     public Transform upperBody = null!;
@@ -131,6 +136,8 @@ public sealed partial class Character : KVBehaviour
     {
         base.Awake();
         _vehicleScript = GetComponent<VehicleScript>();
+        _rhythm = new FightRhythm(this);
+        _patternHandle = MakeRoutineHandle();
     }
 
     protected override void Start()

@@ -284,8 +284,12 @@ public sealed partial class CombatController : KVBehaviour
             return _unlightRight ??= () => ChangeMat(rightButton, normalMat);
         if (ReferenceEquals(button, specialButton) && ReferenceEquals(released, otherNormalMat))
             return _unlightSpecial ??= () => ChangeMat(specialButton, otherNormalMat);
-        return () => ChangeMat(button, released);
+        return Unlight(button, released);
     }
+
+    // Apart from the cached ones above: a lambda capturing the parameters there would make its
+    // closure on every call, the cached buttons' included.
+    private static Action Unlight(Transform button, Material? released) => () => ChangeMat(button, released);
 
     private Action? _unlightLeft;
     private Action? _unlightRight;

@@ -17,6 +17,7 @@ public sealed class Animator : Behaviour, IRegistryEntry
     private double _time;
     private bool _fresh;
     private int _registryIndex = -1;
+    private int _conditionCount;
 
     /// <summary>Multiplies the playback speed of every state; 0 holds the pose.</summary>
     public float Speed { get; set; } = 1f;
@@ -54,6 +55,10 @@ public sealed class Animator : Behaviour, IRegistryEntry
     {
         var t = new AnimatorTransition(from, to, conditions ?? []);
         _transitions.Add(t);
+        // Room for every parameter the transitions test (at most one per condition), made with the
+        // animator: the first set of each, in play, then allocates nothing.
+        _conditionCount += t.ConditionArray.Length;
+        _parameters.EnsureCapacity(_conditionCount);
         return t;
     }
 

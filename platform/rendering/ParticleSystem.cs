@@ -158,6 +158,17 @@ public sealed partial class ParticleSystem : Behaviour, IRegistryEntry
         _used = false;
     }
 
+    /// <summary>
+    /// Makes the storage for <see cref="MaxParticles"/> particles now, which the first emissions
+    /// would otherwise make: a system built ahead of need (a pooled effect) then allocates nothing
+    /// when it first plays. What it emits and draws is the same either way.
+    /// </summary>
+    public void ReserveParticles()
+    {
+        if (_particles.Length < _maxParticles)
+            Array.Resize(ref _particles, _maxParticles);
+    }
+
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {

@@ -25,12 +25,17 @@ public sealed class Routine
 
     internal RoutineScheduler? Scheduler { get; set; }
 
+    // Neighbours among the running routines of the same owner, in the order they started
+    // (see Behaviour.LastRoutineOwned); both null while the routine is not running.
+    internal Routine? OlderOwned;
+    internal Routine? NewerOwned;
+
     /// <summary>The scheduler made this one for a delayed call and takes it back when it ends; nobody else holds it.</summary>
     internal bool IsPooled { get; set; }
 
     public void Stop() => Scheduler?.Stop(this);
 
-    /// <summary>Points a pooled handle at a new owner and body.</summary>
+    /// <summary>Points an ended handle (a pooled one, or one its behaviour starts again) at a new owner and body.</summary>
     internal void Reuse(Behaviour owner, IEnumerator<Wait> body)
     {
         Owner = owner;

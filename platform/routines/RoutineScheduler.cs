@@ -63,12 +63,26 @@ public sealed class RoutineScheduler
     internal Routine Start(Behaviour owner, IEnumerator<Wait> body) =>
         Start(new Routine(owner, body) { Scheduler = this });
 
+    // What a handle made ahead holds until a routine is started on it; never stepped.
+    private static readonly IEnumerator<Wait> NoBody = Enumerable.Empty<Wait>().GetEnumerator();
+
+    internal Routine MakeHandle(Behaviour owner) => new(owner, NoBody) { Scheduler = this };
+
+    internal Routine Start(Behaviour owner, IEnumerator<Wait> body, Routine? handle)
+    {
+        if (handle is null || handle.IsRunning || handle.IsPooled || !ReferenceEquals(handle.Scheduler, this)
+            || !ReferenceEquals(handle.Owner, owner))
+            return Start(owner, body);
+        handle.Reuse(owner, body);
+        return Start(handle);
+    }
+
     internal void Stop(Routine routine)
     {
         if (!routine.IsRunning)
             return;
         routine.IsRunning = false;
-        routine.Owner.RoutinesOwned?.Remove(routine);
+        Unlink(routine);
         _running.Remove(routine);
         if (routine.IsPooled)
             Recycle(routine);
@@ -95,10 +109,35 @@ public sealed class RoutineScheduler
             return routine;
         }
         routine.IsRunning = true;
-        (owner.RoutinesOwned ??= new List<Routine>()).Add(routine);
+        Link(owner, routine);
         _running.Add(routine);
         Step(routine);
         return routine;
+    }
+
+    // A running routine is the newest of its owner's until another starts.
+    private static void Link(Behaviour owner, Routine routine)
+    {
+        var newest = owner.LastRoutineOwned;
+        routine.OlderOwned = newest;
+        routine.NewerOwned = null;
+        if (newest is not null)
+            newest.NewerOwned = routine;
+        owner.LastRoutineOwned = routine;
+    }
+
+    private static void Unlink(Routine routine)
+    {
+        var older = routine.OlderOwned;
+        var newer = routine.NewerOwned;
+        if (older is not null)
+            older.NewerOwned = newer;
+        if (newer is not null)
+            newer.OlderOwned = older;
+        else if (ReferenceEquals(routine.Owner.LastRoutineOwned, routine))
+            routine.Owner.LastRoutineOwned = older;
+        routine.OlderOwned = null;
+        routine.NewerOwned = null;
     }
 
     private void StartPooled(Behaviour owner, DelayedCall body)

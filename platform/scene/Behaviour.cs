@@ -17,7 +17,10 @@ public abstract class Behaviour : Component
     private static readonly ConcurrentDictionary<Type, StepMask> Masks = new();
 
     private bool _enabled = true;
-    internal List<Routine>? RoutinesOwned;
+
+    // The newest of the routines this behaviour owns; each links to the one started before it, so
+    // that owning routines (a level object's first delayed call included) allocates nothing.
+    internal Routine? LastRoutineOwned;
 
     protected Behaviour()
     {
@@ -110,14 +113,33 @@ public abstract class Behaviour : Component
     /// </summary>
     public Routine StartRoutine(IEnumerator<Wait> body) => World.Routines.Start(this, body);
 
+    /// <summary>
+    /// Starts <paramref name="body"/> as <see cref="StartRoutine(IEnumerator{Wait})"/> does, on
+    /// <paramref name="handle"/> when that is an ended routine this behaviour started, instead of
+    /// on a new handle: a behaviour that starts its own routine over and over keeps one handle and
+    /// allocates nothing for it. Whoever else still holds the handle sees the new routine in it.
+    /// Returns the handle the routine runs on.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator<Wait> body, Routine? handle) => World.Routines.Start(this, body, handle);
+
+    /// <summary>
+    /// An ended handle of this behaviour's for <see cref="StartRoutine(IEnumerator{Wait}, Routine?)"/>,
+    /// made ahead (with the object) so that even the first start allocates nothing. It runs nothing
+    /// until a routine is started on it.
+    /// </summary>
+    public Routine MakeRoutineHandle() => World.Routines.MakeHandle(this);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
+    /// <summary>Stops every routine this behaviour owns, the newest first.</summary>
     public void StopAllRoutines()
     {
-        if (RoutinesOwned is null)
-            return;
-        for (int i = RoutinesOwned.Count - 1; i >= 0; i--)
-            RoutinesOwned[i].Stop();
+        for (var r = LastRoutineOwned; r is not null;)
+        {
+            var older = r.OlderOwned;
+            r.Stop();
+            r = older;
+        }
     }
 
     private static StepMask ComputeMask(Type type)

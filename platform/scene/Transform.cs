@@ -71,6 +71,12 @@ public sealed partial class Transform : Component
 
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>
+    /// Makes room for <paramref name="capacity"/> children, so that parenting up to that many
+    /// allocates nothing (a container that play fills, made ready when it is made).
+    /// </summary>
+    public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
+
     public Vector3 LocalPosition
     {
         get => _localPosition;

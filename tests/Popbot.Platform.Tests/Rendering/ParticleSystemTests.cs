@@ -259,6 +259,49 @@ public class ParticleSystemTests
         Assert.False(used.IsAlive());
     }
 
+    [Fact]
+    public void ASystemWithItsRoomReservedPlaysItsFirstCycleWithoutAllocatingAndEmitsTheSameParticles()
+    {
+        // The same effect in two worlds of the same seed, one made ahead of need with its room.
+        using var plainWorld = TestWorlds.Create(seed: 7);
+        using var readyWorld = TestWorlds.Create(seed: 7);
+        static void Burst(ParticleSystem p)
+        {
+            p.MaxParticles = 40;
+            p.Looping = false;
+            p.Duration = 0.5f;
+            p.RateOverTime = 30f;
+            p.Bursts.Add(new ParticleBurst(0f, 12));
+            p.StartLifetime = 0.4f;
+            p.StartSpeed = new FloatRange(1f, 3f);
+            p.PlayOnAwake = false;
+        }
+        var plain = Make(plainWorld, Burst);
+        var ready = Make(readyWorld, Burst);
+        ready.ReserveParticles();
+        // A frame of each world first, so that what a world makes on its first frame is not counted.
+        plainWorld.RunFrame(TestWorlds.Frame);
+        readyWorld.RunFrame(TestWorlds.Frame);
+        Assert.Equal(0, ready.ParticleCount);
+        plain.Play();
+        ready.Play();
+
+        long allocated = 0;
+        int peak = 0;
+        for (int frame = 0; frame < 50; frame++)
+        {
+            plainWorld.RunFrame(TestWorlds.Frame);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            readyWorld.RunFrame(TestWorlds.Frame);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(plain.ParticleCount, ready.ParticleCount);
+            Assert.True(plain.Particles.SequenceEqual(ready.Particles), $"frame {frame}");
+            peak = Math.Max(peak, ready.ParticleCount);
+        }
+        Assert.True(peak > 12, $"peak {peak}");
+        Assert.Equal(0, allocated);
+    }
+
     private static Color Round(Color c) =>
         new(MathF.Round(c.R, 3), MathF.Round(c.G, 3), MathF.Round(c.B, 3), MathF.Round(c.A, 3));
 }

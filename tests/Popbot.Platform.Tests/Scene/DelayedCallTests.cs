@@ -114,6 +114,66 @@ public class DelayedCallTests
         Assert.Equal(0, world.Routines.Count);
     }
 
+    /// <summary>A routine body that waits a frame <paramref name="frames"/> times; rewound by <see cref="Reset"/>.</summary>
+    private sealed class FrameCount : IEnumerator<Wait>
+    {
+        private readonly int _frames;
+        private int _left;
+
+        public FrameCount(int frames) => _left = _frames = frames;
+
+        public int Steps { get; private set; }
+
+        public Wait Current => Wait.Frame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            Steps++;
+            return _left-- > 0;
+        }
+
+        public void Reset() => _left = _frames;
+
+        public void Dispose()
+        {
+        }
+    }
+
+    [Fact]
+    public void A_new_behaviours_first_delayed_call_and_its_routine_started_again_on_a_kept_handle_allocate_nothing()
+    {
+        var (world, host) = RoutineHost.Make();
+        using var _ = world;
+        int fired = 0;
+        Action plain = () => fired++;
+        // Warm: a call has run and ended, so the scheduler has a body and a handle to lend.
+        world.Routines.Delay(host, Wait.Frame, plain);
+        world.Frames(2);
+        // A behaviour that has never owned a routine, with its handle made ahead (as a level's object is built).
+        var late = new GameObject(world, "late").AddComponent<RoutineHost>();
+        var handle = late.MakeRoutineHandle();
+        var body = new FrameCount(3);
+        world.RunFrame(TestWorlds.Frame);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Routines.Delay(late, Wait.Frame, plain);
+        for (int round = 0; round < 3; round++)
+        {
+            body.Reset();
+            Assert.Same(handle, late.StartRoutine(body, handle));
+            world.Frames(5);
+            Assert.False(handle.IsRunning);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(2, fired);
+        Assert.Equal(3 * 4, body.Steps);
+        Assert.Equal(0, world.Routines.Count);
+    }
+
     [Fact]
     public void The_pool_keeps_at_most_its_limit_of_ended_calls()
     {

@@ -154,4 +154,97 @@ public class RoutineTests
         Assert.False(r.IsRunning);
         Assert.False(ran);
     }
+
+    // Which of an owner's four routines (started 0 to 3) are stopped by their handles before the
+    // owner is deactivated; -1 alone: none is, the newest ends on its own instead.
+    public static TheoryData<int[]> EndedFirst => new()
+    {
+        Array.Empty<int>(),
+        new[] { 0 },
+        new[] { 1, 2 },
+        new[] { 3 },
+        new[] { 3, 0, 2 },
+        new[] { -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndedFirst))]
+    public void AnOwnersRoutinesStopTogetherWhicheverEndedFirstAndOtherOwnersRunOn(int[] stopped)
+    {
+        var (world, host) = RoutineHost.Make();
+        using var _ = world;
+        var other = new GameObject(world, "other").AddComponent<RoutineHost>();
+        world.RunFrame(TestWorlds.Frame);
+        var fired = new List<string>();
+        var mine = new List<Routine>();
+        for (int i = 0; i < 3; i++)
+        {
+            int n = i;
+            mine.Add(host.StartRoutine(RoutineHost.After(Wait.Seconds(1f), () => fired.Add($"mine {n}"))));
+        }
+        // The newest waits a frame only, so that it can end on its own before the deactivation.
+        mine.Add(host.StartRoutine(RoutineHost.After(stopped is [-1] ? Wait.Frame : Wait.Seconds(1f), () => fired.Add("mine 3"))));
+        var theirs = other.StartRoutine(RoutineHost.After(Wait.Seconds(1f), () => fired.Add("theirs")));
+        foreach (int i in stopped)
+        {
+            if (i >= 0)
+                mine[i].Stop();
+        }
+        world.Frames(2);
+
+        host.GameObject.SetActive(false);
+        Assert.All(mine, r => Assert.False(r.IsRunning));
+        Assert.True(theirs.IsRunning);
+        world.Frames(90);
+        string[] expected = stopped is [-1] ? ["mine 3", "theirs"] : ["theirs"];
+        Assert.Equal(expected, fired);
+
+        // What the owner starts afterwards is stopped with it again, and nothing ended before comes back.
+        host.GameObject.SetActive(true);
+        var later = host.StartRoutine(RoutineHost.After(Wait.Seconds(1f), () => fired.Add("later")));
+        host.GameObject.SetActive(false);
+        Assert.False(later.IsRunning);
+        Assert.Equal(0, world.Routines.Count);
+    }
+
+    [Fact]
+    public void ARoutineStartedOnAnEndedHandleOfItsOwnerRunsOnThatHandleAndABusyOrForeignOneIsLeftAlone()
+    {
+        var (world, host) = RoutineHost.Make();
+        using var _ = world;
+        var other = new GameObject(world, "other").AddComponent<RoutineHost>();
+        world.RunFrame(TestWorlds.Frame);
+        var fired = new List<string>();
+
+        // A handle made ahead runs nothing and stops as an ended one.
+        var kept = host.MakeRoutineHandle();
+        Assert.False(kept.IsRunning);
+        Assert.Same(host, kept.Owner);
+        kept.Stop();
+        world.Frames(2);
+        Assert.Equal(0, world.Routines.Count);
+
+        Assert.Same(kept, host.StartRoutine(RoutineHost.After(Wait.Frame, () => fired.Add("first")), kept));
+        Assert.True(kept.IsRunning);
+        // Busy: the new routine gets a handle of its own and both run.
+        var busy = host.StartRoutine(RoutineHost.After(Wait.Frame, () => fired.Add("beside")), kept);
+        Assert.NotSame(kept, busy);
+        world.Frames(2);
+        Assert.Equal(["first", "beside"], fired);
+
+        // Ended, it runs the next one, body from its first step, and stops with its owner as any routine.
+        Assert.False(kept.IsRunning);
+        Assert.Same(kept, host.StartRoutine(RoutineHost.After(Wait.Seconds(0.5f), () => fired.Add("second")), kept));
+        host.GameObject.SetActive(false);
+        Assert.False(kept.IsRunning);
+        host.GameObject.SetActive(true);
+        Assert.Same(kept, host.StartRoutine(RoutineHost.After(Wait.Frame, () => fired.Add("third")), kept));
+        // Another behaviour's handle is never taken over.
+        var foreign = other.StartRoutine(RoutineHost.After(Wait.Frame, () => fired.Add("other's")), kept);
+        Assert.NotSame(kept, foreign);
+        Assert.Same(other, foreign.Owner);
+        world.Frames(40);
+        Assert.Equal(["first", "beside", "third", "other's"], fired);
+        Assert.Equal(0, world.Routines.Count);
+    }
 }
