@@ -32,6 +32,13 @@ internal sealed class FrameProfile : IFrameProbe
     private readonly (int Frame, string Stage, Type Owner, long Bytes)[] _events = new (int, string, Type, long)[4096];
     private int _eventCount;
 
+    /// <summary>Adds a line of the watcher's own to the calls recorded (a frame's whole count, say).</summary>
+    public void Note(string what, long bytes)
+    {
+        if (_eventCount < _events.Length)
+            _events[_eventCount++] = (Frame, what, typeof(FrameProfile), bytes);
+    }
+
     /// <summary>The frame number stamped on the calls recorded from now on.</summary>
     public int Frame { get; set; }
 
@@ -49,5 +56,5 @@ internal sealed class FrameProfile : IFrameProbe
                 : $"{kv.Value * 1e6 / Stopwatch.Frequency / Math.Max(1, frames):0.0} us {Describe(kv.Key.Stage, kv.Key.Owner)}");
 
     private static string Describe(string stage, Type owner) =>
-        stage.Contains(':', StringComparison.Ordinal) ? stage : $"{stage} {owner.Name}";
+        stage.Contains(':', StringComparison.Ordinal) || owner == typeof(FrameProfile) ? stage : $"{stage} {owner.Name}";
 }

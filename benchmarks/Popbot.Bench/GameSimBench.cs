@@ -117,6 +117,9 @@ internal static class GameSimBench
         var worst = new (long Bytes, int Frame)[3];
         var quiet = new int[3];
         int collections = 0;
+        // Who allocates, in the frames of play: the probe's clock counts this thread's bytes (its
+        // own tables are sized ahead, so watching adds nothing to the counts).
+        var profile = new FrameProfile(bytes: true);
         for (int level = 0; level < Levels; level++)
         {
             session.Host.StepUntil(() => session.Current == GameSession.Phase.Runner, GameSession.MaxFramesPerLevel);
@@ -127,9 +130,14 @@ internal static class GameSimBench
                     throw new InvalidOperationException($"level {session.Player.Finished + 1} did not finish within {GameSession.MaxFramesPerLevel} frames");
                 var phase = session.Current;
                 int gc0 = GC.CollectionCount(0);
+                profile.Frame = session.Host.FramesRun + 1;
+                session.World.Probe = phase == GameSession.Phase.Screen ? null : profile;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 session.Host.StepFrame();
                 long used = GC.GetAllocatedBytesForCurrentThread() - b0;
+                session.World.Probe = null;
+                if (used > 0 && phase != GameSession.Phase.Screen)
+                    profile.Note($"whole {phase} frame", used);
                 if (phase != GameSession.Phase.Screen)
                     collections += GC.CollectionCount(0) - gc0;
                 bytes[(int)phase] += used;
@@ -149,18 +157,7 @@ internal static class GameSimBench
         Measure.Report("alloc.combat_bytes_per_frame", combat, "B", "0");
         Measure.Report("alloc.level_gen0_collections", collections, "", "none during a level");
 
-        // Who allocates in play, over one more level: the probe's clock counts this thread's bytes.
-        var profile = new FrameProfile(bytes: true);
-        session.Host.StepUntil(() => session.Current == GameSession.Phase.Runner, GameSession.MaxFramesPerLevel);
-        int profiled = 0;
-        for (int target = session.Player.Finished + 1; session.Player.Finished < target && session.Current != GameSession.Phase.Screen; profiled++)
-        {
-            profile.Frame = profiled;
-            session.World.Probe = profile;
-            session.Host.StepFrame();
-            session.World.Probe = null;
-        }
-        Console.WriteLine($"# alloc profile over a level's {profiled} frames of play: {string.Join("; ", profile.Top(16, profiled))}");
+        Console.WriteLine($"# alloc profile over those levels' frames of play: {string.Join("; ", profile.Top(16, counted[1] + counted[2]))}");
         if (Environment.GetEnvironmentVariable("POPBOT_ALLOC_EVENTS") == "1")
             foreach (var line in profile.Events())
                 Console.WriteLine($"# alloc event {line}");
