@@ -39,6 +39,9 @@ public sealed class PooledObject
         _switches = Array.ConvertAll(_behaviours, b => b.Enabled);
         _meshes = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         _materials = Array.ConvertAll(_meshes, m => (Material[])m.Materials.Clone());
+        // Its renderers are re-skinned in play (the side's colours): their own lists are made now.
+        foreach (var mesh in _meshes)
+            mesh.OwnMaterials();
         _sprites = root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
         _spriteLooks = Array.ConvertAll(_sprites, s => (s.Sprite, s.Color));
         _systems = root.GetComponentsInChildren<ParticleSystem>(includeInactive: true);

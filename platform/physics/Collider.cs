@@ -131,15 +131,11 @@ public abstract class Collider : Behaviour
     protected internal sealed override void OnEnable()
     {
         Scene = World.Physics;
-        _onLayerChanged ??= OnLayerChanged;
-        GameObject.LayerChanged += _onLayerChanged;
         Scene.Register(this);
     }
 
     protected internal sealed override void OnDisable()
     {
-        if (_onLayerChanged is not null)
-            GameObject.LayerChanged -= _onLayerChanged;
         Scene?.Unregister(this);
     }
 
@@ -176,6 +172,9 @@ public abstract class Collider : Behaviour
     internal override void OnAttached()
     {
         _attached = true;
+        // Listening for the whole life of the component, not per enable: a second collider's
+        // subscription made a combined delegate each time its object was switched on in play.
+        GameObject.LayerChanged += _onLayerChanged = OnLayerChanged;
         // Made with the object (with the level, or with a pool ahead of play), not when the collider
         // first enters the simulation, which may be in the middle of a fight.
         RetiredShape ??= new ColliderShape(this, Jitter2.LinearMath.JVector.Zero, Jitter2.LinearMath.JMatrix.Identity);
@@ -186,5 +185,16 @@ public abstract class Collider : Behaviour
         _deferredReports = null;
     }
 
-    private void OnLayerChanged(GameObject go) => Scene?.OnLayerChanged(this);
+    internal override void OnRemoved()
+    {
+        base.OnRemoved();
+        if (_onLayerChanged is not null)
+            GameObject.LayerChanged -= _onLayerChanged;
+    }
+
+    private void OnLayerChanged(GameObject go)
+    {
+        if (Registered)
+            Scene?.OnLayerChanged(this);
+    }
 }

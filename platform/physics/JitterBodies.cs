@@ -24,6 +24,9 @@ internal sealed class JitterBodies
     // or two lying on it.
     private const int ContactRoom = 8;
 
+    // The most colliders an object of the game puts on one body.
+    private const int ShapeRoom = 4;
+
     private readonly Jitter2.World _jw;
     private readonly Stack<RigidBody> _colliderBodies = new();
     private readonly Stack<RigidBody> _rigidbodyBodies = new();
@@ -69,12 +72,17 @@ internal sealed class JitterBodies
         var body = jw.CreateRigidBody();
         Contacts(body).EnsureCapacity(ContactRoom);
         Connections(body).EnsureCapacity(ContactRoom);
+        // A kept body may come back to an object with more shapes than its last one had.
+        Shapes(body).EnsureCapacity(ShapeRoom);
         return body;
     }
 
-    // The library keeps both internal; their room is all we touch.
+    // The library keeps these internal; their room is all we touch.
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> Contacts(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    private static extern ref List<Jitter2.Collision.Shapes.RigidBodyShape> Shapes(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<RigidBody> Connections(RigidBody body);

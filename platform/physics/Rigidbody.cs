@@ -34,7 +34,8 @@ public sealed partial class Rigidbody : Behaviour
     private bool _attached;
     private List<string>? _deferredReports;
 
-    internal readonly List<Collider> Colliders = new();
+    // Room made with the body: its colliders may first come in during play (a pickup switched on).
+    internal readonly List<Collider> Colliders = new(4);
     internal PhysicsScene? Scene;
     internal RigidBody? Body;
 

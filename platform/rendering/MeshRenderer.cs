@@ -39,6 +39,19 @@ public sealed class MeshRenderer : Scene.Behaviour, IRegistryEntry
     /// given from outside may be shared with other renderers, so the first change works on a copy;
     /// later changes (a button lit and unlit on every press) reuse it and allocate nothing.
     /// </summary>
+    /// <summary>
+    /// Gives the renderer its own copy of its material list now, which its first
+    /// <see cref="SetMaterial"/> would otherwise make: a renderer built ahead of need (a pooled
+    /// object's) then re-skins without allocating in play.
+    /// </summary>
+    public void OwnMaterials()
+    {
+        if (_ownsMaterials)
+            return;
+        _materials = (Material[])_materials.Clone();
+        _ownsMaterials = true;
+    }
+
     public void SetMaterial(int index, Material material)
     {
         ArgumentNullException.ThrowIfNull(material);

@@ -299,7 +299,10 @@ public sealed partial class World
                     continue;
                 }
                 b.HasStarted = true;
+                var probe = Probe;
+                long t0 = probe?.Timestamp() ?? 0;
                 Call(b, static (x, _) => x.Start(), false, nameof(Behaviour.Start));
+                probe?.Record("Start", b.GetType(), probe.Timestamp() - t0);
             }
         }
         _behaviourScratch.Return(batch);

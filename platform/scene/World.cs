@@ -186,7 +186,16 @@ public sealed partial class World : IDisposable
             RunStep(StepMask.LateUpdate);
             RunHooks(FramePhase.LateFrame);
             RunHooks(FramePhase.Render);
-            FlushDestroys();
+            if (Probe is { } end)
+            {
+                long t0 = end.Timestamp();
+                FlushDestroys();
+                end.Record("Destroys", typeof(World), end.Timestamp() - t0);
+            }
+            else
+            {
+                FlushDestroys();
+            }
             RunHooks(FramePhase.EndOfFrame);
         }
         finally

@@ -98,6 +98,8 @@ public class BodyReuseAllocationTests
         var ball = Ball(world, "ball", new Vector3(0f, 2f, 0f));
         var pickup = Ball(world, "pickup", new Vector3(0f, 0.5f, 0f), radius: 0.3f, trigger: true).GameObject;
         var wall = StaticBox(world, "wall", new Vector3(2f, 1f, 0f), new Vector3(0.2f, 2f, 4f));
+        // A second collider on one object (a gate with its sensor): each listens to the object's layer.
+        wall.AddComponent(new BoxCollider { Size = new Vector3(1f, 2f, 4f), IsTrigger = true });
 
         void Cycle()
         {

@@ -169,7 +169,7 @@ public class CollisionTests
         Assert.Equal(0, world.Physics.ContactPairCount);
     }
 
-    public static TheoryData<string> RuleChanges => new() { "unignore the layers", "move the ball's layer", "turn the floor solid" };
+    public static TheoryData<string> RuleChanges => new() { "unignore the layers", "move the ball's layer", "move the ball's layer while it is off", "turn the floor solid" };
 
     /// <summary>
     /// A ball held still inside the floor while a rule keeps them apart: neither moves, so nothing
@@ -199,6 +199,12 @@ public class CollisionTests
                 break;
             case "move the ball's layer":
                 ball.GameObject.Layer = 3;
+                break;
+            case "move the ball's layer while it is off":
+                // Its collider hears of the change only when it comes back.
+                ball.GameObject.SetActive(false);
+                ball.GameObject.Layer = 3;
+                ball.GameObject.SetActive(true);
                 break;
             default:
                 floor.IsTrigger = false;

@@ -92,5 +92,14 @@ public class RenderSceneTests
         a.SetMaterial(1, green);
         Assert.Equal(new[] { red, blue }, shared);
         Assert.Throws<ArgumentOutOfRangeException>(() => a.SetMaterial(2, red));
+
+        // Owning the list ahead: the first change then neither touches the shared list nor allocates.
+        b.OwnMaterials();
+        Assert.NotSame(shared, b.Materials);
+        Assert.Equal(shared, b.Materials);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        b.SetMaterial(0, green);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { red, blue }, shared);
     }
 }
