@@ -25,6 +25,10 @@ public sealed class SoundManager : BaseManager
     private readonly HashSet<string> _missingReported = new(StringComparer.Ordinal);
     private SoundResourcesManager? _rc;
 
+    // A source made ahead for each effect clip, taken by the first play of its name: a sound first
+    // heard in the middle of a level (a rare button, a rare hit) then makes no objects there.
+    private readonly Dictionary<string, SoundElement> _spares = new(StringComparer.Ordinal);
+
     /// <summary>The clip loader made at creation.</summary>
     public SoundResourcesManager? resources => _rc;
 
@@ -38,6 +42,10 @@ public sealed class SoundManager : BaseManager
     {
         base.Awake();
         _rc = AddGameObject<SoundResourcesManager>();
+        foreach (var name in _rc.effects.Keys)
+            _spares[name] = new SoundElement(AddGameObject<AudioSource>(EFFECT_OBJECT_PREFIX + name));
+        // Room for every name under a caller key or two, so no play grows the table either.
+        _effects.EnsureCapacity(_spares.Count * 2);
     }
 
     /// <summary>A one-shot at pitch 1.</summary>
@@ -90,8 +98,8 @@ public sealed class SoundManager : BaseManager
         if (element is null || !element.audioSource.IsAlive())
         {
             // The entry's source goes with a transform it was parented to; a destroyed one is replaced.
-            var source = AddGameObject<AudioSource>(EFFECT_OBJECT_PREFIX + name);
-            element = new SoundElement(source);
+            if (!_spares.Remove(name, out element) || !element.audioSource.IsAlive())
+                element = new SoundElement(AddGameObject<AudioSource>(EFFECT_OBJECT_PREFIX + name));
             _effects[poolKey] = element;
         }
         element.time = now + setup.delta;

@@ -15,7 +15,9 @@ public sealed class TweenEngine
 
     private readonly World _world;
     private readonly List<Tween> _running = new();
-    private readonly Dictionary<Type, Stack<Tween>> _pools = new();
+    // Room for every kind of tween the game makes: a kind first met in play (the balloon float)
+    // would otherwise grow the table there.
+    private readonly Dictionary<Type, Stack<Tween>> _pools = new(32);
     private Tween[] _snapshot = new Tween[32];
     private int _pass;
     private bool _inPass;
