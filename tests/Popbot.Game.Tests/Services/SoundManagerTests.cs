@@ -56,6 +56,25 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
+    public void A_first_play_takes_the_source_made_ahead_for_its_name()
+    {
+        using var s = ServicesWorld.Start();
+        var sound = s.Root.soundManager!;
+        int objects = s.World.ObjectCount;
+
+        // The first play of two names, one under two caller keys: the second key needs a source of its own.
+        sound.PlayEffect("Wea_Swo_Swing");
+        sound.PlayEffect("Ve_No_Run", key: "Player");
+        Assert.Equal(objects, s.World.ObjectCount);
+        sound.PlayEffect("Ve_No_Run", key: "Enemy");
+        Assert.Equal(objects + 1, s.World.ObjectCount);
+
+        Assert.Equal(3, sound.EffectCount);
+        Assert.Equal("AudioSourceEffects-Ve_No_Run", sound.GetEffectAudioSource("Ve_No_RunEnemy")!.GameObject.Name);
+        Assert.NotSame(sound.GetEffectAudioSource("Ve_No_RunPlayer"), sound.GetEffectAudioSource("Ve_No_RunEnemy"));
+    }
+
+    [Fact]
     public void A_repeated_effect_reuses_one_pooled_source_and_overlaps_its_one_shots()
     {
         using var s = ServicesWorld.Start();
