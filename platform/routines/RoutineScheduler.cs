@@ -208,9 +208,13 @@ public sealed class RoutineScheduler
     {
         r.LastStepFrame = _clock.FrameCount;
         bool more;
+        var probe = _world.Probe;
+        long t0 = probe?.Timestamp() ?? 0;
         try
         {
             more = r.Body.MoveNext();
+            // By the body's own type: a routine's owner may run several.
+            probe?.Record("Routine", r.Body.GetType(), probe.Timestamp() - t0);
         }
         catch (Exception ex)
         {
