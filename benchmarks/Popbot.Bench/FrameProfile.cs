@@ -32,7 +32,7 @@ internal sealed class FrameProfile : IFrameProbe
     private readonly (int Frame, string Stage, Type Owner, long Bytes)[] _events = new (int, string, Type, long)[4096];
     private int _eventCount;
 
-    /// <summary>Adds a line of the watcher's own to the calls recorded (a frame's whole count, say).</summary>
+    /// <summary>Adds a line of the watcher's own to the calls recorded (a frame's whole count, say; 0 bytes for a plain mark).</summary>
     public void Note(string what, long bytes)
     {
         if (_eventCount < _events.Length)
@@ -44,7 +44,9 @@ internal sealed class FrameProfile : IFrameProbe
 
     /// <summary>The allocating calls recorded in bytes mode, in order, a line each.</summary>
     public IEnumerable<string> Events() =>
-        _events.Take(_eventCount).Select(e => $"{e.Frame} {Describe(e.Stage, e.Owner)} {e.Bytes} B");
+        _events.Take(_eventCount).Select(e => e.Bytes == 0 && e.Owner == typeof(FrameProfile)
+            ? $"{e.Frame} {e.Stage}"
+            : $"{e.Frame} {Describe(e.Stage, e.Owner)} {e.Bytes} B");
 
     /// <summary>The costliest parts, in microseconds per frame over <paramref name="frames"/> frames.</summary>
     public IEnumerable<string> Top(int count, long frames) =>

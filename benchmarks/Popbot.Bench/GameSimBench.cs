@@ -120,6 +120,16 @@ internal static class GameSimBench
         // Who allocates, in the frames of play: the probe's clock counts this thread's bytes (its
         // own tables are sized ahead, so watching adds nothing to the counts).
         var profile = new FrameProfile(bytes: true);
+        // The state changes go in among the events (names made here, so noting them allocates
+        // nothing), to tell a level's end from its play.
+        var stateNames = Enum.GetValues<GameFlow.States>().ToDictionary(s => s, s => $"state {s}");
+        Action<GameFlow.States> noteState = s =>
+        {
+            // Also between the measured frames (a result screen, the next level's start), which set no frame number.
+            profile.Frame = session.Host.FramesRun + 1;
+            profile.Note(stateNames[s], 0);
+        };
+        session.Game.onStateChanged.AddListener(noteState);
         for (int level = 0; level < Levels; level++)
         {
             session.Host.StepUntil(() => session.Current == GameSession.Phase.Runner, GameSession.MaxFramesPerLevel);
@@ -158,6 +168,7 @@ internal static class GameSimBench
         Measure.Report("alloc.level_gen0_collections", collections, "", "none during a level");
 
         Console.WriteLine($"# alloc profile over those levels' frames of play: {string.Join("; ", profile.Top(16, counted[1] + counted[2]))}");
+        session.Game.onStateChanged.RemoveListener(noteState);
         if (Environment.GetEnvironmentVariable("POPBOT_ALLOC_EVENTS") == "1")
             foreach (var line in profile.Events())
                 Console.WriteLine($"# alloc event {line}");

@@ -207,14 +207,10 @@ public sealed class AutoPlayer : KVBehaviour
     {
         Finished++;
         _lastLost = !won;
-        string line = string.Format(
+        // Formatted in place: only the line itself is made, no argument array and no boxed numbers.
+        string line = string.Create(
             CultureInfo.InvariantCulture,
-            "level {0} template {1} boss {2} {3} {4:0.0}s",
-            _levelNumber,
-            _template,
-            _bossLevel ? "yes" : "no",
-            won ? "WIN" : "LOSE",
-            seconds);
+            $"level {_levelNumber} template {_template} boss {(_bossLevel ? "yes" : "no")} {(won ? "WIN" : "LOSE")} {seconds:0.0}s");
         Lines.Add(line);
         _output.WriteLine(line);
         _output.Flush();

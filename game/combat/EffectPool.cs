@@ -12,9 +12,11 @@ using Popbot.Platform.Scene;
 /// Effects go back at the end of the frame their life ends in (a destruction would have taken them
 /// then), and every effect still out when a level is taken down goes back with it.
 /// <para>
-/// Templates with physics (a stun zone's trigger) are never pooled: a reused effect plays again at
-/// its first frame step rather than at a start of its own, which keeps its looks exact but would
-/// move a stun zone's window against the fight's physics steps, and the fights would not replay the same.
+/// Templates with physics (a stun zone's trigger) are never pooled here: a reused effect plays again
+/// at its first frame step rather than at a start of its own, which keeps its looks exact but would
+/// move a stun zone's window against the fight's physics steps, and the fights would not replay the
+/// same. Those come from the game's <see cref="ObjectPool"/> during play, whose objects start again
+/// as new ones do.
 /// </para>
 /// </summary>
 public sealed class EffectPool

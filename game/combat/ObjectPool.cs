@@ -5,10 +5,11 @@ using Popbot.Platform.Scene;
 
 /// <summary>
 /// A pool per template of the objects a level makes during play — the balloons won on the track,
-/// the weapons taken into a hand — made ahead of need and handed out in level after level instead
-/// of being built each time. Everything out goes back when its level is taken down; an object that
-/// ends during play goes back then only if its owner hands it back (<see cref="Release"/>: a burst
-/// balloon, which nothing holds on to). Any other end is a destruction, as before (a broken weapon
+/// the weapons taken into a hand, the stun zones of the vehicles' abilities — made ahead of need
+/// and handed out in level after level instead of being built each time. Everything out goes back
+/// when its level is taken down; an object that ends during play goes back then only if its owner
+/// hands it back (<see cref="Release"/>: a burst balloon, which nothing holds on to; a stun zone at
+/// the end of its life). Any other end is a destruction, as before (a broken weapon
 /// stays in its hand's records and must be found gone), and between levels the pool makes new ones
 /// in place of those, so what it owns stays the same from level to level. When every object of a
 /// template is out, the caller builds a plain one.
@@ -88,6 +89,7 @@ public sealed class ObjectPool
         if (item is null)
             return null;
         item.InUse = true;
+        item.Generation++;
         slot.Out.Add(item);
         var go = item.GameObject;
         item.Restore();
@@ -99,6 +101,9 @@ public sealed class ObjectPool
         go.SetActive(true);
         return go;
     }
+
+    /// <summary>The pool's record of <paramref name="go"/> when the pool owns it, else null.</summary>
+    public PooledObject? Find(GameObject? go) => go is not null && _byObject.TryGetValue(go, out var item) ? item : null;
 
     /// <summary>
     /// Takes <paramref name="go"/> back at the end of this frame, when a destruction would take it

@@ -65,6 +65,9 @@ public sealed class PooledObject
     /// <summary>Handed out and not yet taken back.</summary>
     public bool InUse { get; internal set; }
 
+    /// <summary>Counts the times the object was handed out; a timer armed for one use leaves a later use alone.</summary>
+    public int Generation { get; internal set; }
+
     /// <summary>Asked back with its level and waiting for the end of the frame to go back.</summary>
     internal bool ReleasePending { get; set; }
 

@@ -2,7 +2,8 @@ namespace Popbot.Game.Combat;
 
 /// <summary>
 /// Ends an effect's life after <see cref="lifetime"/> seconds of game time, so effects left under the
-/// trash go by themselves: a pooled effect goes back to its pool, any other is destroyed.
+/// trash go by themselves: a pooled effect goes back to its pool (the effect pool, or the game's
+/// object pool for one with physics), any other is destroyed.
 /// </summary>
 public sealed class VfxLifetime : EffectPart
 {
@@ -15,7 +16,7 @@ public sealed class VfxLifetime : EffectPart
     {
         if (GetComponent<PooledEffect>() is { } pooled)
             pooled.Release();
-        else
+        else if (game?.objectPool?.Release(GameObject) != true)
             World.Destroy(GameObject);
     }
 }

@@ -10,8 +10,10 @@ using Popbot.Platform.Tweening;
 /// <summary>
 /// Spawns the game's effects from named templates: under the state machine's trash container (gone
 /// with the next level rebuild) or under a caller's transform, which carries it along. Effects
-/// without physics come from the <see cref="EffectPool"/> (made ahead of need, used again), the
-/// others are built for each call. Also looks up named sprites, colours and materials, and tints effects.
+/// without physics come from the <see cref="EffectPool"/> (made ahead of need, used again); those
+/// with physics (the stun zones) come, while a level is played, from the game's
+/// <see cref="ObjectPool"/>, whose objects start afresh and enter the simulation as new ones; any
+/// other is built for the call. Also looks up named sprites, colours and materials, and tints effects.
 /// </summary>
 public sealed class VfxManager : KVBehaviour
 {
@@ -209,7 +211,9 @@ public sealed class VfxManager : KVBehaviour
             World.Log.Warning("effect template missing", Name);
             return null;
         }
-        var instance = Pool.Take(prefab, parent, position, rotation) ?? World.Instantiate(prefab, position, rotation, parent);
+        var instance = Pool.Take(prefab, parent, position, rotation)
+            ?? game?.TakePooled(prefab, position, rotation, parent)
+            ?? World.Instantiate(prefab, position, rotation, parent);
         instance.Transform.LocalScale = new Vector3(size);
         return instance;
     }
@@ -230,10 +234,16 @@ public sealed class VfxManager : KVBehaviour
     // The cooldown of one use of an effect: a pooled effect handed out again since is left alone.
     private void EndCooldown(EffectTicket ticket)
     {
-        if (ticket.Pooled is null)
-            World.Destroy(ticket.Instance);
-        else if (ticket.IsCurrent)
-            ticket.Pooled.Release();
+        if (ticket.Pooled is not null)
+        {
+            if (ticket.IsCurrent)
+                ticket.Pooled.Release();
+        }
+        else if (ticket.Held is null || ticket.IsCurrent)
+        {
+            if (game?.objectPool?.Release(ticket.Instance) != true)
+                World.Destroy(ticket.Instance);
+        }
     }
 
     private void ShrinkRush(EffectTicket ticket)
@@ -251,7 +261,7 @@ public sealed class VfxManager : KVBehaviour
     {
         if (instance.GetComponent<PooledEffect>() is { InUse: true } pooled)
             pooled.Release();
-        else
+        else if (Game.InstanceOf(instance.World)?.objectPool?.Release(instance) != true)
             instance.World.Destroy(instance);
     }
 }

@@ -92,7 +92,7 @@ public sealed class Game : KVBehaviour
         GAME.state = States.Home;
     }
 
-    /// <summary>The balloons and weapons made during play, used again from level to level; made at the start.</summary>
+    /// <summary>The balloons, weapons and stun-zone effects made during play, used again from level to level; made at the start.</summary>
     public ObjectPool? objectPool => _objectPool;
 
     private ObjectPool? _objectPool;
@@ -116,7 +116,7 @@ public sealed class Game : KVBehaviour
         container.SetActive(false);
         _objectPool = new ObjectPool(World, container.Transform);
         World.Hook(FramePhase.Render, _putBack = _objectPool.PutBack);
-        PlayReserves.Reserve(World, _objectPool);
+        PlayReserves.Reserve(World, _objectPool, vfxManager);
     }
 
     protected override void OnDestroy()

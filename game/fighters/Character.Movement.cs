@@ -18,6 +18,14 @@ public sealed partial class Character
 
     private Tween<Vector3>? _steerTween;
 
+    // The steering tween goes back to the engine with its fighter, which a level's end takes away.
+    protected override void OnDestroy()
+    {
+        _steerTween?.LetGo();
+        _steerTween = null;
+        base.OnDestroy();
+    }
+
     protected override void Update()
     {
         if (tutoStop)

@@ -6,15 +6,17 @@ using Popbot.Platform.Physics;
 
 /// <summary>
 /// The short-lived stun zone of a walker's landing and a spinner's rush: for 0.75 s after it
-/// appears it stuns any fighter of the other side that enters it.
+/// appears it stuns any fighter of the other side that enters it. An effect the object pool hands
+/// out again comes back with the side and switch of a new one.
 /// </summary>
-public sealed class GroundShatter : KVBehaviour
+public sealed class GroundShatter : KVBehaviour, IPooledState
 {
     /// <summary>Seconds the zone stuns after it appears; the effect may stay visible longer.</summary>
     public const float ACTIVE_TIME = 0.75f;
 
     private bool _isPlayer;
     private bool _enabled;
+    private (bool IsPlayer, bool Enabled) _rest;
 
     /// <summary>The zone stuns now.</summary>
     public bool IsEnabled => _enabled;
@@ -24,6 +26,10 @@ public sealed class GroundShatter : KVBehaviour
 
     /// <summary>Sets the side that spawned the zone; it never stuns that side.</summary>
     public void SetPlayer(bool a) => _isPlayer = a;
+
+    void IPooledState.CaptureRest() => _rest = (_isPlayer, _enabled);
+
+    void IPooledState.RestoreRest() => (_isPlayer, _enabled) = _rest;
 
     protected override void Start() => OnSpawn();
 

@@ -85,9 +85,17 @@ public sealed partial class VehicleScript : KVBehaviour
 
     public void SetVehicleStats(int a) => _currentVehicle = a;
 
-    /// <summary>Move animation on or off for a combat move of <paramref name="moveY"/>; the first move starts the loop sound.</summary>
     private Tween<Vector3>? _tiltTween;
 
+    // The tilt tween goes back to the engine with its vehicle, which a level's end takes away.
+    protected override void OnDestroy()
+    {
+        _tiltTween?.LetGo();
+        _tiltTween = null;
+        base.OnDestroy();
+    }
+
+    /// <summary>Move animation on or off for a combat move of <paramref name="moveY"/>; the first move starts the loop sound.</summary>
     public void SetMoveAnim(bool isMoving, float moveY)
     {
         var e = Current;

@@ -38,6 +38,9 @@ public sealed class SoundManager : BaseManager
     /// <summary>Number of pool entries (distinct name plus key ever played).</summary>
     public int EffectCount => _effects.Count;
 
+    /// <summary>Sources made ahead that no play has taken yet.</summary>
+    public int SpareSourceCount => _spares.Count;
+
     protected override void Awake()
     {
         base.Awake();

@@ -23,6 +23,13 @@ public sealed class Confetti : KVBehaviour
     /// <summary>Real seconds the slowest bit takes to fall through the screen.</summary>
     public const float LONGEST_FALL = 3.2f;
 
+    /// <summary>
+    /// Tweens of each kind a shower uses kept beyond its own: a win can come while other tweens of
+    /// those kinds run (a final hit's spinning star), and the next shower must still find its three
+    /// per bit resting rather than make one.
+    /// </summary>
+    public const int SPARE_TWEENS = 16;
+
     // The accent green, the HUD's blue, gold, the danger red, a pink and a teal: bright on the veil.
     private static readonly Color[] Colours =
     {
@@ -35,6 +42,8 @@ public sealed class Confetti : KVBehaviour
 
     // Its own source, drawn from the world's once: the paper bits must not shift the game's draws.
     private WorldRandom? _random;
+
+    private bool _spareTweensMade;
 
     /// <summary>The bits of the shower falling now.</summary>
     public IReadOnlyList<GameObject> Pieces => _pieces;
@@ -94,6 +103,14 @@ public sealed class Confetti : KVBehaviour
                 .SetEase(Ease.Linear).SetUpdate(true).SetRecyclable();
             _falling.Add(piece);
             _pieces.Add(go);
+        }
+        if (!_spareTweensMade)
+        {
+            // Made while this shower's own tweens are out, so they come on top of them.
+            _spareTweensMade = true;
+            var own = Transform;
+            World.Tweens.Reserve(SPARE_TWEENS, () => own.TweenLocalMoveX(0f, 1f));
+            World.Tweens.Reserve(SPARE_TWEENS, () => own.TweenLocalRotation(Vector3.Zero, 1f, RotateMode.LocalAxisAdd));
         }
     }
 

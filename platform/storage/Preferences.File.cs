@@ -199,18 +199,18 @@ public sealed partial class Preferences
                     foreign[key] = (tagName, entry.GetRawText());
                     continue;
                 }
-                object? value = tagName switch
+                Value? value = tagName switch
                 {
-                    TagInt => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : null,
-                    TagFloat => ReadFloat(v),
-                    _ => v.ValueKind == JsonValueKind.String ? v.GetString() : null,
+                    TagInt => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? Value.Of(i) : null,
+                    TagFloat => ReadFloat(v) is { } f ? Value.Of(f) : null,
+                    _ => v.ValueKind == JsonValueKind.String ? Value.Of(v.GetString()!) : null,
                 };
-                if (value is null)
+                if (value is not { } read)
                 {
                     parsed.BadEntries.Add((key, $"entry \"{key}\" does not hold a valid {tagName}"));
                     continue;
                 }
-                values[key] = value;
+                values[key] = read;
             }
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
@@ -223,7 +223,7 @@ public sealed partial class Preferences
         return true;
     }
 
-    private static object? ReadFloat(JsonElement v) => v.ValueKind switch
+    private static float? ReadFloat(JsonElement v) => v.ValueKind switch
     {
         JsonValueKind.Number when v.TryGetSingle(out float f) => f,
         JsonValueKind.String => v.GetString() switch
@@ -451,14 +451,14 @@ public sealed partial class Preferences
     /// <summary>What one file held: its good entries, entries of unknown types, and the entries that were unreadable.</summary>
     private sealed class Parsed
     {
-        public Dictionary<string, object> Values { get; } = new(StringComparer.Ordinal);
+        public Dictionary<string, Value> Values { get; } = new(StringComparer.Ordinal);
 
         public Dictionary<string, (string Tag, string Raw)> Foreign { get; } = new(StringComparer.Ordinal);
 
         public List<(string Key, string Problem)> BadEntries { get; } = new();
 
         /// <summary>Copies <paramref name="key"/> into the store's maps when this file holds it; false when it does not.</summary>
-        public bool Take(string key, Dictionary<string, object> values, Dictionary<string, string> foreign)
+        public bool Take(string key, Dictionary<string, Value> values, Dictionary<string, string> foreign)
         {
             if (Values.TryGetValue(key, out var value))
             {
@@ -510,22 +510,24 @@ public sealed partial class Preferences
                 continue;
             }
             w.WriteStartObject();
-            switch (_values[key])
+            var value = _values[key];
+            switch (value.Kind)
             {
-                case int i:
+                case ValueKind.Int:
                     w.WriteString("t", TagInt);
-                    w.WriteNumber("v", i);
+                    w.WriteNumber("v", value.Int);
                     break;
-                case float f:
+                case ValueKind.Float:
+                    float f = value.Float;
                     w.WriteString("t", TagFloat);
                     if (float.IsFinite(f))
                         w.WriteNumber("v", f);
                     else
                         w.WriteString("v", float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
                     break;
-                case string s:
+                case ValueKind.String:
                     w.WriteString("t", TagString);
-                    w.WriteString("v", s);
+                    w.WriteString("v", value.String);
                     break;
             }
             w.WriteEndObject();

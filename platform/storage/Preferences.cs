@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Popbot.Platform.Logging;
 using Popbot.Platform.Scene;
 
@@ -21,7 +22,10 @@ public sealed partial class Preferences : IDisposable
     public const double AutosaveDelay = 0.5;
 
     private readonly World _world;
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+
+    // Typed slots, not objects: setting an int or a float of a key already there writes the slot in
+    // place, so progress stored at a level's end (a count, the level) allocates nothing.
+    private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
 
     // Entries of a type this build does not know (a newer build wrote them): kept as raw JSON so a
     // save does not lose them, but invisible to the getters.
@@ -61,51 +65,37 @@ public sealed partial class Preferences : IDisposable
 
     private Log Log => _world.Log;
 
-    public int GetInt(string key, int defaultValue = 0) => Find(key) switch
+    public int GetInt(string key, int defaultValue = 0)
     {
-        int v => v,
-        null => defaultValue,
-        var other => Mismatch(key, other, "an int", defaultValue),
-    };
-
-    public void SetInt(string key, int value)
-    {
-        if (Find(key) is not int old || old != value)
-            Put(key, value);
+        if (!TryFind(key, out var v))
+            return defaultValue;
+        return v.Kind == ValueKind.Int ? v.Int : Mismatch(key, v, "an int", defaultValue);
     }
 
-    public float GetFloat(string key, float defaultValue = 0f) => Find(key) switch
+    public void SetInt(string key, int value) => Put(key, Value.Of(value));
+
+    public float GetFloat(string key, float defaultValue = 0f)
     {
-        float v => v,
-        null => defaultValue,
-        var other => Mismatch(key, other, "a float", defaultValue),
-    };
+        if (!TryFind(key, out var v))
+            return defaultValue;
+        return v.Kind == ValueKind.Float ? v.Float : Mismatch(key, v, "a float", defaultValue);
+    }
 
     /// <summary>Stores a float exactly, NaN and the infinities included.</summary>
-    public void SetFloat(string key, float value)
-    {
-        // Bitwise, so -0 replaces 0 and setting the same NaN again is no change.
-        if (Find(key) is not float old || BitConverter.SingleToInt32Bits(old) != BitConverter.SingleToInt32Bits(value))
-            Put(key, value);
-    }
+    public void SetFloat(string key, float value) => Put(key, Value.Of(value));
 
-    public string GetString(string key, string defaultValue = "") => Find(key) switch
+    public string GetString(string key, string defaultValue = "")
     {
-        string v => v,
-        null => defaultValue,
-        var other => Mismatch(key, other, "a string", defaultValue),
-    };
+        if (!TryFind(key, out var v))
+            return defaultValue;
+        return v.Kind == ValueKind.String ? v.String : Mismatch(key, v, "a string", defaultValue);
+    }
 
     /// <summary>Stores a string; null is stored as the empty string.</summary>
-    public void SetString(string key, string value)
-    {
-        value ??= "";
-        if (Find(key) is not string old || !string.Equals(old, value, StringComparison.Ordinal))
-            Put(key, value);
-    }
+    public void SetString(string key, string value) => Put(key, Value.Of(value ?? ""));
 
     /// <summary>True when <paramref name="key"/> holds a value of any type.</summary>
-    public bool HasKey(string key) => Find(key) is not null;
+    public bool HasKey(string key) => TryFind(key, out _);
 
     public void DeleteKey(string key)
     {
@@ -146,32 +136,39 @@ public sealed partial class Preferences : IDisposable
         _saver?.Dispose();
     }
 
-    private object? Find(string key)
+    private bool TryFind(string key, out Value value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out var v) ? v : null;
+        return _values.TryGetValue(key, out value);
     }
 
     /// <summary>
     /// A read of another type than the key holds gives the default. A file edited by hand or by an
     /// older build can hold the level as text; without a line the player would just find it gone.
     /// </summary>
-    private T Mismatch<T>(string key, object stored, string asked, T defaultValue)
+    private T Mismatch<T>(string key, Value stored, string asked, T defaultValue)
     {
         if (_mismatchReported.Add(key))
         {
-            string held = stored switch { int => "an int", float => "a float", _ => "a string" };
+            string held = stored.Kind switch { ValueKind.Int => "an int", ValueKind.Float => "a float", _ => "a string" };
             string where = FilePath is null ? "preferences" : $"preferences file {FilePath}";
             Log.Warning($"{where}: entry \"{key}\" holds {held}, read as {asked}; the default is used");
         }
         return defaultValue;
     }
 
-    /// <summary>Stores a value that differs from the current one (callers check, so an unchanged set allocates nothing).</summary>
-    private void Put(string key, object value)
+    /// <summary>
+    /// Stores <paramref name="value"/> in the key's slot, written in place when the key is there; the
+    /// same value again is no change (nothing to save).
+    /// </summary>
+    private void Put(string key, Value value)
     {
+        ArgumentNullException.ThrowIfNull(key);
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out bool existed);
+        if (existed && slot.SameAs(value))
+            return;
+        slot = value;
         _foreign.Remove(key);
-        _values[key] = value;
         MarkDirty();
     }
 
@@ -183,6 +180,48 @@ public sealed partial class Preferences : IDisposable
             _dirtySince = _world.Time.UnscaledTime;
         }
         _retryBlocked = false;
+    }
+
+    private enum ValueKind : byte
+    {
+        Int,
+        Float,
+        String,
+    }
+
+    /// <summary>One stored value and its type: an int or a float's bits in place, or the text.</summary>
+    private readonly struct Value
+    {
+        private readonly int _bits;
+        private readonly string? _text;
+
+        private Value(ValueKind kind, int bits, string? text)
+        {
+            Kind = kind;
+            _bits = bits;
+            _text = text;
+        }
+
+        public ValueKind Kind { get; }
+
+        public int Int => _bits;
+
+        public float Float => BitConverter.Int32BitsToSingle(_bits);
+
+        public string String => _text ?? "";
+
+        public static Value Of(int value) => new(ValueKind.Int, value, null);
+
+        public static Value Of(float value) => new(ValueKind.Float, BitConverter.SingleToInt32Bits(value), null);
+
+        public static Value Of(string value) => new(ValueKind.String, 0, value);
+
+        /// <summary>
+        /// The same type and value. Floats compare bitwise, so -0 replaces 0 and setting the same NaN
+        /// again is no change; text compares ordinally.
+        /// </summary>
+        public bool SameAs(Value other) =>
+            Kind == other.Kind && _bits == other._bits && string.Equals(_text, other._text, StringComparison.Ordinal);
     }
 
     private void OnEndOfFrame()

@@ -140,6 +140,19 @@ public abstract class Tween
         return this;
     }
 
+    /// <summary>
+    /// The owner of a kept tween lets go of it (the owner is going): from now it is a recyclable tween,
+    /// running on unchanged if it runs and handed back to its engine when it ends, or at once if it
+    /// has ended. A kept tween is usually an object the engine had resting; without this each owner
+    /// made and dropped would take one from the engine for good. Keep no reference to it afterwards.
+    /// </summary>
+    public void LetGo()
+    {
+        _recyclable = true;
+        if (!IsActive)
+            Engine.Recycle(this);
+    }
+
     /// <summary>With <paramref name="realTime"/> the tween follows the real clock and keeps running at time scale 0.</summary>
     public Tween SetUpdate(bool realTime)
     {

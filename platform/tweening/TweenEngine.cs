@@ -81,6 +81,30 @@ public sealed class TweenEngine
     public Tween<Vector3> To<TState>(TState state, Func<TState, Vector3> getter, Action<TState, Vector3> setter, Vector3 end, float duration, object target)
         where TState : class => Track(Rent(static e => new StateValueTween<TState, Vector3, TweenMath>(e)).Init(target, state, getter, setter, end, duration));
 
+    /// <summary>
+    /// Leaves at least <paramref name="count"/> tweens of the kind <paramref name="start"/> makes
+    /// resting for reuse (up to <see cref="PoolLimit"/>), so that recyclable tweens of that kind made
+    /// later take them rather than new objects: room made ahead for a burst that may come while other
+    /// tweens of the kind are running. <paramref name="start"/> starts one tween on a target of the
+    /// caller's; every one is ended before it ever moves, leaving the target as it was.
+    /// </summary>
+    public void Reserve(int count, Func<Tween> start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        count = Math.Min(count, PoolLimit);
+        if (count <= 0)
+            return;
+        // All started before any ends, so they are that many distinct objects, resting ones first.
+        var started = new Tween[count];
+        for (int i = 0; i < count; i++)
+            started[i] = start();
+        foreach (var tween in started)
+        {
+            tween.SetRecyclable();
+            tween.Stop();
+        }
+    }
+
     /// <summary>Ended recyclable tweens resting for reuse, of every kind.</summary>
     public int PooledCount
     {

@@ -1,5 +1,6 @@
 namespace Popbot.Game.Tests.Combat;
 
+using Korvane.Toolbelt;
 using Popbot.Game.Fighters;
 using Popbot.Game.Tests.Core;
 using Popbot.Platform.Audio;
@@ -71,6 +72,36 @@ public sealed class PlayAllocationTests
         c.Seconds(0.6);
 
         Assert.All(bytes, b => Assert.Equal(0, b));
+    }
+
+    [Theory]
+    [InlineData(Game.States.Win)]
+    [InlineData(Game.States.Lose)]
+    public void The_end_of_a_level_allocates_nothing_once_that_end_has_been_seen(Game.States end)
+    {
+        // The moment stores progress (games played and won, the level, the steps to the boss), ends
+        // the analytics game, brings the screen in and, on a win, showers the confetti. A player past
+        // every milestone of games played and won: a milestone sends its attribution event, which
+        // is made then (a handful in a player's life).
+        using var run = new GameRun();
+        CapSoundRecord(run);
+        var counts = run.Services.dataManager!;
+        counts.SetInt(KVDataManager.LEVEL_PLAYED, 100);
+        counts.SetInt(KVDataManager.LEVEL_WON, 100);
+        var bytes = new List<long>();
+        for (int round = 0; round < 6; round++)
+        {
+            run.Go(Game.States.Playing);
+            run.Seconds(0.5);
+            long b = Bytes(() => run.Game.state = end);
+            if (round >= 3)
+                bytes.Add(b);
+            // The screen plays out (the confetti lands) before the next level.
+            run.Seconds(4);
+            run.Go(Game.States.Home);
+        }
+
+        Assert.Equal(new long[bytes.Count], bytes);
     }
 
     [Theory]

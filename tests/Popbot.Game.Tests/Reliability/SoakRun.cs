@@ -106,6 +106,7 @@ internal sealed class SoakRun : IDisposable
             World.ObjectCount - levelObjects - soundSources,
             soundSources,
             sounds.IsAlive() ? sounds!.EffectCount : 0,
+            sounds.IsAlive() ? sounds!.SpareSourceCount : 0,
             World.Tweens.Count - (map.IsAlive() ? World.Tweens.CountWhere(t => InLevel(t, map!.Transform)) : 0),
             World.Routines.Count,
             World.Physics.ColliderCount - levelColliders,
@@ -140,7 +141,7 @@ internal sealed class SoakRun : IDisposable
     /// routines, colliders and tweens outside the level (the level's own follow its content), requests in flight, games in the open analytics session, and the managed
     /// heap after a full collection.
     /// </summary>
-    public sealed record Sample(int Level, string Template, int Objects, int LastingObjects, int SoundSources, int SoundEntries, int Tweens, int Routines, int Colliders, int Requests, int SessionGames, long HeapBytes);
+    public sealed record Sample(int Level, string Template, int Objects, int LastingObjects, int SoundSources, int SoundEntries, int SpareSources, int Tweens, int Routines, int Colliders, int Requests, int SessionGames, long HeapBytes);
 
     /// <summary>Counts lines by level and keeps the first few distinct errors and warnings.</summary>
     public sealed class CountingLogSink : ILogSink

@@ -40,10 +40,10 @@ public sealed class SoakTests
         AssertFlat("tweens outside the level", first, last, s => s.Tweens, slack: 0.1, extra: 2);
         AssertFlat("routines", first, last, s => s.Routines, slack: 0.1, extra: 2);
         AssertFlat("requests in flight", first, last, s => s.Requests, slack: 0);
-        // One source per pool entry, and entries bounded by the clips (each at most once unkeyed and
-        // once per fighter's key): a source left behind by a replaced entry would break the first.
-        Assert.All(samples, s => Assert.True(s.SoundSources <= s.SoundEntries,
-            $"level {s.Level}: {s.SoundSources} sound sources for {s.SoundEntries} pool entries"));
+        // One source per pool entry or spare made ahead, and entries bounded by the clips (each at most
+        // once unkeyed and once per fighter's key): a source left behind by a replaced entry would break the first.
+        Assert.All(samples, s => Assert.True(s.SoundSources <= s.SoundEntries + s.SpareSources,
+            $"level {s.Level}: {s.SoundSources} sound sources for {s.SoundEntries} pool entries and {s.SpareSources} spares"));
         Assert.True(last.Max(s => s.SoundEntries) <= 3 * EffectClips(),
             $"the sound manager holds {last.Max(s => s.SoundEntries)} pool entries for {EffectClips()} effect clips");
         double firstHeap = Median(first.Select(s => (double)s.HeapBytes));

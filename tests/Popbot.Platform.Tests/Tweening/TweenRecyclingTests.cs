@@ -70,6 +70,61 @@ public class TweenRecyclingTests
     }
 
     [Fact]
+    public void Room_reserved_ahead_serves_a_burst_that_comes_while_others_of_the_kind_run_and_leaves_the_target_alone()
+    {
+        using var scene = new TweenScene();
+        var own = scene.Spawn("own").Transform;
+        own.LocalPosition = new Vector3(3f, 4f, 5f);
+        var others = scene.Spawn("others").Transform;
+        const int Burst = 40;
+        void Shower(Transform t)
+        {
+            for (int i = 0; i < Burst; i++)
+                t.TweenLocalMoveX(i, 0.2f).SetRecyclable();
+        }
+        // Room made while a first burst is out comes on top of it; the burst alone would leave
+        // exactly its own size resting.
+        Shower(others);
+        scene.Tweens.Reserve(8, () => own.TweenLocalMoveX(-1f, 1f));
+        Assert.Equal((8, Burst), (scene.Tweens.PooledCount, scene.Tweens.Count));
+        scene.Frames(20);
+
+        Assert.Equal(Burst + 8, scene.Tweens.PooledCount);
+        Assert.Equal(new Vector3(3f, 4f, 5f), own.LocalPosition);
+        // Others of the kind running (fewer than the room made) when the burst comes: nothing new.
+        for (int i = 0; i < 8; i++)
+            own.TweenLocalMoveY(i, 1f).SetRecyclable();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Shower(others);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, scene.Tweens.PooledCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kept_tween_let_go_ends_as_it_would_have_and_its_object_is_made_again(bool running)
+    {
+        using var scene = new TweenScene();
+        var t = scene.Spawn().Transform;
+        int completions = 0;
+        var kept = t.TweenLocalMoveX(2f, 0.5f).OnComplete(() => completions++);
+        if (!running)
+            scene.Frames(40);
+
+        kept.LetGo();
+
+        // Running, it goes on untouched to its end and completion; ended, it rests at once.
+        Assert.Equal(running ? 0 : 1, scene.Tweens.PooledCount);
+        scene.Frames(40);
+        Assert.Equal((2f, 1), (t.LocalPosition.X, completions));
+        Assert.Equal(1, scene.Tweens.PooledCount);
+        Assert.Same(kept, t.TweenLocalMoveX(0f, 0.1f).SetRecyclable());
+    }
+
+    [Fact]
     public void Recyclable_tweens_of_every_kind_are_made_and_ended_without_allocating_once_warm()
     {
         using var scene = new TweenScene();
