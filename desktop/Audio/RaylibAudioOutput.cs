@@ -16,7 +16,10 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly World _world;
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<AudioClip> _broken = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, Voice> _voices = new();
+    private readonly Dictionary<int, Voice> _voices = new(AudioSystem.VoicesAhead * 2);
+
+    // Records of ended voices, filled again: a sound on every hit must not allocate.
+    private readonly Stack<Voice> _idleVoices = new(AudioSystem.VoicesAhead);
     private readonly SilentAudioOutput _silent = new();
     private bool _device;
     private bool _disposed;
@@ -55,7 +58,10 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             return;
         // An alias of an invalid sound takes the process down, so only valid sounds get here.
         var alias = Raylib.LoadSoundAlias(sound);
-        var v = new Voice { Sound = alias, Loop = loop };
+        var v = _idleVoices.Count > 0 ? _idleVoices.Pop() : new Voice();
+        v.Sound = alias;
+        v.Loop = loop;
+        v.Paused = false;
         _voices[voice] = v;
         Apply(alias, volume, pitch, pan);
         Raylib.PlaySound(alias);
@@ -72,6 +78,9 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             return;
         Raylib.StopSound(v.Sound);
         Raylib.UnloadSoundAlias(v.Sound);
+        v.Sound = default;
+        if (_idleVoices.Count < AudioSystem.IdleVoiceLimit)
+            _idleVoices.Push(v);
     }
 
     public void PauseVoice(int voice)

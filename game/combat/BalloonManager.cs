@@ -196,9 +196,12 @@ public sealed class BalloonManager : KVBehaviour
         var balloon = balloonList[World.Random.Range(0, balloonList.Count)];
         balloon.inflatedBy = this;
         balloon.Transform.TweenScale(INFLATE_SCALE, INFLATE_TIME)
-            .OnComplete(static b => ((BalloonScript)b).inflatedBy!.SpendBalloon((BalloonScript)b), balloon)
+            .OnComplete(Spend, balloon)
             .SetRecyclable();
     }
+
+    // Made with the class: a lambda's delegate would be made at the first inflation, in a run.
+    private static readonly Action<object> Spend = static b => ((BalloonScript)b).inflatedBy!.SpendBalloon((BalloonScript)b);
 
     private void SpendBalloon(BalloonScript balloon)
     {

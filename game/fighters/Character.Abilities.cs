@@ -54,21 +54,30 @@ public sealed partial class Character
         _isUsingGravity = false;
         _vehicleScript?.HasInflated();
         var body = sphere;
-        World.Tweens.To(
-                body,
-                static b => b.Position.Y,
-                static (b, y) =>
-                {
-                    var p = b.Position;
-                    p.Y = y;
-                    b.MovePosition(p);
-                },
-                body.Position.Y + FLOAT_HEIGHT,
-                FLOAT_TIME,
-                body)
-            .OnComplete(static c => ((Character)c)._isUsingGravity = true, this)
+        FloatUp(body, body.Position.Y + FLOAT_HEIGHT)
+            .OnComplete(GravityBack, this)
             .SetRecyclable();
     }
+
+    // Made with the class: a lambda's delegate would be made at the first float, in a run.
+    private static readonly Action<object> GravityBack = static c => ((Character)c)._isUsingGravity = true;
+
+    private Tween<float> FloatUp(Rigidbody body, float height) =>
+        World.Tweens.To(
+            body,
+            static b => b.Position.Y,
+            static (b, y) =>
+            {
+                var p = b.Position;
+                p.Y = y;
+                b.MovePosition(p);
+            },
+            height,
+            FLOAT_TIME,
+            body);
+
+    /// <summary>The float's tween made ahead, with the player: the button comes in the middle of a run.</summary>
+    private void ReserveFloat() => World.Tweens.Reserve(1, () => FloatUp(sphere, sphere.Position.Y));
 
 
     /// <summary>The spinner's boost: four times the drive and a quarter of the gravity for 0.75 s.</summary>

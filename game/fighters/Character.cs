@@ -145,6 +145,7 @@ public sealed partial class Character : KVBehaviour, IRhythmFighter
         if (isPlayer)
         {
             CAM?.SetSkinCam(Transform);
+            ReserveFloat();
             GAME.onStateChanged.AddListener(OnStateChanged, this);
             GAME.menuGame.uiJoystick?.onMove.AddListener(OnJoystickMove, this);
             return;

@@ -42,7 +42,17 @@ public sealed class ButtonFeedback : Behaviour
         return feedback;
     }
 
+    // Bounces overlap (a screen's button still bouncing as the next screen's is pressed): two made
+    // ahead with the buttons, so a press in the middle of a level makes none.
+    private const int SPARE_BOUNCES = 2;
+
     protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(Clicked, this);
+
+    protected override void Start()
+    {
+        if (face.IsAlive())
+            World.Tweens.Reserve(SPARE_BOUNCES, () => face!.TweenPunchScale(Vector3.Zero, duration, 4, 0.5f));
+    }
 
     private void Clicked()
     {

@@ -173,9 +173,12 @@ public sealed class MenuWin : KVBehaviour
     /// <summary>Brings a button in: it grows to <paramref name="scale"/> in 0.15 s, then bounces once.</summary>
     public void ScaleUp(RectTransform rectTransform, Vector3 scale)
     {
+        // Both go back to the engine when done: a kept one would take a resting tween for good, and
+        // the next bounce in play would have to make a new one.
         var t = rectTransform.Transform;
-        t.TweenScale(scale, 0.15f).SetEase(Ease.Linear).OnComplete(() =>
-            t.TweenPunchScale(new Vector3(0.25f), 0.15f, 1, 1f));
+        t.TweenScale(scale, 0.15f).SetEase(Ease.Linear)
+            .OnComplete(static x => ((Transform)x).TweenPunchScale(new Vector3(0.25f), 0.15f, 1, 1f).SetRecyclable(), t)
+            .SetRecyclable();
     }
 
     /// <summary>Hides a button at once (scale zero), cutting short an appearance still running.</summary>

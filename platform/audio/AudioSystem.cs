@@ -15,8 +15,12 @@ public sealed class AudioSystem
     public const int IdleVoiceLimit = 128;
 
     private readonly World _world;
-    private readonly List<AudioVoice> _voices = new();
-    private readonly Stack<AudioVoice> _idleVoices = new();
+    // Voice records made ahead: a level's busiest moment (a burst, a pickup and a button at once)
+    // would otherwise make the records it lacks in the middle of play.
+    public const int VoicesAhead = 32;
+
+    private readonly List<AudioVoice> _voices = new(VoicesAhead * 2);
+    private readonly Stack<AudioVoice> _idleVoices = new(VoicesAhead);
     private IAudioOutput _output = new SilentAudioOutput();
     private int _nextVoice = 1;
     private bool _mute;
@@ -25,6 +29,8 @@ public sealed class AudioSystem
     internal AudioSystem(World world)
     {
         _world = world;
+        for (int i = 0; i < VoicesAhead; i++)
+            _idleVoices.Push(new AudioVoice());
         world.Hook(FramePhase.LateFrame, Advance);
         world.ApplicationPaused += OnApplicationPaused;
     }

@@ -8,8 +8,14 @@ namespace Popbot.Platform.Audio;
 public sealed class SilentAudioOutput : IAudioOutput
 {
     private readonly List<AudioRequest> _requests = new();
-    private readonly Dictionary<int, Voice> _voices = new();
-    private readonly Stack<Voice> _idleVoices = new();
+    private readonly Dictionary<int, Voice> _voices = new(AudioSystem.VoicesAhead * 2);
+    private readonly Stack<Voice> _idleVoices = new(AudioSystem.VoicesAhead);
+
+    public SilentAudioOutput()
+    {
+        for (int i = 0; i < AudioSystem.VoicesAhead; i++)
+            _idleVoices.Push(new Voice());
+    }
 
     public bool IsAudible => false;
 
