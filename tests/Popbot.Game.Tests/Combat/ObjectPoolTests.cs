@@ -13,6 +13,10 @@ public sealed class ObjectPoolTests
     private sealed class Token : Behaviour, IPooledState
     {
         private int _restHealth;
+        private object? _restOwner;
+
+        /// <summary>What play gave it to work for (a balloon's manager): a level's object.</summary>
+        public object? Owner;
 
         public List<string> Journal { get; set; } = new();
 
@@ -33,9 +37,9 @@ public sealed class ObjectPoolTests
         protected override void OnTriggerEnter(Collider other) =>
             Journal.Add($"{Name} meets {other.Name} draws {World.Random.Range(0, 1000)}");
 
-        void IPooledState.CaptureRest() => _restHealth = Health;
+        void IPooledState.CaptureRest() => (_restHealth, _restOwner) = (Health, Owner);
 
-        void IPooledState.RestoreRest() => Health = _restHealth;
+        void IPooledState.RestoreRest() => (Health, Owner) = (_restHealth, _restOwner);
     }
 
     private static readonly Material Plain = new("Plain", Color.White);
@@ -181,6 +185,33 @@ public sealed class ObjectPoolTests
         scene.Frames(3);
         journal.Add($"then draws {scene.World.Random.Range(0, 1000)}");
         return journal;
+    }
+
+    [Fact]
+    public void An_object_back_in_the_pool_keeps_nothing_of_the_level_it_served()
+    {
+        using var scene = new Scene(capacity: 1);
+        var owner = ServeALevel(scene);
+        scene.Frames(2);
+
+        // Resting in the pool, the object must not hold its last owner (and that owner's level) alive.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(owner.IsAlive, "the pool kept the level's owner alive through a resting object");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference ServeALevel(Scene scene)
+    {
+        var level = new GameObject(scene.World, "Level").Transform;
+        var thing = scene.Pool.Take(Thing, level, Vector3.Zero, Quaternion.Identity)!;
+        var owner = new object();
+        thing.GetComponent<Token>()!.Owner = owner;
+        scene.Frames(1);
+        scene.Pool.ReleaseAll();
+        scene.World.Destroy(level.GameObject);
+        return new WeakReference(owner);
     }
 
     [Fact]
