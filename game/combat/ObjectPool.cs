@@ -199,9 +199,9 @@ public sealed class ObjectPool
         item.EndTweens(_world);
         go.SetActive(false);
         go.Transform.SetParent(_container, worldPositionStays: false);
-        // Put back at once, not only when handed out again: a resting balloon kept its last owner,
-        // and with it that owner's whole level, for as long as the pool did not need it.
-        item.Restore();
+        // The scripts' own fields go back at once, not only when handed out again: a resting balloon
+        // kept its last owner, and with it that owner's whole level, for as long as the pool did not need it.
+        item.RestoreStates();
     }
 
     private void TopUp(Template template, Slot slot)

@@ -90,6 +90,12 @@ public sealed class PooledObject
             _systemLooks[i].RestoreTo(_systems[i]);
         for (int i = 0; i < _bodies.Length; i++)
             _bodySettings[i].ApplyTo(_bodies[i]);
+        RestoreStates();
+    }
+
+    /// <summary>Puts back the fields each <see cref="IPooledState"/> behaviour noted.</summary>
+    internal void RestoreStates()
+    {
         foreach (var state in _states)
             state.RestoreRest();
     }
