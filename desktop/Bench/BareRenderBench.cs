@@ -51,7 +51,7 @@ public static unsafe class BareRenderBench
         var light = new LightSettings();
         var palette = Demo.DemoScene.Palette;
 
-        var times = new FrameTimes();
+        var times = new FrameTimes(RenderBench.TimedFrames);
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int total = RenderBench.WarmupFrames + RenderBench.TimedFrames;

@@ -6,7 +6,10 @@ namespace Popbot.Desktop.Bench;
 /// <summary>Frame times of a benchmark run and the figures printed from them.</summary>
 public sealed class FrameTimes
 {
-    private readonly List<double> _seconds = new();
+    private readonly List<double> _seconds;
+
+    /// <param name="capacity">The frames to be timed: growing the list while timing would count its own allocations.</param>
+    public FrameTimes(int capacity = 0) => _seconds = new List<double>(capacity);
 
     public int Count => _seconds.Count;
 

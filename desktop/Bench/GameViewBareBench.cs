@@ -20,7 +20,7 @@ public static class GameViewBareBench
     public static int Run(GameOptions options, string view)
     {
         using var driver = new GameViewDriver(view);
-        var times = new FrameTimes();
+        var times = new FrameTimes(GameViewBench.TimedFrames);
         int warm = 0;
         var started = Stopwatch.StartNew();
         string? captured = null;

@@ -20,7 +20,7 @@ public static class GameViewBench
     public static int Run(GameOptions options, string view)
     {
         using var driver = new GameViewDriver(view);
-        var times = new FrameTimes();
+        var times = new FrameTimes(TimedFrames);
         int warm = 0;
         bool ended = false;
         var started = Stopwatch.StartNew();

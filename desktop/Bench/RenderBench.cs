@@ -23,7 +23,7 @@ public static class RenderBench
             Mute = true,
             Screenshot = options.Screenshot,
         };
-        var times = new FrameTimes();
+        var times = new FrameTimes(TimedFrames);
         double firstFrame = double.NaN;
         long allocatedAtStart = 0, allocatedAtEnd = 0;
         var host = new DesktopHost(run, BenchScene.Build);
