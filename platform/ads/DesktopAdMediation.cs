@@ -26,6 +26,10 @@ public sealed partial class DesktopAdMediation : IAdMediation
     private readonly World _world;
     private readonly WorldRandom _random;
     private readonly List<(double Due, long Order, Action Action)> _scheduled = new();
+    private readonly List<(double Due, long Order, Action Action)> _due = new();
+
+    private static readonly Comparison<(double Due, long Order, Action Action)> ByDueThenOrder =
+        static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
     private readonly Dictionary<string, AdUnit> _units = new(StringComparer.Ordinal);
     private readonly List<string> _recent = new();
     private long _order;
@@ -248,11 +252,23 @@ public sealed partial class DesktopAdMediation : IAdMediation
         if (_scheduled.Count > 0)
         {
             // Only what was due before this pass runs now; what it schedules waits for a later frame.
-            var due = _scheduled.Where(s => s.Due <= now + 1e-9).OrderBy(s => s.Due).ThenBy(s => s.Order).ToArray();
-            foreach (var item in due)
-                _scheduled.Remove(item);
-            foreach (var item in due)
-                item.Action();
+            // Picked out by hand into a kept list: a banner's refresh waits for half a minute, and a
+            // query over the schedule allocated on every frame of it.
+            var due = _due;
+            due.Clear();
+            for (int i = _scheduled.Count - 1; i >= 0; i--)
+            {
+                if (_scheduled[i].Due <= now + 1e-9)
+                {
+                    due.Add(_scheduled[i]);
+                    _scheduled.RemoveAt(i);
+                }
+            }
+            if (due.Count > 1)
+                due.Sort(ByDueThenOrder);
+            for (int i = 0; i < due.Count; i++)
+                due[i].Action();
+            due.Clear();
         }
         TickOverlay();
         TickBanners();

@@ -284,3 +284,31 @@ public sealed class DesktopAdMediationTests : IDisposable
         Assert.Equal(0, _log.Count("kkkk"));
     }
 }
+
+[Collection(AllocationCollection.Name)]
+public sealed class DesktopAdMediationAllocationTests
+{
+    [Fact]
+    public void A_shown_banner_waiting_for_its_refresh_allocates_nothing_per_frame()
+    {
+        using var world = new World(new WorldOptions { RethrowExceptions = true, ScreenWidth = 1248, ScreenHeight = 2688 });
+        var sdk = new DesktopAdMediation(world, new DesktopAdSettings { FillRate = 1, LoadDelaySeconds = 0.1f, BannerRefreshSeconds = 30f });
+        sdk.CreateBanner("unit-banner-0003", BannerPosition.BottomCenter);
+        for (int i = 0; i < 30; i++)
+            world.RunFrame(1.0 / 60.0);
+        sdk.ShowBanner("unit-banner-0003");
+        for (int i = 0; i < 60; i++)
+            world.RunFrame(1.0 / 60.0);
+
+        // The refresh is scheduled half a minute ahead; the frames in between look at the schedule only.
+        var windows = new List<long>();
+        for (int w = 0; w < 3 && (windows.Count == 0 || windows.Min() > 0); w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++)
+                world.RunFrame(1.0 / 60.0);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(windows.Min() == 0, $"bytes per 120 frames: {string.Join(", ", windows)}");
+    }
+}
