@@ -196,12 +196,13 @@ public sealed class BalloonManager : KVBehaviour
         var balloon = balloonList[World.Random.Range(0, balloonList.Count)];
         balloon.inflatedBy = this;
         balloon.Transform.TweenScale(INFLATE_SCALE, INFLATE_TIME)
-            .OnComplete(Spend, balloon)
+            .OnComplete(_spend, balloon)
             .SetRecyclable();
     }
 
-    // Made with the class: a lambda's delegate would be made at the first inflation, in a run.
-    private static readonly Action<object> Spend = static b => ((BalloonScript)b).inflatedBy!.SpendBalloon((BalloonScript)b);
+    // Made with the manager: a lambda's delegate (or a static field's) is made the first time its
+    // line runs, which would be the first inflation, in a run.
+    private readonly Action<object> _spend = static b => ((BalloonScript)b).inflatedBy!.SpendBalloon((BalloonScript)b);
 
     private void SpendBalloon(BalloonScript balloon)
     {

@@ -55,12 +55,13 @@ public sealed partial class Character
         _vehicleScript?.HasInflated();
         var body = sphere;
         FloatUp(body, body.Position.Y + FLOAT_HEIGHT)
-            .OnComplete(GravityBack, this)
+            .OnComplete(_gravityBack, this)
             .SetRecyclable();
     }
 
-    // Made with the class: a lambda's delegate would be made at the first float, in a run.
-    private static readonly Action<object> GravityBack = static c => ((Character)c)._isUsingGravity = true;
+    // Made with the fighter: a lambda's delegate (or a static field's) is made the first time its
+    // line runs, which would be the first float, in a run.
+    private readonly Action<object> _gravityBack = static c => ((Character)c)._isUsingGravity = true;
 
     private Tween<float> FloatUp(Rigidbody body, float height) =>
         World.Tweens.To(

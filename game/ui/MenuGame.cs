@@ -152,16 +152,16 @@ public sealed class MenuGame : KVBehaviour
             fighter.InflateBalloon();
         }
         var fill = balloonFill;
-        World.Tweens.To(fill, FillOf, SetFill, 0f, BALLOON_DRAIN_TIME, fill)
-            .OnComplete(Drained, this)
+        World.Tweens.To(fill, _fillOf, _setFill, 0f, BALLOON_DRAIN_TIME, fill)
+            .OnComplete(_drained, this)
             .SetRecyclable();
     }
 
     // Made with the menu, not at the button's first press in the middle of a run (a lambda's
-    // delegate is made the first time its line runs, a static field's when the method first runs).
-    private readonly Func<Image, float> FillOf = static f => f.FillAmount;
-    private readonly Action<Image, float> SetFill = static (f, v) => f.FillAmount = v;
-    private readonly Action<object> Drained = static m => ((MenuGame)m).BalloonButtonDrained();
+    // delegate, or a static field's, is made the first time its line runs).
+    private readonly Func<Image, float> _fillOf = static f => f.FillAmount;
+    private readonly Action<Image, float> _setFill = static (f, v) => f.FillAmount = v;
+    private readonly Action<object> _drained = static m => ((MenuGame)m).BalloonButtonDrained();
 
     private void BalloonButtonDrained()
     {

@@ -266,9 +266,13 @@ public sealed partial class PhysicsScene : IDisposable
         var lossy = t.LossyScale;
         ResizeShape(c, lossy);
         ComputeOffset(c, rb, lossy, out var translation, out var transformation);
-        // The collider's last shape if it has one (a fresh id makes it new to the simulation).
-        var shape = c.RetiredShape ?? new ColliderShape(c, translation, transformation);
-        if (ReferenceEquals(shape, c.RetiredShape))
+        // The collider's own shape, made with it; a fresh id makes it new to the simulation.
+        var shape = c.RetiredShape;
+        if (shape is null)
+        {
+            shape = new ColliderShape(c, translation, transformation);
+        }
+        else
         {
             c.RetiredShape = null;
             shape.Renew(translation, transformation);
