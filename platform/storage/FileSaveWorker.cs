@@ -22,7 +22,7 @@ internal sealed class FileSaveWorker : IDisposable, IThreadPoolWorkItem
     private Exception? _failure;
     private bool _lastFailed;
 
-    /// <param name="write">Writes one save; throws IOException or UnauthorizedAccessException when it cannot.</param>
+    /// <param name="write">Writes one save; throws when it cannot (any exception is reported as the save's failure).</param>
     public FileSaveWorker(Action<ReadOnlyMemory<byte>> write)
     {
         _write = write;
@@ -113,8 +113,11 @@ internal sealed class FileSaveWorker : IDisposable, IThreadPoolWorkItem
             {
                 _write(save.Bytes);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex)
             {
+                // Whatever the write threw: on the thread pool it would end the process and leave
+                // _running set, so WaitIdle would never return. The main thread logs it; the last
+                // good file stays.
                 failure = ex;
             }
             lock (_gate)

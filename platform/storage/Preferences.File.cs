@@ -351,8 +351,9 @@ public sealed partial class Preferences
             WriteThrough(temp, bytes.Span);
             File.Move(temp, FilePath!, overwrite: true);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch
         {
+            // The worker reports any failure; a half-written temporary must not stay behind either way.
             RemoveTemp(temp);
             throw;
         }
@@ -361,7 +362,7 @@ public sealed partial class Preferences
             WriteBackup(bytes.Span);
             Interlocked.Exchange(ref _backupFailure, null);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex)
         {
             Interlocked.Exchange(ref _backupFailure, ex);
         }
