@@ -17,6 +17,13 @@ public sealed class HttpService : IDisposable
     /// <summary>How long a request may take, connection and whole answer included, unless the caller says otherwise.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// The largest answer a request takes in, in bytes. The game's answers (configuration, test
+    /// samples, acknowledgements) are a few kilobytes; without a cap a garbage answer was buffered up
+    /// to the client's 2 GB default until the timeout. A larger answer fails the request.
+    /// </summary>
+    public const int MaxAnswerBytes = 1 << 20;
+
     /// <summary>How long the quit waits for requests still in flight (a session report sent at quit).</summary>
     public static readonly TimeSpan DefaultQuitGrace = TimeSpan.FromSeconds(2);
 
@@ -35,6 +42,7 @@ public sealed class HttpService : IDisposable
         _client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
         // Each request carries its own timeout; the client-wide one would cap them all.
         _client.Timeout = Timeout.InfiniteTimeSpan;
+        _client.MaxResponseContentBufferSize = MaxAnswerBytes;
         world.Hook(FramePhase.Input, Publish);
         world.ApplicationQuitting += WaitAtQuit;
     }

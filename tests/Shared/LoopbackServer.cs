@@ -39,6 +39,9 @@ internal sealed class LoopbackServer : IDisposable
     /// <summary>Answers a request; runs on the server's thread and may wait before answering.</summary>
     public Func<Received, Task<(int Status, string Body)>> Respond { get; set; } = _ => Task.FromResult((200, "ok"));
 
+    /// <summary>Sends answers chunked, without a length up front, as a streaming server would.</summary>
+    public bool Chunked { get; set; }
+
     public static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
@@ -96,7 +99,10 @@ internal sealed class LoopbackServer : IDisposable
             var (status, answer) = await Respond(received);
             var bytes = Encoding.UTF8.GetBytes(answer);
             context.Response.StatusCode = status;
-            context.Response.ContentLength64 = bytes.Length;
+            if (Chunked)
+                context.Response.SendChunked = true;
+            else
+                context.Response.ContentLength64 = bytes.Length;
             await context.Response.OutputStream.WriteAsync(bytes);
             context.Response.Close();
         }

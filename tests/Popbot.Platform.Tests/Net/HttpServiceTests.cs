@@ -171,4 +171,28 @@ public sealed class HttpServiceTests : IDisposable
 
         Assert.True(a.IsDone && b.IsDone);
     }
+
+    [Theory]
+    [InlineData(false, HttpService.MaxAnswerBytes, true)]
+    [InlineData(false, HttpService.MaxAnswerBytes + 1, false)]
+    [InlineData(true, HttpService.MaxAnswerBytes, true)]
+    [InlineData(true, HttpService.MaxAnswerBytes + 1, false)]
+    public async Task An_answer_beyond_the_cap_fails_the_request_instead_of_filling_memory(bool chunked, int size, bool taken)
+    {
+        _server.Chunked = chunked;
+        _server.Respond = _ => Task.FromResult((200, new string('x', size)));
+        var request = _world.Http.Get(_server.BaseUrl + "big");
+        await request.Completion.WaitAsync(NetworkWait);
+        _world.RunFrame(1 / 60.0);
+
+        Assert.Equal(taken, request.Succeeded);
+        if (taken)
+        {
+            Assert.Equal(size, request.Text!.Length);
+            return;
+        }
+        Assert.Null(request.Text);
+        Assert.DoesNotContain("timed out", request.Error, StringComparison.Ordinal);
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("http: GET to 127.0.0.1 failed", StringComparison.Ordinal));
+    }
 }
