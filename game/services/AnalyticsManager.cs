@@ -155,10 +155,10 @@ public sealed class AnalyticsManager : BaseManager
         session.fps_no_ads = GetFpsNoAds();
         session.app_tracking_status = root?.adsManager?.GetAppTrackingStatus() ?? "";
         session.push_notif_status = root?.pushNotificationManager?.GetStatus() ?? "";
-        // Only a game still running takes its playtime up to now: a finished one keeps its own
-        // duration instead of growing by the time spent on the screens after it.
-        if (_gameD is not null && session.games.Count > 0 && ReferenceEquals(session.games[^1], _gameD))
-            _gameD.playtime = GetPlaytime(_gamePlaytime);
+        // The last game's playtime runs to the session's end whether or not it finished: the
+        // server reads the figure that way, screens after the game included.
+        if (session.games.Count > 0)
+            session.games[^1].playtime = GetPlaytime(_gamePlaytime);
 
         var requests = root?.requestManager;
         // A player who refused analytics consent is not reported; no server configured, nothing to send.

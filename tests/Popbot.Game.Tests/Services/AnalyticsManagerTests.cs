@@ -76,7 +76,9 @@ public sealed class AnalyticsManagerTests : IDisposable
         Assert.Equal(4, game.GetProperty("level").GetInt32());
         Assert.Equal(0f, game.GetProperty("score").GetSingle());
         Assert.Equal("WIN", game.GetProperty("status").GetString());
-        Assert.Equal((int)((gameEnd - gameStart) * 1000), game.GetProperty("playtime").GetInt32());
+        // Finished, yet its playtime runs on to the session's end, as the server reads it.
+        Assert.True(sessionEnd > gameEnd);
+        Assert.Equal((int)((sessionEnd - gameStart) * 1000), game.GetProperty("playtime").GetInt32());
     }
 
     [Fact]
