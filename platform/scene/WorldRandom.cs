@@ -38,8 +38,16 @@ public sealed class WorldRandom
     {
         if (max <= min)
             return min;
-        ulong span = (ulong)((long)max - min);
-        return (int)(min + (long)(NextUInt() % span));
+        uint span = (uint)((long)max - min);
+        // Draws below 2^32 mod span would make the low results likelier (a third of the range twice
+        // as likely for a span of 3·2^30); above it every result has the same number of draws.
+        // The draws kept give what the plain modulo gave, so the rare redraw is the only change.
+        uint biased = (uint)((1UL << 32) % span);
+        uint draw;
+        do
+            draw = NextUInt();
+        while (draw < biased);
+        return (int)(min + (long)(draw % span));
     }
 
     /// <summary>A float in [min, max], both ends reachable.</summary>
