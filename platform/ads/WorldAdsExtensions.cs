@@ -8,9 +8,10 @@ public static class WorldAdsExtensions
     extension(World world)
     {
         /// <summary>
-        /// The ad-mediation SDK the services library talks to, once the host has installed a network
-        /// in it. The first use creates it (it hooks nothing in the frame); later uses are a
-        /// dictionary lookup. Throws <see cref="ObjectDisposedException"/> once the world is disposed.
+        /// The slot of the ad-mediation SDK the services library talks to; empty until the host
+        /// installs one in <see cref="AdMediationService.Sdk"/>. The first use creates the slot (it
+        /// hooks nothing in the frame); later uses are a dictionary lookup. Throws
+        /// <see cref="ObjectDisposedException"/> once the world is disposed.
         /// </summary>
         public AdMediationService Ads => world.GetSystem(static _ => new AdMediationService());
     }
