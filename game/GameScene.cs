@@ -9,6 +9,7 @@ using Popbot.Game.Fighters;
 using Popbot.Game.Ui;
 using Popbot.Platform.Hosting;
 using Popbot.Platform.Rendering;
+using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Ui;
 

@@ -4,6 +4,7 @@ using Popbot.Game.Core;
 using Popbot.Game.Fighters;
 using Popbot.Platform.Ads;
 using Popbot.Platform.Device;
+using Popbot.Platform.Device.Services;
 using Popbot.Platform.Resources;
 using GameFlow = Popbot.Game.Core.Game;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Popbot.Platform.Physics;
 using Popbot.Platform.Scene;
 
 namespace Popbot.Bench;

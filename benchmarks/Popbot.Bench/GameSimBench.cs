@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Popbot.Platform.Physics;
+using Popbot.Platform.Tweening;
 using GameFlow = Popbot.Game.Core.Game;
 
 namespace Popbot.Bench;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Popbot.Platform.Hosting;
 using Popbot.Platform.Logging;
+using Popbot.Platform.Net;
 
 namespace Popbot.Bench;
 

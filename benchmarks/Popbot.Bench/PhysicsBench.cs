@@ -45,7 +45,7 @@ internal static class PhysicsBench
     }
 
     /// <summary>Rolls its sphere after a target circling the arena: acceleration toward it, damped.</summary>
-    private sealed class Seeker : Behaviour
+    private sealed class Seeker : Behaviour, ITriggerReceiver
     {
         private Rigidbody? _body;
 
@@ -66,7 +66,7 @@ internal static class PhysicsBench
             _body.AddForce(accel, ForceMode.Acceleration);
         }
 
-        protected override void OnTriggerEnter(Collider other) => TriggerEnters++;
+        void ITriggerReceiver.OnTriggerEnter(Collider other) => TriggerEnters++;
     }
 
     /// <summary>Marks the bare world's trigger shapes so its filter keeps them out of the contact solver.</summary>

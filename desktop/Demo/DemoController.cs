@@ -3,6 +3,7 @@ using System.Numerics;
 using Popbot.Platform.Audio;
 using Popbot.Platform.Camera;
 using Popbot.Platform.Input;
+using Popbot.Platform.Input.Gestures;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Ui;

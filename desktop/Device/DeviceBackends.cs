@@ -1,5 +1,6 @@
 using Popbot.Platform.Ads;
 using Popbot.Platform.Device;
+using Popbot.Platform.Device.Services;
 using Popbot.Platform.Hosting;
 using Popbot.Platform.Scene;
 

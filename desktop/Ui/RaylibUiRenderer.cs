@@ -1,5 +1,5 @@
 using System.Numerics;
-using Popbot.Platform.Input;
+using Popbot.Platform.Input.Gestures;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Ui;
 using Raylib_cs;

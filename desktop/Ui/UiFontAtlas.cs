@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Ui;
 using Raylib_cs;
 
 namespace Popbot.Desktop.Ui;

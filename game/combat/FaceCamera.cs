@@ -1,6 +1,7 @@
 namespace Popbot.Game.Combat;
 
 using System.Numerics;
+using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 
 /// <summary>

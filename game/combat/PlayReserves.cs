@@ -1,6 +1,7 @@
 namespace Popbot.Game.Combat;
 
 using Popbot.Game.Content;
+using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 
 /// <summary>

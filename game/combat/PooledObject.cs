@@ -4,6 +4,7 @@ using System.Numerics;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Tweening;
 
 /// <summary>
 /// One object of an <see cref="ObjectPool"/> and what its template made of it: every object's local

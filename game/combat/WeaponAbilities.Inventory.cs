@@ -2,6 +2,7 @@ namespace Popbot.Game.Combat;
 
 using System.Globalization;
 using System.Numerics;
+using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;
 

@@ -7,7 +7,7 @@ using Popbot.Platform.Scene;
 
 // What a weapon's trigger contact does: bursting or stunning through a balloon, and clashes with
 // another weapon, which are handled once, from the player's side.
-public sealed partial class WeaponScript
+public sealed partial class WeaponScript : ITriggerReceiver
 {
     public const string VFX_KAPOW = "KaPow";
     public const float KAPOW_SIZE = 0.5f;
@@ -18,7 +18,7 @@ public sealed partial class WeaponScript
     /// <summary>The fighter or boss whose hand (or boss part) holds this weapon.</summary>
     public WeaponAbilities? Owner => GetComponentInParent<WeaponAbilities>(includeInactive: true);
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerReceiver.OnTriggerEnter(Collider other)
     {
         var go = other.GameObject;
         var balloon = go.GetComponent<BalloonScript>();

@@ -5,6 +5,7 @@ using Popbot.Game.Combat;
 using Popbot.Game.Scenery;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Rendering;
+using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 using static Popbot.Game.Content.ModelParts;
 

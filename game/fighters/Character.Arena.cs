@@ -7,7 +7,7 @@ using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;
 
 // The way into the arena, falling into water, and the end of a fighter.
-public sealed partial class Character
+public sealed partial class Character : ITriggerReceiver
 {
     /// <summary>Height of the sphere's centre where the carry into the arena sets it down.</summary>
     public const float ARENA_ENTRY_HEIGHT = 1.04f;
@@ -15,7 +15,7 @@ public sealed partial class Character
     /// <summary>How far past the barrier the carry takes the fighter, in 1 second.</summary>
     public const float ARENA_ENTRY_DISTANCE = 4f;
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerReceiver.OnTriggerEnter(Collider other)
     {
         // The level being taken down lives on until the end of the frame that builds the next one in
         // the same place: its fighter must not close the new level's barrier or fall into its water.

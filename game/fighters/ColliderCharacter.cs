@@ -9,7 +9,7 @@ using Popbot.Platform.Physics;
 /// which sits on the sphere and reports ground and wall contacts. The sensors collect the pickups
 /// along the track; a hand that is put away collects nothing.
 /// </summary>
-public sealed class ColliderCharacter : KVBehaviour
+public sealed class ColliderCharacter : KVBehaviour, ITriggerReceiver, ICollisionReceiver
 {
     public const int BODY_ID = 4;
     public const string TAG_GROUND = "Ground";
@@ -38,7 +38,7 @@ public sealed class ColliderCharacter : KVBehaviour
     /// pickup is marked before its balloons are added, so a second sensor touching it in the same
     /// step gets nothing.
     /// </summary>
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerReceiver.OnTriggerEnter(Collider other)
     {
         if (!_colliderEnabled)
             return;
@@ -60,7 +60,7 @@ public sealed class ColliderCharacter : KVBehaviour
         }
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    void ICollisionReceiver.OnCollisionEnter(Collision collision)
     {
         if (ID != BODY_ID)
             return;
@@ -71,7 +71,7 @@ public sealed class ColliderCharacter : KVBehaviour
             character.SpinnerRushCancel();
     }
 
-    protected override void OnCollisionExit(Collision collision)
+    void ICollisionReceiver.OnCollisionExit(Collision collision)
     {
         if (ID == BODY_ID && collision.GameObject.CompareTag(TAG_GROUND))
             vehicleScript.IsOnGround(false);

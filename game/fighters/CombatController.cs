@@ -7,6 +7,7 @@ using Popbot.Platform.Physics;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;
+using Popbot.Platform.Ui;
 
 /// <summary>
 /// The arena's control panel in front of the camera: a lever that mirrors the joystick's push and

@@ -9,7 +9,7 @@ using Popbot.Platform.Physics;
 /// appears it stuns any fighter of the other side that enters it. An effect the object pool hands
 /// out again comes back with the side and switch of a new one.
 /// </summary>
-public sealed class GroundShatter : KVBehaviour, IPooledState
+public sealed class GroundShatter : KVBehaviour, IPooledState, ITriggerReceiver
 {
     /// <summary>Seconds the zone stuns after it appears; the effect may stay visible longer.</summary>
     public const float ACTIVE_TIME = 0.75f;
@@ -39,7 +39,7 @@ public sealed class GroundShatter : KVBehaviour, IPooledState
         InvokeCallback(ACTIVE_TIME, static g => g._enabled = false, this);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerReceiver.OnTriggerEnter(Collider other)
     {
         if (!_enabled)
             return;

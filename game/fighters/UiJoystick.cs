@@ -2,7 +2,7 @@ namespace Popbot.Game.Fighters;
 
 using System.Numerics;
 using Popbot.Game.Core;
-using Popbot.Platform.Input;
+using Popbot.Platform.Input.Gestures;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Ui;
 

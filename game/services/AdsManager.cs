@@ -1,4 +1,5 @@
 using Popbot.Platform.Ads;
+using Popbot.Platform.Device.Services;
 using Popbot.Platform.Routines;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Ui;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Popbot.Platform.Device.Services;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Ui;
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Popbot.Game.Core;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Resources;
+using Popbot.Platform.Ui;
 
 namespace Korvane.Toolbelt;
 

@@ -1,4 +1,5 @@
 using Popbot.Platform.Device;
+using Popbot.Platform.Device.Services;
 using Popbot.Platform.Scene;
 
 namespace Korvane.Toolbelt;

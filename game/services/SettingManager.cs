@@ -1,3 +1,4 @@
+using Popbot.Platform.Ads;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Ui;

@@ -1,4 +1,5 @@
 using Popbot.Platform.Device;
+using Popbot.Platform.Device.Services;
 
 namespace Korvane.Toolbelt;
 

@@ -445,6 +445,9 @@ public sealed partial class PhysicsScene
                 var b = _receivers[i];
                 if (b.State != LifecycleState.Enabled)
                     continue;
+                bool trigger = kind is MessageKind.TriggerEnter or MessageKind.TriggerExit;
+                if (trigger ? b is not ITriggerReceiver : b is not ICollisionReceiver)
+                    continue;
                 var probe = _world.Probe;
                 long t0 = probe?.Timestamp() ?? 0;
                 try
@@ -452,16 +455,16 @@ public sealed partial class PhysicsScene
                     switch (kind)
                     {
                         case MessageKind.TriggerEnter:
-                            b.OnTriggerEnter(other);
+                            ((ITriggerReceiver)b).OnTriggerEnter(other);
                             break;
                         case MessageKind.TriggerExit:
-                            b.OnTriggerExit(other);
+                            ((ITriggerReceiver)b).OnTriggerExit(other);
                             break;
                         case MessageKind.CollisionEnter:
-                            b.OnCollisionEnter(collision.GetValueOrDefault());
+                            ((ICollisionReceiver)b).OnCollisionEnter(collision.GetValueOrDefault());
                             break;
                         default:
-                            b.OnCollisionExit(collision.GetValueOrDefault());
+                            ((ICollisionReceiver)b).OnCollisionExit(collision.GetValueOrDefault());
                             break;
                     }
                 }

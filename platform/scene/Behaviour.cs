@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Popbot.Platform.Physics;
 using Popbot.Platform.Routines;
 
 namespace Popbot.Platform.Scene;
@@ -88,22 +87,6 @@ public abstract class Behaviour : Component
     }
 
     protected internal virtual void OnApplicationPause(bool paused)
-    {
-    }
-
-    protected internal virtual void OnTriggerEnter(Collider other)
-    {
-    }
-
-    protected internal virtual void OnTriggerExit(Collider other)
-    {
-    }
-
-    protected internal virtual void OnCollisionEnter(Collision collision)
-    {
-    }
-
-    protected internal virtual void OnCollisionExit(Collision collision)
     {
     }
 

@@ -5,6 +5,7 @@ using Popbot.Game.Core;
 using Popbot.Game.Fighters;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Rendering;
+using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 
 namespace Popbot.Game.Content.Levels;

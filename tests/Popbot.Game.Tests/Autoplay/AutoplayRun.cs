@@ -4,6 +4,7 @@ using Popbot.Game.Autoplay;
 using Popbot.Game.Content.Levels;
 using Popbot.Game.Core;
 using Popbot.Game.Tests.Core;
+using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 
 /// <summary>

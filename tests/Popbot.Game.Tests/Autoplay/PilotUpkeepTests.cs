@@ -5,6 +5,7 @@ using Popbot.Game.Autoplay;
 using Popbot.Game.Combat;
 using Popbot.Game.Content.Levels;
 using Popbot.Game.Fighters;
+using Popbot.Platform.Physics;
 using Popbot.Platform.Scene;
 using WeaponType = Popbot.Game.Combat.WeaponScript.WeaponType;
 

@@ -3,6 +3,7 @@ namespace Popbot.Game.Tests.Combat;
 using System.Numerics;
 using Popbot.Game.Combat;
 using Popbot.Game.Content;
+using Popbot.Platform.Audio;
 using Popbot.Platform.Scene;
 using static Popbot.Game.Tests.Combat.CombatRun;
 

@@ -5,6 +5,7 @@ using Popbot.Game.Combat;
 using Popbot.Game.Content;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Rendering;
+using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 
 /// <summary>Every weapon and effect the game asks for by name or number exists and behaves as a template should.</summary>

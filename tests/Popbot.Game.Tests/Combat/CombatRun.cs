@@ -8,6 +8,7 @@ using Popbot.Game.Fighters;
 using Popbot.Game.Tests.Core;
 using Popbot.Platform.Audio;
 using Popbot.Platform.Physics;
+using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 
 /// <summary>

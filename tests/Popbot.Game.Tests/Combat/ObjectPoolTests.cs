@@ -10,7 +10,7 @@ using Popbot.Platform.Tweening;
 public sealed class ObjectPoolTests
 {
     /// <summary>The pooled object's script: notes its steps and contacts, draws from the world's random source as a balloon does.</summary>
-    private sealed class Token : Behaviour, IPooledState
+    private sealed class Token : Behaviour, IPooledState, ITriggerReceiver
     {
         private int _restHealth;
         private object? _restOwner;
@@ -34,7 +34,7 @@ public sealed class ObjectPoolTests
             Journal.Add($"{Name}.Start draws {World.Random.Range(0, 1000)} at {World.Time.FrameCount}");
         }
 
-        protected override void OnTriggerEnter(Collider other) =>
+        void ITriggerReceiver.OnTriggerEnter(Collider other) =>
             Journal.Add($"{Name} meets {other.Name} draws {World.Random.Range(0, 1000)}");
 
         void IPooledState.CaptureRest() => (_restHealth, _restOwner) = (Health, Owner);

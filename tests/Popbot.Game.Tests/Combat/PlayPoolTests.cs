@@ -7,6 +7,7 @@ using Popbot.Game.Core;
 using Popbot.Game.Fighters;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Rendering;
+using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;
 using static Popbot.Game.Tests.Combat.CombatRun;

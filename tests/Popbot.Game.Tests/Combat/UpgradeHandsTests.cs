@@ -3,6 +3,7 @@ namespace Popbot.Game.Tests.Combat;
 using System.Numerics;
 using Popbot.Game.Combat;
 using Popbot.Game.Core;
+using Popbot.Platform.Rendering;
 
 public sealed class UpgradeHandsTests
 {

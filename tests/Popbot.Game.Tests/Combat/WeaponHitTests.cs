@@ -3,6 +3,7 @@ namespace Popbot.Game.Tests.Combat;
 using System.Numerics;
 using Popbot.Game.Combat;
 using Popbot.Game.Content;
+using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 
 /// <summary>Weapons and balloons meeting through their trigger colliders in the physics world.</summary>

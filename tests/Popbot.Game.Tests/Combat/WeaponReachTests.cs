@@ -6,6 +6,7 @@ using Popbot.Game.Core;
 using Popbot.Game.Fighters;
 using Popbot.Game.Tests.Core;
 using Popbot.Game.Tests.Fighters;
+using Popbot.Platform.Resources;
 using WeaponType = Popbot.Game.Combat.WeaponScript.WeaponType;
 
 /// <summary>

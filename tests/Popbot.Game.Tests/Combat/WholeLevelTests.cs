@@ -6,6 +6,7 @@ using Popbot.Game.Content;
 using Popbot.Game.Core;
 using Popbot.Game.Fighters;
 using Popbot.Game.Tests.Core;
+using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 
 /// <summary>

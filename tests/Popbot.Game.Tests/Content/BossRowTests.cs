@@ -5,6 +5,7 @@ using Popbot.Game.Combat;
 using Popbot.Game.Core;
 using Popbot.Game.Tests.Core;
 using Popbot.Platform.Rendering;
+using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 
 public sealed class BossRowTests

@@ -8,6 +8,7 @@ using Popbot.Game.Fighters;
 using Popbot.Game.Tests.Core;
 using Popbot.Platform.Logging;
 using Popbot.Platform.Resources;
+using Popbot.Platform.Storage;
 
 public sealed class LevelReaderTests
 {

@@ -4,6 +4,7 @@ using Korvane.Toolbelt;
 using Popbot.Game.Content;
 using Popbot.Game.Core;
 using Popbot.Platform.Logging;
+using Popbot.Platform.Storage;
 
 public class DataManagerTests
 {

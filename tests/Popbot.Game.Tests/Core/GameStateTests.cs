@@ -3,6 +3,7 @@ namespace Popbot.Game.Tests.Core;
 using Korvane.Toolbelt;
 using Popbot.Game.Core;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Storage;
 using Popbot.Platform.Ui;
 
 public class GameStateTests

@@ -5,7 +5,9 @@ using Popbot.Game.Content;
 using Popbot.Game.Core;
 using Popbot.Platform.Device;
 using Popbot.Platform.Rendering;
+using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Storage;
 
 public class ResourcesManagerTests
 {

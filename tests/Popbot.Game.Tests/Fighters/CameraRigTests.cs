@@ -6,6 +6,8 @@ using Popbot.Game.Content;
 using Popbot.Game.Core;
 using Popbot.Game.Fighters;
 using Popbot.Game.Tests.Core;
+using Popbot.Platform.Camera;
+using Popbot.Platform.Resources;
 
 public class CameraRigTests
 {

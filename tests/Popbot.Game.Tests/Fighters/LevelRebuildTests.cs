@@ -4,6 +4,7 @@ using System.Numerics;
 using Popbot.Game.Content;
 using Popbot.Game.Core;
 using Popbot.Game.Tests.Core;
+using Popbot.Platform.Resources;
 
 /// <summary>
 /// The level taken down by a return home lives until the end of that frame, in the same place as the

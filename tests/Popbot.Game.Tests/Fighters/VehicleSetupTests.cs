@@ -7,6 +7,7 @@ using Popbot.Game.Core;
 using Popbot.Game.Fighters;
 using Popbot.Game.Tests.Core;
 using Popbot.Platform.Physics;
+using Popbot.Platform.Resources;
 
 public class VehicleSetupTests
 {

@@ -9,6 +9,7 @@ using Popbot.Game.Content.Levels;
 using Popbot.Game.Core;
 using Popbot.Game.Tests.Services;
 using Popbot.Platform.Logging;
+using Popbot.Platform.Net;
 using Popbot.Platform.Resources;
 using Popbot.Platform.Storage;
 using Popbot.Platform.Ui;

@@ -10,9 +10,11 @@ using Popbot.Game.Core;
 using Popbot.Game.Tests.Services;
 using Popbot.Platform.Ads;
 using Popbot.Platform.Device;
+using Popbot.Platform.Device.Services;
 using Popbot.Platform.Hosting;
 using Popbot.Platform.Logging;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Storage;
 using Popbot.Platform.Ui;
 
 /// <summary>

@@ -5,7 +5,10 @@ using Popbot.Game.Autoplay;
 using Popbot.Game.Core;
 using Popbot.Platform.Hosting;
 using Popbot.Platform.Logging;
+using Popbot.Platform.Net;
+using Popbot.Platform.Physics;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Tweening;
 
 /// <summary>
 /// The real scene played level after level by the built-in player in one headless world, a release

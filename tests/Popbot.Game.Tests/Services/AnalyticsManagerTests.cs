@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Korvane.Toolbelt;
+using Popbot.Platform.Net;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Storage;
 
 namespace Popbot.Game.Tests.Services;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Korvane.Toolbelt;
+using Popbot.Platform.Storage;
 
 namespace Popbot.Game.Tests.Services;
 

@@ -1,5 +1,6 @@
 using Korvane.Toolbelt;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Storage;
 using Popbot.Platform.Ui;
 
 namespace Popbot.Game.Tests.Services;

@@ -1,6 +1,8 @@
 using Korvane.Toolbelt;
 using Popbot.Platform.Rendering;
+using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Storage;
 using Popbot.Platform.Ui;
 
 namespace Popbot.Game.Tests.Services;

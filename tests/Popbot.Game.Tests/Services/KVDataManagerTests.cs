@@ -1,4 +1,5 @@
 using Korvane.Toolbelt;
+using Popbot.Platform.Storage;
 
 namespace Popbot.Game.Tests.Services;
 

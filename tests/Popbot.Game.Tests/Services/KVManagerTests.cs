@@ -1,6 +1,7 @@
 using System.Globalization;
 using Korvane.Toolbelt;
 using Popbot.Platform.Device;
+using Popbot.Platform.Storage;
 
 namespace Popbot.Game.Tests.Services;
 

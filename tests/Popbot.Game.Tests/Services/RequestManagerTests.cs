@@ -1,6 +1,7 @@
 using Korvane.Toolbelt;
 using Popbot.Platform.Device;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Storage;
 
 namespace Popbot.Game.Tests.Services;
 

@@ -5,6 +5,7 @@ using Popbot.Game.Core;
 using Popbot.Game.Ui;
 using Popbot.Platform.Ads;
 using Popbot.Platform.Device;
+using Popbot.Platform.Device.Services;
 using Popbot.Platform.Hosting;
 using Popbot.Platform.Scene;
 

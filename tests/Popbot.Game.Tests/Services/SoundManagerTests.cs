@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Toolbelt;
 using Popbot.Platform.Audio;
+using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 
 namespace Popbot.Game.Tests.Services;

@@ -4,8 +4,10 @@ using Popbot.Game.Core;
 using Popbot.Platform.Ads;
 using Popbot.Platform.Audio;
 using Popbot.Platform.Device;
+using Popbot.Platform.Device.Services;
 using Popbot.Platform.Hosting;
 using Popbot.Platform.Logging;
+using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Ui;
 

@@ -9,7 +9,9 @@ using Popbot.Game.Tests.Core;
 using Popbot.Game.Ui;
 using Popbot.Platform.Audio;
 using Popbot.Platform.Rendering;
+using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Storage;
 using Popbot.Platform.Ui;
 
 /// <summary>

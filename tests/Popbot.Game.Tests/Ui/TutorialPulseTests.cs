@@ -3,6 +3,7 @@ namespace Popbot.Game.Tests.Ui;
 using Popbot.Game.Core;
 using Popbot.Game.Tests.Core;
 using Popbot.Game.Ui;
+using Popbot.Platform.Tweening;
 
 /// <summary>The hint's hand pulses once however many levels were started: earlier pulses do not pile up.</summary>
 public sealed class TutorialPulseTests

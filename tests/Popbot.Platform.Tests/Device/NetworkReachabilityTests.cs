@@ -1,5 +1,6 @@
 using System.Net.NetworkInformation;
 using Popbot.Platform.Device;
+using Popbot.Platform.Device.Services;
 using Popbot.Platform.Scene;
 
 namespace Popbot.Platform.Tests.Device;

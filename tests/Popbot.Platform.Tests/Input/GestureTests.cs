@@ -1,7 +1,8 @@
 using System.Numerics;
-using Popbot.Platform.Input;
+using Popbot.Platform.Input.Gestures;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tests.Ui;
+using Popbot.Platform.Ui;
 
 namespace Popbot.Platform.Tests.Input;
 

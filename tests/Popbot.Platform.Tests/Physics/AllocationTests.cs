@@ -1,3 +1,4 @@
+using Popbot.Platform.Physics;
 using Popbot.Platform.Tests.Scene;
 
 namespace Popbot.Platform.Tests.Physics;

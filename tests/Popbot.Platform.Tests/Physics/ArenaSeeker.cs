@@ -5,7 +5,7 @@ using Popbot.Platform.Scene;
 namespace Popbot.Platform.Tests.Physics;
 
 /// <summary>Rolls its sphere after a target circling the arena, the way a fighter chases: acceleration toward it, damped.</summary>
-public sealed class ArenaSeeker : Behaviour
+public sealed class ArenaSeeker : Behaviour, ITriggerReceiver
 {
     private Rigidbody? _body;
 
@@ -27,5 +27,5 @@ public sealed class ArenaSeeker : Behaviour
         _body.AddForce(new Vector3(accel.X, 0, accel.Z), ForceMode.Acceleration);
     }
 
-    protected internal override void OnTriggerEnter(Collider other) => TriggerEnters++;
+    void ITriggerReceiver.OnTriggerEnter(Collider other) => TriggerEnters++;
 }

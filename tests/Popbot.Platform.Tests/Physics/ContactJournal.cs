@@ -4,7 +4,7 @@ using Popbot.Platform.Scene;
 namespace Popbot.Platform.Tests.Physics;
 
 /// <summary>Writes every trigger and collision message it receives as "label:Kind(other)", with the step it came in.</summary>
-internal sealed class ContactJournal : Behaviour
+internal sealed class ContactJournal : Behaviour, ITriggerReceiver, ICollisionReceiver
 {
     public List<string> Lines { get; set; } = new();
 
@@ -16,13 +16,13 @@ internal sealed class ContactJournal : Behaviour
 
     public Action<Collider>? OnEnter { get; set; }
 
-    protected internal override void OnTriggerEnter(Collider other) => Note("TriggerEnter", other, null, OnEnter);
+    void ITriggerReceiver.OnTriggerEnter(Collider other) => Note("TriggerEnter", other, null, OnEnter);
 
-    protected internal override void OnTriggerExit(Collider other) => Note("TriggerExit", other, null, null);
+    void ITriggerReceiver.OnTriggerExit(Collider other) => Note("TriggerExit", other, null, null);
 
-    protected internal override void OnCollisionEnter(Collision collision) => Note("CollisionEnter", collision.Collider, collision, OnEnter);
+    void ICollisionReceiver.OnCollisionEnter(Collision collision) => Note("CollisionEnter", collision.Collider, collision, OnEnter);
 
-    protected internal override void OnCollisionExit(Collision collision) => Note("CollisionExit", collision.Collider, collision, null);
+    void ICollisionReceiver.OnCollisionExit(Collision collision) => Note("CollisionExit", collision.Collider, collision, null);
 
     private void Note(string kind, Collider other, Collision? collision, Action<Collider>? then)
     {

@@ -1,4 +1,5 @@
 using Popbot.Platform.Scene;
+using Popbot.Platform.Storage;
 
 namespace Popbot.Platform.Tests.Storage;
 

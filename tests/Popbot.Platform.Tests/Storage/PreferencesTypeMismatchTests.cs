@@ -1,5 +1,6 @@
 using Popbot.Platform.Logging;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Storage;
 
 namespace Popbot.Platform.Tests.Storage;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Ui;
 
-namespace Popbot.Platform.Input;
+namespace Popbot.Platform.Input.Gestures;
 
 /// <summary>
 /// The world's one gesture dispatcher. During <see cref="FramePhase.Input"/>, after the UI, it follows

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popbot.Platform.Input;
+namespace Popbot.Platform.Input.Gestures;
 
 /// <summary>
 /// A one-finger drag. It begins once the finger has moved <see cref="MinimumDistance"/> pixels from

@@ -1,6 +1,6 @@
 using Popbot.Platform.Scene;
 
-namespace Popbot.Platform.Device;
+namespace Popbot.Platform.Device.Services;
 
 /// <summary>
 /// The device's backends that the game reaches through small interfaces: haptics, the browser and

@@ -1,4 +1,4 @@
-namespace Popbot.Platform.Input;
+namespace Popbot.Platform.Input.Gestures;
 
 /// <summary>
 /// Where a recogniser stands. Continuous gestures (pans) go Began → Executing… → Ended; discrete

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Platform.Input;
+namespace Popbot.Platform.Input.Gestures;
 
 /// <summary>
 /// A quick press and release in about one place: the finger stays within <see cref="MaximumDistance"/>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Platform.Input;
+namespace Popbot.Platform.Input.Gestures;
 
 /// <summary>
 /// Base of the recognisers the <see cref="GestureDispatcher"/> feeds with the touches the UI did not

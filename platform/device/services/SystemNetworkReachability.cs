@@ -1,7 +1,7 @@
 using System.Net.NetworkInformation;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Platform.Device;
+namespace Popbot.Platform.Device.Services;
 
 /// <summary>
 /// Reachability read from the system's network interfaces: reachable when any interface other than
