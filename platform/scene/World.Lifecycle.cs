@@ -25,7 +25,7 @@ public sealed partial class World
     /// <summary>Destroys the object and its children at the end of this frame.</summary>
     public void Destroy(GameObject? go)
     {
-        if (!go.IsAlive() || go!.IsDestroyPending)
+        if (go is null || go.IsDestroyed || go.IsDestroyPending)
             return;
         go.IsDestroyPending = true;
         _pendingDestroy.Add(go);
@@ -127,6 +127,7 @@ public sealed partial class World
 
     private GameObject InstantiateCore(Template template, Transform? parent, Vector3? position, Quaternion? rotation)
     {
+        ArgumentNullException.ThrowIfNull(template);
         ObjectDisposedException.ThrowIf(_disposed, this);
         _buildDepth++;
         GameObject root;
