@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Popbot.Platform.Scene;
@@ -309,6 +310,7 @@ public sealed partial class World
         _behaviourScratch.Return(batch);
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A behaviour's exception is reported and the frame goes on with the others")]
     private void RunStep(StepMask step)
     {
         var list = step switch
@@ -496,6 +498,7 @@ public sealed partial class World
             Collect(t.GetChild(i).GameObject, into);
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A behaviour's exception is reported and the frame goes on with the others")]
     private void Call<TArg>(Behaviour b, Action<Behaviour, TArg> step, TArg arg, string stepName)
     {
         try
