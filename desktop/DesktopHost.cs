@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 using Popbot.Desktop.Audio;
 using Popbot.Desktop.Device;
@@ -20,6 +21,7 @@ namespace Popbot.Desktop;
 /// calls <see cref="World.RunFrame"/> until the window closes, the world quits or the frame limit
 /// is reached. Losing focus or minimising pauses the application; closing it quits.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The UI renderer lives for one window run, which disposes it before the window and its GL context close")]
 public sealed class DesktopHost
 {
     public const string WindowTitle = "Popbot Arena";
@@ -217,7 +219,7 @@ public sealed class DesktopHost
         else if (_quitRequested)
             world.Log.Info("asked to stop; quitting");
         world.Quit();
-        _ui.Unload();
+        _ui.Dispose();
         audio.Dispose();
         _renderer.Unload();
         Raylib.CloseWindow();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Popbot.Game.Combat;
 using Popbot.Game.Core;
@@ -51,6 +52,7 @@ internal static class BalanceReport
 
     private sealed record Played(ulong Seed, int Level, string Template, bool Boss, Outcome Outcome, int MineIn, int TheirsIn, int MineOut, int TheirsOut, string Hands, double ArenaSeconds, bool TurnBody, int Floats, string Vehicle);
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A seed that throws is reported beside the others' results; on its own thread it would end the process")]
     public static void Run()
     {
         var variant = Variant(Environment.GetEnvironmentVariable("POPBOT_BALANCE_VARIANT"));

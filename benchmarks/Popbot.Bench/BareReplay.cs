@@ -185,7 +185,7 @@ internal sealed class BareReplay : IDisposable
     /// <summary>One shape as the engine built it: the inner primitive, its placement on the body, trigger flag and layer.</summary>
     private readonly record struct ShapeState(RigidBodyShape Inner, JVector Translation, JMatrix Transformation, bool Trigger, int Layer, bool ColliderOnly)
     {
-        public RigidBodyShape Build()
+        public BareShape Build()
         {
             RigidBodyShape inner = Inner switch
             {

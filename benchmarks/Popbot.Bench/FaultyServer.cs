@@ -20,7 +20,7 @@ internal sealed class FaultyServer : IDisposable
 
     public FaultyServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         Port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
@@ -61,7 +61,7 @@ internal sealed class FaultyServer : IDisposable
                 _behaviour = value;
                 if (value == Behaviour.Refuses)
                 {
-                    _listener?.Stop();
+                    _listener?.Dispose();
                     _listener = null;
                 }
                 else if (_listener is null)
@@ -79,10 +79,12 @@ internal sealed class FaultyServer : IDisposable
         _stop.Cancel();
         lock (_gate)
         {
-            _listener?.Stop();
+            _listener?.Dispose();
             _listener = null;
             ReleaseHeld();
         }
+        // The loops read only its flag from here on, and a token asked of it fails the way a stopped listener does.
+        _stop.Dispose();
     }
 
     private void Listen()

@@ -15,7 +15,7 @@ namespace Popbot.Desktop.Ui;
 /// atlas; the on-screen keyboard's modal (part of the list); and, when asked, a circle under each touch.
 /// Call <see cref="Draw"/> between the host's BeginDrawing and EndDrawing, after the 3D pass.
 /// </summary>
-public sealed class RaylibUiRenderer
+public sealed class RaylibUiRenderer : IDisposable
 {
     private const int Triangles = 0x0004;
 
@@ -69,7 +69,8 @@ public sealed class RaylibUiRenderer
         DrawTouches(windowHeight);
     }
 
-    public void Unload()
+    /// <summary>Unloads the font atlas and the UI's textures; call it before the window closes.</summary>
+    public void Dispose()
     {
         _atlas.Dispose();
         _textures.Dispose();

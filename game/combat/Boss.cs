@@ -1,5 +1,6 @@
 namespace Popbot.Game.Combat;
 
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Popbot.Game.Core;
 using Popbot.Game.Fighters;
@@ -13,6 +14,7 @@ using Popbot.Platform.Tweening;
 /// balloons. It waits until the arena is closed, then attacks by the rhythm of its type and
 /// difficulty; a totem loses its parts one by one, and the boss's death wins the level at once.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The rhythm is disposable only as a routine body (an enumerator) and holds nothing to release")]
 public sealed class Boss : KVBehaviour, IRhythmFighter
 {
     /// <summary>The boss's body and rhythm.</summary>

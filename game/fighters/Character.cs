@@ -1,5 +1,6 @@
 namespace Popbot.Game.Fighters;
 
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Popbot.Game.Combat;
 using Popbot.Game.Core;
@@ -15,6 +16,7 @@ using Popbot.Platform.Tweening;
 /// the data, the creation and the vehicle set-up; the movement, the abilities, the arena and the
 /// combat moves are in the other parts of the class.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The rhythm is disposable only as a routine body (an enumerator) and holds nothing to release")]
 public sealed partial class Character : KVBehaviour, IRhythmFighter
 {
     public const string TAG_BARRIER = "BarrierCollider";

@@ -29,6 +29,7 @@ public sealed partial class DesktopAdMediation
     /// <summary>Ad unit identifiers are settings: the debugger shows only their ends.</summary>
     public static string Shorten(string adUnitId)
     {
+        ArgumentNullException.ThrowIfNull(adUnitId);
         if (adUnitId.Length <= 8)
             return new string('•', adUnitId.Length);
         return adUnitId[..3] + "…" + adUnitId[^3..];

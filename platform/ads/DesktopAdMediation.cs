@@ -38,6 +38,7 @@ public sealed partial class DesktopAdMediation : IAdMediation
 
     public DesktopAdMediation(World world, DesktopAdSettings? settings = null)
     {
+        ArgumentNullException.ThrowIfNull(world);
         _world = world;
         Settings = settings ?? new DesktopAdSettings();
         _random = new WorldRandom(Settings.Seed);

@@ -34,6 +34,7 @@ public sealed class SilentAudioOutput : IAudioOutput
 
     public void StartVoice(int voice, AudioClip clip, float volume, float pitch, float pan, bool loop, bool oneShot)
     {
+        ArgumentNullException.ThrowIfNull(clip);
         var v = _idleVoices.Count > 0 ? _idleVoices.Pop() : new Voice();
         v.Begin(clip.Name, volume, pitch, pan, loop, oneShot);
         _voices[voice] = v;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 
@@ -97,6 +98,7 @@ public sealed class CameraBrain
 
     internal void Stamp(VirtualCamera camera) => camera.Stamp = ++_stamps;
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A camera script's exception is reported and the other cameras still move")]
     private void LateFrame()
     {
         float dt = _world.Time.DeltaTime;

@@ -49,6 +49,7 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public int StepUntil(Func<bool> condition, int maxFrames)
     {
+        ArgumentNullException.ThrowIfNull(condition);
         for (int i = 1; i <= maxFrames; i++)
         {
             StepFrame();

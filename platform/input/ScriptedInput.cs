@@ -34,6 +34,7 @@ public sealed class ScriptedInput : IInputSource
 
     public void Poll(InputState state)
     {
+        ArgumentNullException.ThrowIfNull(state);
         // One change of the held flag per frame, so presses and releases are always seen.
         bool heldBefore = _held;
         int keysBefore = _keys.Count;

@@ -38,6 +38,7 @@ public sealed class HttpService : IDisposable
     /// <param name="handler">A message handler to send through instead of the default sockets one.</param>
     public HttpService(World world, HttpMessageHandler? handler = null)
     {
+        ArgumentNullException.ThrowIfNull(world);
         _world = world;
         _client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
         // Each request carries its own timeout; the client-wide one would cap them all.
@@ -128,15 +129,16 @@ public sealed class HttpService : IDisposable
             return request;
         }
 
-        HttpRequestMessage message;
+        // RunAsync disposes the message (and its content) once sent; a header that will not parse disposes it below.
+#pragma warning disable CA2000
+        var message = new HttpRequestMessage(method, uri);
+#pragma warning restore CA2000
         try
         {
-            message = new HttpRequestMessage(method, uri);
             if (body is not null)
             {
-                var content = new ByteArrayContent(body);
-                content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType ?? "application/octet-stream");
-                message.Content = content;
+                message.Content = new ByteArrayContent(body);
+                message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType ?? "application/octet-stream");
             }
             if (headers is not null)
             {
@@ -151,6 +153,7 @@ public sealed class HttpService : IDisposable
         }
         catch (FormatException ex)
         {
+            message.Dispose();
             Fail(request, "bad header: " + ex.Message);
             return request;
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -432,6 +433,7 @@ public sealed partial class PhysicsScene
             SendTo(rb.GameObject, other, kind, in collision);
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A script's exception in a physics message is reported and the other receivers still get theirs")]
     private void SendTo(GameObject go, Collider other, MessageKind kind, in Collision? collision)
     {
         if (!go.ActiveInHierarchy)

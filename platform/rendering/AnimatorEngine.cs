@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Popbot.Platform.Scene;
 
 namespace Popbot.Platform.Rendering;
@@ -15,6 +16,7 @@ internal sealed class AnimatorEngine
 
     public Registry<Animator> Animators { get; } = new();
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "An animator's exception is reported and the other animators still step")]
     private void Step()
     {
         float dt = _world.Time.DeltaTime;

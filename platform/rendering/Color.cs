@@ -21,6 +21,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>From "#RRGGBB" or "#RRGGBBAA".</summary>
     public static Color FromHex(string hex)
     {
+        ArgumentNullException.ThrowIfNull(hex);
         var h = hex.TrimStart('#');
         byte P(int i) => Convert.ToByte(h.Substring(i, 2), 16);
         return h.Length switch

@@ -10,5 +10,9 @@ public readonly record struct FloatRange(float Min, float Max)
     public bool IsConstant => Min == Max;
 
     /// <summary>A value in [Min, Max]; a constant draws nothing from the random source.</summary>
-    public float Sample(WorldRandom random) => IsConstant ? Min : random.Range(Min, Max);
+    public float Sample(WorldRandom random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        return IsConstant ? Min : random.Range(Min, Max);
+    }
 }

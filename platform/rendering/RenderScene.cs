@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Popbot.Platform.Camera;
 using Popbot.Platform.Scene;
@@ -48,6 +49,7 @@ public sealed class RenderScene
 
     internal Registry<RenderCamera> CameraRegistry { get; } = new();
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A particle system's exception is reported and the others still simulate")]
     private void SimulateParticles()
     {
         float dt = _world.Time.DeltaTime;

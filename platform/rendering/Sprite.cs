@@ -6,7 +6,7 @@ namespace Popbot.Platform.Rendering;
 public sealed class Sprite
 {
     public Sprite(string name, Texture texture)
-        : this(name, texture, new RectangleF(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f))
+        : this(name, texture, FullRect(texture), new Vector2(0.5f, 0.5f))
     {
     }
 
@@ -17,6 +17,12 @@ public sealed class Sprite
         Rect = rect;
         Pivot = pivot;
         PixelsPerUnit = pixelsPerUnit;
+    }
+
+    private static RectangleF FullRect(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        return new RectangleF(0, 0, texture.Width, texture.Height);
     }
 
     public string Name { get; }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Popbot.Platform.Resources;
@@ -96,7 +97,7 @@ internal static class ResourcePath
         foreach (char c in path)
         {
             if (char.IsControl(c))
-                sb.Append("\\u").Append(((int)c).ToString("x4"));
+                sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
             else
                 sb.Append(c);
         }

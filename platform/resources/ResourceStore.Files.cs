@@ -88,7 +88,7 @@ public sealed partial class ResourceStore
                     continue;
                 var name = Path.GetFileNameWithoutExtension(info.Name);
                 // A file whose name no path could spell is left out of folder loads too.
-                if (!ResourcePath.TryNormalize(name, folder: false, out _, out _) || name.Contains('/'))
+                if (!ResourcePath.TryNormalize(name, folder: false, out _, out _) || name.Contains('/', StringComparison.Ordinal))
                     continue;
                 var relative = folder.Length == 0 ? info.Name : folder + "/" + info.Name;
                 if (info.LinkTarget is not null && !IsConfined(info.FullName))

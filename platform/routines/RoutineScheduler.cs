@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Time;
 
@@ -204,6 +205,7 @@ public sealed class RoutineScheduler
         };
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A routine's exception ends that routine, reported; the others still run")]
     private void Step(Routine r)
     {
         r.LastStepFrame = _clock.FrameCount;

@@ -10,7 +10,11 @@ public sealed class GameEvent
 
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action action, Component? owner = null) => _listeners.Add(action, owner);
+    public void AddListener(Action action, Component? owner = null)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _listeners.Add(action, owner);
+    }
 
     public void RemoveListener(Action action) => _listeners.Remove(action);
 
@@ -27,12 +31,14 @@ public sealed class GameEvent
 
     public static GameEvent operator +(GameEvent e, Action action)
     {
+        ArgumentNullException.ThrowIfNull(e);
         e.AddListener(action);
         return e;
     }
 
     public static GameEvent operator -(GameEvent e, Action action)
     {
+        ArgumentNullException.ThrowIfNull(e);
         e.RemoveListener(action);
         return e;
     }

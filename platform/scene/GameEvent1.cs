@@ -10,7 +10,11 @@ public sealed class GameEvent<T>
 
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action<T> action, Component? owner = null) => _listeners.Add(action, owner);
+    public void AddListener(Action<T> action, Component? owner = null)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _listeners.Add(action, owner);
+    }
 
     public void RemoveListener(Action<T> action) => _listeners.Remove(action);
 
@@ -27,12 +31,14 @@ public sealed class GameEvent<T>
 
     public static GameEvent<T> operator +(GameEvent<T> e, Action<T> action)
     {
+        ArgumentNullException.ThrowIfNull(e);
         e.AddListener(action);
         return e;
     }
 
     public static GameEvent<T> operator -(GameEvent<T> e, Action<T> action)
     {
+        ArgumentNullException.ThrowIfNull(e);
         e.RemoveListener(action);
         return e;
     }

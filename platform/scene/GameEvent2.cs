@@ -10,7 +10,11 @@ public sealed class GameEvent<T1, T2>
 
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action<T1, T2> action, Component? owner = null) => _listeners.Add(action, owner);
+    public void AddListener(Action<T1, T2> action, Component? owner = null)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _listeners.Add(action, owner);
+    }
 
     public void RemoveListener(Action<T1, T2> action) => _listeners.Remove(action);
 
@@ -27,12 +31,14 @@ public sealed class GameEvent<T1, T2>
 
     public static GameEvent<T1, T2> operator +(GameEvent<T1, T2> e, Action<T1, T2> action)
     {
+        ArgumentNullException.ThrowIfNull(e);
         e.AddListener(action);
         return e;
     }
 
     public static GameEvent<T1, T2> operator -(GameEvent<T1, T2> e, Action<T1, T2> action)
     {
+        ArgumentNullException.ThrowIfNull(e);
         e.RemoveListener(action);
         return e;
     }

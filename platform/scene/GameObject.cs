@@ -79,6 +79,7 @@ public sealed class GameObject
     /// <summary>Attaches a component built by the caller (templates that need constructor arguments).</summary>
     public T AddComponent<T>(T component) where T : Component
     {
+        ArgumentNullException.ThrowIfNull(component);
         if (component is Transform)
             throw new InvalidOperationException("an object has exactly one transform");
         component.Attach(this);
@@ -109,6 +110,7 @@ public sealed class GameObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
+        ArgumentNullException.ThrowIfNull(results);
         foreach (var c in _components)
         {
             if (c is T t && !c.IsDestroyed)

@@ -354,6 +354,7 @@ public sealed partial class Transform : Component
     /// <summary>Finds a direct child by name, or a descendant by a slash-separated path.</summary>
     public Transform? Find(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
         var t = this;
         foreach (var part in path.Split('/'))
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Popbot.Platform.Scene;
@@ -25,7 +26,7 @@ public sealed partial class World
     /// <summary>Destroys the object and its children at the end of this frame.</summary>
     public void Destroy(GameObject? go)
     {
-        if (!go.IsAlive() || go!.IsDestroyPending)
+        if (go is null || go.IsDestroyed || go.IsDestroyPending)
             return;
         go.IsDestroyPending = true;
         _pendingDestroy.Add(go);
@@ -127,6 +128,7 @@ public sealed partial class World
 
     private GameObject InstantiateCore(Template template, Transform? parent, Vector3? position, Quaternion? rotation)
     {
+        ArgumentNullException.ThrowIfNull(template);
         ObjectDisposedException.ThrowIf(_disposed, this);
         _buildDepth++;
         GameObject root;
@@ -308,6 +310,7 @@ public sealed partial class World
         _behaviourScratch.Return(batch);
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A behaviour's exception is reported and the frame goes on with the others")]
     private void RunStep(StepMask step)
     {
         var list = step switch
@@ -495,6 +498,7 @@ public sealed partial class World
             Collect(t.GetChild(i).GameObject, into);
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A behaviour's exception is reported and the frame goes on with the others")]
     private void Call<TArg>(Behaviour b, Action<Behaviour, TArg> step, TArg arg, string stepName)
     {
         try

@@ -89,6 +89,7 @@ public sealed partial class World : IDisposable
     /// <summary>An engine system (physics, tweens, UI…) that lives as long as the world.</summary>
     public T GetSystem<T>(Func<World, T> create) where T : class
     {
+        ArgumentNullException.ThrowIfNull(create);
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_systems.TryGetValue(typeof(T), out var s))
             return (T)s;

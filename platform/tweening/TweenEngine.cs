@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Popbot.Platform.Scene;
 
@@ -211,6 +212,7 @@ public sealed class TweenEngine
             pool.Push(tween);
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A throwing setter or completion ends its own tween, reported; the others still move")]
     private void Tick()
     {
         int n = _running.Count;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -8,6 +9,7 @@ namespace Popbot.Tests.Shared;
 /// <summary>A real HTTP server on 127.0.0.1 and a free port, recording what it receives.</summary>
 internal sealed class LoopbackServer : IDisposable
 {
+    [SuppressMessage("Usage", "CA2213:Disposable fields should be disposed", Justification = "Dispose aborts it, which closes it for good")]
     private readonly HttpListener _listener = new();
     private readonly CancellationTokenSource _stop = new();
 
@@ -44,7 +46,7 @@ internal sealed class LoopbackServer : IDisposable
 
     public static int FreePort()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         int port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
@@ -61,6 +63,7 @@ internal sealed class LoopbackServer : IDisposable
         catch (ObjectDisposedException)
         {
         }
+        _stop.Dispose();
     }
 
     private async Task AcceptLoop()

@@ -48,6 +48,7 @@ public sealed class SystemNetworkReachability : INetworkReachability
     /// <summary>The reachability a list of interfaces gives: the best of those up, loopback and tunnels to nowhere aside.</summary>
     public static NetworkReachability Classify(IEnumerable<(NetworkInterfaceType Type, OperationalStatus Status)> interfaces)
     {
+        ArgumentNullException.ThrowIfNull(interfaces);
         var best = NetworkReachability.NotReachable;
         foreach (var (type, status) in interfaces)
         {
@@ -64,7 +65,7 @@ public sealed class SystemNetworkReachability : INetworkReachability
         return best;
     }
 
-    private static IEnumerable<(NetworkInterfaceType, OperationalStatus)> SystemInterfaces()
+    private static (NetworkInterfaceType, OperationalStatus)[] SystemInterfaces()
     {
         NetworkInterface[] all;
         try
@@ -74,7 +75,7 @@ public sealed class SystemNetworkReachability : INetworkReachability
         catch (NetworkInformationException)
         {
             // The system would not list its interfaces: nothing is known to be up.
-            return Array.Empty<(NetworkInterfaceType, OperationalStatus)>();
+            return [];
         }
         var result = new (NetworkInterfaceType, OperationalStatus)[all.Length];
         for (int i = 0; i < all.Length; i++)

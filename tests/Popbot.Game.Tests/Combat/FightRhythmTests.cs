@@ -36,7 +36,7 @@ public sealed class FightRhythmTests
         var fighter = new Scripted(
             [RhythmMove.Back, RhythmStep.Wait(2f), RhythmMove.Stop, RhythmMove.PunchLeft, RhythmStep.Wait(1f), RhythmMove.PunchRight],
             [RhythmStep.Wait(3f), RhythmMove.Forward, RhythmStep.Wait(0.5f)]);
-        var rhythm = new FightRhythm(fighter);
+        using var rhythm = new FightRhythm(fighter);
 
         Assert.Equal(("row Back", 2f), Step(rhythm, fighter));
         Assert.Equal(("Stop PunchLeft", 1f), Step(rhythm, fighter));
@@ -51,7 +51,7 @@ public sealed class FightRhythmTests
     public void Reset_starts_the_rhythm_over_from_the_first_move_of_a_row_asked_afresh()
     {
         var fighter = new Scripted([RhythmMove.Back, RhythmStep.Wait(2f), RhythmMove.PunchLeft, RhythmStep.Wait(4f)]);
-        var rhythm = new FightRhythm(fighter);
+        using var rhythm = new FightRhythm(fighter);
         Step(rhythm, fighter);
         Step(rhythm, fighter);
 
@@ -64,7 +64,7 @@ public sealed class FightRhythmTests
     public void A_row_without_a_wait_is_refused_instead_of_looping_for_ever()
     {
         var fighter = new Scripted([RhythmMove.PunchLeft, RhythmMove.PunchRight]);
-        var rhythm = new FightRhythm(fighter);
+        using var rhythm = new FightRhythm(fighter);
         Assert.Throws<InvalidOperationException>(() => rhythm.MoveNext());
         Assert.Equal(["row", "PunchLeft", "PunchRight"], fighter.Log);
     }

@@ -305,7 +305,7 @@ public sealed class BadInputTests : IClassFixture<EarnedProgress>
 
         public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
 
-        public void Dispose() => _listener.Stop();
+        public void Dispose() => _listener.Dispose();
 
         private async Task Serve()
         {

@@ -60,11 +60,11 @@ public sealed class SecretsAndPathsTests
         settings["activeLogs"] = (int)logs;
         File.WriteAllText(dir.File(KVConfig.ASSET_PATH + ".json"), JsonSerializer.Serialize(settings));
 
-        var console = new StringWriter();
+        using var console = new StringWriter();
         var consoleOut = Console.Out;
         var consoleError = Console.Error;
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
         Console.SetOut(TextWriter.Synchronized(stdout));
         Console.SetError(TextWriter.Synchronized(stderr));
         string deviceKey;
@@ -107,7 +107,7 @@ public sealed class SecretsAndPathsTests
         // The identifiers were in play: the server got them, the advertisements showed.
         Assert.True(interstitials > 0, "no interstitial was shown");
         Assert.True(server.Requests.Count >= 2, $"{server.Requests.Count} sessions reached the server");
-        string advertisingInBody = JsonSerializer.Serialize(AdvertisingId, new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping })[1..^1];
+        string advertisingInBody = JsonSerializer.Serialize(AdvertisingId, Relaxed)[1..^1];
         Assert.All(server.Requests, r => Assert.Contains(deviceKey, r.Body, StringComparison.Ordinal));
         Assert.All(server.Requests, r => Assert.Contains(advertisingInBody, r.Body, StringComparison.Ordinal));
         int requestLines = log.Count(RequestManager.LOG_TAG + "[POST]");
@@ -132,6 +132,8 @@ public sealed class SecretsAndPathsTests
         }
     }
 
+    private static readonly JsonSerializerOptions Relaxed = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     /// <summary>The identifier as it is, URL-escaped, and JSON-escaped by the strict and by the relaxed writer.</summary>
     private static IEnumerable<string> Forms(string secret) =>
         new[]
@@ -139,7 +141,7 @@ public sealed class SecretsAndPathsTests
             secret,
             Uri.EscapeDataString(secret),
             JsonSerializer.Serialize(secret)[1..^1],
-            JsonSerializer.Serialize(secret, new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping })[1..^1],
+            JsonSerializer.Serialize(secret, Relaxed)[1..^1],
         }.Distinct(StringComparer.Ordinal);
 
     private static string Around(string text, string form)

@@ -154,7 +154,7 @@ public class DelayedCallTests
         // A behaviour that has never owned a routine, with its handle made ahead (as a level's object is built).
         var late = new GameObject(world, "late").AddComponent<RoutineHost>();
         var handle = late.MakeRoutineHandle();
-        var body = new FrameCount(3);
+        using var body = new FrameCount(3);
         world.RunFrame(TestWorlds.Frame);
 
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -193,7 +193,7 @@ public class LifecycleTests
 
         journal.Clear();
         world.RunFrame(0.01);
-        Assert.DoesNotContain(journal, e => e.StartsWith("v", StringComparison.Ordinal));
+        Assert.DoesNotContain(journal, e => e.StartsWith('v'));
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Popbot.Platform.Scene;
 namespace Popbot.Platform.Tests.Scene;
 
 /// <summary>Writes every lifecycle step it receives into a shared journal, tagged with its label.</summary>
-internal class Recorder : Behaviour
+internal sealed class Recorder : Behaviour
 {
     public List<string> Journal { get; set; } = new();
 
