@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Popbot.Platform.Storage;
 
 /// <summary>
@@ -92,6 +94,7 @@ internal sealed class FileSaveWorker : IDisposable, IThreadPoolWorkItem
         _spare = save;
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Any write failure is handed to the main thread; on the thread pool it would end the process")]
     private void Drain()
     {
         while (true)

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -342,6 +343,7 @@ public sealed partial class Preferences
     }
 
     /// <summary>On the worker: the file through a temporary, then its copy; the copy's failure is only noted.</summary>
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A failed backup is only noted, whatever it threw; the file itself is already in place")]
     private void WriteFromWorker(ReadOnlyMemory<byte> bytes)
     {
         var temp = FilePath + TempSuffix;

@@ -87,6 +87,7 @@ internal static class ReachesInAnIterator
     }
 }
 
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1812:Avoid uninstantiated internal classes", Justification = "A fixture whose compiled references the reader looks at; it never runs")]
 internal sealed class ReachesInAField
 {
     public ReachesInAField(HttpService http) => Http = http;

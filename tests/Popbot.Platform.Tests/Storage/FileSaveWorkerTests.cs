@@ -10,7 +10,7 @@ public sealed class FileSaveWorkerTests
         new UnauthorizedAccessException("read-only"),
         new InvalidOperationException("a bug in the writer"),
         new ArgumentException("a bad path"),
-        new NullReferenceException(),
+        new FormatException("a bad number"),
     };
 
     [Theory]
