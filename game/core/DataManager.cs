@@ -46,7 +46,7 @@ public sealed class DataManager : ADataManager
     protected override void Awake()
     {
         base.Awake();
-        dataManager = this;
+        Registry.Register(this);
     }
 
     protected override void OnApplicationQuit()

@@ -27,64 +27,29 @@ public abstract class KVBehaviour : Behaviour
     private OnScreenKeyboard? _keyboard;
     private Action<string>? _keyboardAction;
 
-    /// <summary>This world's registry of singletons.</summary>
+    /// <summary>This world's registry of singletons: ask it with <c>TryGet</c> for a singleton the behaviour can do without.</summary>
     public KVRegistry Registry => KVRegistry.Of(World);
 
-    /// <summary>The state machine. An empty slot is a fault of the scene, reported as such.</summary>
-    public Game GAME => Registry.GAME ?? throw MissingSlot(nameof(GAME));
+    /// <summary>
+    /// The state machine. This and the five below name a singleton the behaviour cannot do without:
+    /// an empty slot is a fault of the scene, reported as such.
+    /// </summary>
+    public Game GAME => Registry.TryGet(out Game? game) ? game : throw MissingSlot(nameof(GAME));
 
     /// <summary>The progress store.</summary>
-    public DataManager DATAMANAGER => Registry.DATAMANAGER ?? throw MissingSlot(nameof(DATAMANAGER));
+    public DataManager DATAMANAGER => Registry.TryGet(out DataManager? dataManager) ? dataManager : throw MissingSlot(nameof(DATAMANAGER));
 
     /// <summary>The level catalogue.</summary>
-    public ResourcesManager RESOURCESMANAGER => Registry.RESOURCESMANAGER ?? throw MissingSlot(nameof(RESOURCESMANAGER));
+    public ResourcesManager RESOURCESMANAGER => Registry.TryGet(out ResourcesManager? resourcesManager) ? resourcesManager : throw MissingSlot(nameof(RESOURCESMANAGER));
 
-    /// <summary>The services root, or null while no creation step has found one.</summary>
-    public KVManager? KVMANAGER => Registry.KVMANAGER;
+    /// <summary>The services root.</summary>
+    public KVManager KVMANAGER => Registry.TryGet(out KVManager? kvManager) ? kvManager : throw MissingSlot(nameof(KVMANAGER));
 
-    /// <summary>The player marker, or null.</summary>
-    public Player? PLAYER => Registry.PLAYER;
+    /// <summary>The player marker.</summary>
+    public Player PLAYER => Registry.TryGet(out Player? player) ? player : throw MissingSlot(nameof(PLAYER));
 
-    /// <summary>The camera rig, or null.</summary>
-    public Cam? CAM => Registry.CAM;
-
-    /// <summary>The state machine's slot; assigning registers.</summary>
-    public Game? game
-    {
-        get => Registry.GAME;
-        set => Registry.GAME = value;
-    }
-
-    /// <summary>The progress store's slot; assigning registers.</summary>
-    public DataManager? dataManager
-    {
-        get => Registry.DATAMANAGER;
-        set => Registry.DATAMANAGER = value;
-    }
-
-    /// <summary>The level catalogue's slot; assigning registers.</summary>
-    public ResourcesManager? resourcesManager
-    {
-        get => Registry.RESOURCESMANAGER;
-        set => Registry.RESOURCESMANAGER = value;
-    }
-
-    /// <summary>The services root's slot. Read-only: only the creation step fills it.</summary>
-    public KVManager? kvManager => Registry.KVMANAGER;
-
-    /// <summary>The player marker's slot; assigning registers.</summary>
-    public Player? player
-    {
-        get => Registry.PLAYER;
-        set => Registry.PLAYER = value;
-    }
-
-    /// <summary>The camera rig's slot; assigning registers.</summary>
-    public Cam? cam
-    {
-        get => Registry.CAM;
-        set => Registry.CAM = value;
-    }
+    /// <summary>The camera rig.</summary>
+    public Cam CAM => Registry.TryGet(out Cam? cam) ? cam : throw MissingSlot(nameof(CAM));
 
     /// <summary>
     /// Copies the services root into the registry while the slot is empty. The root may not exist
@@ -93,8 +58,8 @@ public abstract class KVBehaviour : Behaviour
     protected override void Awake()
     {
         var registry = Registry;
-        if (registry.KVMANAGER is null)
-            registry.KVMANAGER = KVManager.InstanceOf(World);
+        if (!registry.TryGet(out KVManager? _) && KVManager.InstanceOf(World) is { } root)
+            registry.Register(root);
     }
 
     protected override void OnApplicationQuit() => isQuitting = true;

@@ -126,7 +126,7 @@ public class ResourcesManagerTests
         using var run = new GameRun(setUp: w =>
         {
             w.Preferences.SetInt(" 1", 30);
-            KVRegistry.Of(w).RESOURCESMANAGER!.numberMaps = 30;
+            Game.InstanceOf(w)!.RESOURCESMANAGER.numberMaps = 30;
         });
         Assert.Equal(Game.States.Home, run.Game.state);
         Assert.Null(run.Game.map);
