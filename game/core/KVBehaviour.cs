@@ -83,24 +83,24 @@ public abstract class KVBehaviour : Behaviour
 
     /// <summary>
     /// Calls <paramref name="lambda"/> once, <paramref name="delay"/> seconds later on the game clock
-    /// (or the real clock when <paramref name="unscaleTIme"/> is true), never in the calling frame.
+    /// (or the real clock when <paramref name="unscaledTime"/> is true), never in the calling frame.
     /// The callback is dropped if this behaviour's object is deactivated or destroyed first. The
     /// call itself allocates nothing (the scheduler reuses its delayed calls); a lambda that captures
     /// does, so hot paths pass a cached delegate or use the overload with a state.
     /// </summary>
-    public void InvokeCallback(float delay, Action lambda, bool unscaleTIme = false) =>
-        World.Routines.Delay(this, ClockWait(delay, unscaleTIme), lambda);
+    public void InvokeCallback(float delay, Action lambda, bool unscaledTime = false) =>
+        World.Routines.Delay(this, ClockWait(delay, unscaledTime), lambda);
 
     /// <summary>
     /// As <see cref="InvokeCallback(float, Action, bool)"/>, handing <paramref name="state"/> to the
     /// callback, so that a static lambda serves every call and nothing is captured.
     /// </summary>
-    public void InvokeCallback<TState>(float delay, Action<TState> lambda, TState state, bool unscaleTIme = false) =>
-        World.Routines.Delay(this, ClockWait(delay, unscaleTIme), lambda, state);
+    public void InvokeCallback<TState>(float delay, Action<TState> lambda, TState state, bool unscaledTime = false) =>
+        World.Routines.Delay(this, ClockWait(delay, unscaledTime), lambda, state);
 
     /// <summary>Calls <paramref name="lambda"/> after <paramref name="delay"/>, then every <paramref name="repeatRate"/> seconds, until stopped.</summary>
-    public Routine InvokeCallbackRepeating(float delay, float repeatRate, Action lambda, bool unscaleTIme = false) =>
-        StartRoutine(_InvokeCallbackRepeating(delay, repeatRate, lambda, unscaleTIme));
+    public Routine InvokeCallbackRepeating(float delay, float repeatRate, Action lambda, bool unscaledTime = false) =>
+        StartRoutine(_InvokeCallbackRepeating(delay, repeatRate, lambda, unscaledTime));
 
     /// <summary>Screen width against the 1248-pixel reference.</summary>
     public float ScreenScaleW() => World.Screen.Width / REFERENCE_WIDTH;
@@ -108,11 +108,10 @@ public abstract class KVBehaviour : Behaviour
     /// <summary>Screen height against the 2688-pixel reference.</summary>
     public float ScreenScaleH() => World.Screen.Height / REFERENCE_HEIGHT;
 
-    /// <summary>True in the editor or a development build of the running world.</summary>
-    public static bool IsTestBuild() =>
-        World.Current?.Device.InstallMode is InstallMode.Editor or InstallMode.DeveloperBuild;
+    /// <summary>True when the running world is a development build (see <see cref="DeviceInfo.IsDevelopmentBuild"/>).</summary>
+    public static bool IsTestBuild() => World.Current?.Device.IsDevelopmentBuild ?? false;
 
-    /// <summary>Writes to the engine log, only in the editor or a development build.</summary>
+    /// <summary>Writes to the engine log, only in a development build.</summary>
     public static void DebugLog(object message) => Write(LogLevel.Info, message, null);
 
     /// <inheritdoc cref="DebugLog(object)"/>
@@ -150,13 +149,13 @@ public abstract class KVBehaviour : Behaviour
         StartRoutine(WaitKeyboardDone());
     }
 
-    private static IEnumerator<Wait> _InvokeCallbackRepeating(float delay, float repeatRate, Action lambda, bool unscaleTIme)
+    private static IEnumerator<Wait> _InvokeCallbackRepeating(float delay, float repeatRate, Action lambda, bool unscaledTime)
     {
-        yield return ClockWait(delay, unscaleTIme);
+        yield return ClockWait(delay, unscaledTime);
         while (true)
         {
             lambda();
-            yield return ClockWait(repeatRate, unscaleTIme);
+            yield return ClockWait(repeatRate, unscaledTime);
         }
     }
 

@@ -170,7 +170,7 @@ public sealed class LevelReaderTests
         });
         using var run = new GameRun(setUp: w =>
         {
-            w.Preferences.SetInt(" 1", 6);
+            w.Preferences.SetInt(DataManager.LEVEL_ENTRY, 6);
             w.Preferences.SetFloat("VEHICLEUNLOCK1", 0.5f);
             w.Preferences.SetInt("VEHICLEINDEX1", 1);
             w.Preferences.SetInt("NextBoss1", 5);
