@@ -29,6 +29,9 @@ trap 'rm -rf "$work"' EXIT
 
 now() { date +%s.%N; }
 
+# The level's entry in prefs.json: its key, a single space, with the version appended.
+level_entry=" 1"
+
 # pref_int FILE KEY: the integer stored under KEY in a preferences file, or empty.
 pref_int() {
   awk -v key="\"$2\": {" 'index($0, key) { found = 1; next }
@@ -45,7 +48,7 @@ chain() {
     local out="$dir/run$k.out" err="$dir/run$k.err" stamps="$dir/run$k.stamps" prefs="$dir/prefs.json"
     local wins0 level0
     wins0=$(pref_int "$prefs" LEVEL_WON1); wins0=${wins0:-0}
-    level0=$(pref_int "$prefs" " 1"); level0=${level0:-1}
+    level0=$(pref_int "$prefs" "$level_entry"); level0=${level0:-1}
     : >"$stamps"
     "$bin" --headless --autoplay --mute --data-dir "$dir" --seed $((id * 1000 + k)) >"$out" 2>"$err" &
     local pid=$! start
@@ -104,7 +107,7 @@ chain() {
     sure=$(awk -v k="$killed_at" '$0 ~ / WIN / && $1 <= k - 1.0 { n++ } END { print n + 0 }' "$stamps")
     local wins1 level1 problem=""
     wins1=$(pref_int "$prefs" LEVEL_WON1)
-    level1=$(pref_int "$prefs" " 1")
+    level1=$(pref_int "$prefs" "$level_entry")
     if [ ! -s "$prefs" ]; then
       awk -v k="$killed_at" -v s="$start" 'BEGIN { exit !(k - s > 1.5) }' && problem="no preferences file after $(awk -v k="$killed_at" -v s="$start" 'BEGIN { printf "%.1f", k - s }') s"
     elif [ -z "$wins1" ] && [ "$sure" -gt 0 ]; then

@@ -126,12 +126,15 @@ stop() {
   fi
 }
 
+# The level's entry in prefs.json: its key, a single space, with the version appended.
+level_entry=" 1"
+
 # Stored progress for a run, written before it starts: level NUMBER, outside the A/B test groups.
 progress() {
   mkdir -p "$work/$1/data"
   cat >"$work/$1/data/prefs.json" <<EOF
 {
-  " 1": { "t": "int", "v": $2 },
+  "$level_entry": { "t": "int", "v": $2 },
   "KV_PLAYER_SAMPLE": { "t": "string", "v": "1-keep-body" }
 }
 EOF

@@ -227,7 +227,7 @@ public sealed class AutoPlayer : KVBehaviour
                 TapOnce(ads.CloseButton, now);
             return true;
         }
-        var gdpr = KVMANAGER?.gdprManager;
+        var gdpr = Registry.TryGet(out KVManager? services) ? services.gdprManager : null;
         if (gdpr is not null && gdpr.canvas is { } canvas && canvas.IsAlive() && canvas.ActiveInHierarchy)
         {
             if (now - _lastTap >= TAP_RETRY)
@@ -459,7 +459,7 @@ public sealed class AutoPlayer : KVBehaviour
         _input.Hold(Key.Up, controls.Move > 0);
         _input.Hold(Key.Down, controls.Move < 0);
         var console = game.combatController;
-        var camera = CAM?.kvCamera;
+        var camera = Registry.TryGet(out Cam? cam) ? cam.kvCamera : null;
         Transform? press = controls.PunchLeft ? console.leftButton
             : controls.PunchRight ? console.rightButton
             : controls.Special ? console.specialButton

@@ -1,6 +1,7 @@
 namespace Popbot.Game.Combat;
 
 using System.Numerics;
+using Korvane.Toolbelt;
 using Popbot.Game.Core;
 using Popbot.Game.Fighters;
 using Popbot.Platform.Scene;
@@ -135,7 +136,7 @@ public sealed class BalloonManager : KVBehaviour
         FindOwner();
         if (_isPlayer && balloonList.Count == 1)
             GAME.menuGame.DisplayBalloonButton();
-        var go = game?.TakePooled(balloonPrefab, Transform.Position, Quaternion.Identity, Transform)
+        var go = (Registry.TryGet(out Game? game) ? game.TakePooled(balloonPrefab, Transform.Position, Quaternion.Identity, Transform) : null)
             ?? World.Instantiate(balloonPrefab, Transform.Position, Quaternion.Identity, Transform);
         go.Transform.LocalEulerAngles = BALLOON_ANGLES;
         var balloon = go.GetComponent<BalloonScript>();
@@ -172,10 +173,12 @@ public sealed class BalloonManager : KVBehaviour
             return;
         FindOwner();
         PlayBurst(_isPlayer ? VFX_PLAYER_EXPLODE : VFX_ENEMY_EXPLODE, balloon.Transform.Position);
-        kvManager?.soundManager?.PlayEffect(SOUND_EXPLODE, 2f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
+        if (Registry.TryGet(out KVManager? services))
+            services.soundManager?.PlayEffect(SOUND_EXPLODE, 2f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
         // Every burst jolts the arena camera, the player's own harder, a last balloon hardest.
         float shake = (_isPlayer ? SHAKE_OWN : SHAKE) * (balloonList.Count == 0 ? SHAKE_LAST : 1f);
-        CAM?.CamShake(shake, 1f, SHAKE_TIME);
+        if (Registry.TryGet(out Cam? cam))
+            cam.CamShake(shake, 1f, SHAKE_TIME);
         Discard(balloon);
         if (balloonList.Count > 0)
         {
@@ -224,7 +227,7 @@ public sealed class BalloonManager : KVBehaviour
     // away: once out of the list nothing holds on to a balloon.
     private void Discard(BalloonScript balloon)
     {
-        if (game?.objectPool?.Release(balloon.GameObject) != true)
+        if (!Registry.TryGet(out Game? game) || game.objectPool?.Release(balloon.GameObject) != true)
             World.Destroy(balloon.GameObject);
     }
 

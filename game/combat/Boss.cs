@@ -2,6 +2,7 @@ namespace Popbot.Game.Combat;
 
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Korvane.Toolbelt;
 using Popbot.Game.Core;
 using Popbot.Game.Fighters;
 using Popbot.Platform.Rendering;
@@ -207,7 +208,8 @@ public sealed class Boss : KVBehaviour, IRhythmFighter
     public void TotemLosePart(BossPart part)
     {
         ArgumentNullException.ThrowIfNull(part);
-        kvManager?.soundManager?.PlayEffect(SOUND_EXPLOSION, 0.4f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
+        if (Registry.TryGet(out KVManager? services))
+            services.soundManager?.PlayEffect(SOUND_EXPLOSION, 0.4f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
         World.Destroy(part.GameObject);
         var vfx = GAME.vfxManager;
         vfx.PlayVfx(vfx.GetPrefab(VFX_NUKE), Transform.Position + 1.5f * Vector3.UnitY, Quaternion.Identity, 1f);

@@ -18,7 +18,7 @@ public sealed class SideSkin : KVBehaviour
     protected override void Start()
     {
         var weapon = GetComponent<WeaponScript>();
-        var skin = game?.vfxManager?.GetSkin(weapon is { isPlayer: true } ? SKIN_PLAYER : SKIN_ENEMY);
+        var skin = Registry.TryGet(out Game? game) ? game.vfxManager?.GetSkin(weapon is { isPlayer: true } ? SKIN_PLAYER : SKIN_ENEMY) : null;
         if (skin is null)
             return;
         // Slot by slot: a weapon used again already works on its own list and allocates nothing.

@@ -2,7 +2,9 @@ namespace Popbot.Game.Combat;
 
 using System.Globalization;
 using System.Numerics;
+using Korvane.Toolbelt;
 using Popbot.Game.Core;
+using Popbot.Game.Fighters;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;
 using Popbot.Platform.Ui;
@@ -97,7 +99,7 @@ public sealed class UpgradeHands : KVBehaviour
     {
         if (!_targetSet)
             return;
-        var camera = CAM?.kvCamera;
+        var camera = Registry.TryGet(out Cam? cam) ? cam.kvCamera : null;
         if (!camera.IsAlive())
             return;
         Follow(camera!, leftHand, leftHandTarget);
@@ -114,7 +116,7 @@ public sealed class UpgradeHands : KVBehaviour
     {
         if (!_canDisplay)
             return;
-        var sounds = kvManager?.soundManager;
+        var sounds = Registry.TryGet(out KVManager? services) ? services.soundManager : null;
         sounds?.PlayEffect(SOUND_UPGRADE, 0.7f, amount / 1.5f + 0.5f, "", 0.03f);
         var (widget, fill, label) = Hand(handID);
         if (widget is not null)
@@ -153,7 +155,8 @@ public sealed class UpgradeHands : KVBehaviour
     private void SettleLevelUp(Transform t)
     {
         t.TweenScale(1f, 0.2f).From(new Vector3(0.5f)).SetEase(Ease.InBack).SetRecyclable();
-        kvManager?.soundManager?.PlayEffect(SOUND_LEVEL_UP, 1f, 1f, "", 0.03f);
+        if (Registry.TryGet(out KVManager? services))
+            services.soundManager?.PlayEffect(SOUND_LEVEL_UP, 1f, 1f, "", 0.03f);
     }
 
     private static void Hide(RectTransform? widget)

@@ -1,5 +1,7 @@
 namespace Popbot.Game.Combat;
 
+using Popbot.Game.Core;
+
 /// <summary>
 /// Ends an effect's life after <see cref="lifetime"/> seconds of game time, so effects left under the
 /// trash go by themselves: a pooled effect goes back to its pool (the effect pool, or the game's
@@ -16,7 +18,7 @@ public sealed class VfxLifetime : EffectPart
     {
         if (GetComponent<PooledEffect>() is { } pooled)
             pooled.Release();
-        else if (game?.objectPool?.Release(GameObject) != true)
+        else if (!Registry.TryGet(out Game? game) || game.objectPool?.Release(GameObject) != true)
             World.Destroy(GameObject);
     }
 }

@@ -212,7 +212,7 @@ public sealed class VfxManager : KVBehaviour
             return null;
         }
         var instance = Pool.Take(prefab, parent, position, rotation)
-            ?? game?.TakePooled(prefab, position, rotation, parent)
+            ?? (Registry.TryGet(out Game? game) ? game.TakePooled(prefab, position, rotation, parent) : null)
             ?? World.Instantiate(prefab, position, rotation, parent);
         instance.Transform.LocalScale = new Vector3(size);
         return instance;
@@ -241,7 +241,7 @@ public sealed class VfxManager : KVBehaviour
         }
         else if (ticket.Held is null || ticket.IsCurrent)
         {
-            if (game?.objectPool?.Release(ticket.Instance) != true)
+            if (!Registry.TryGet(out Game? game) || game.objectPool?.Release(ticket.Instance) != true)
                 World.Destroy(ticket.Instance);
         }
     }

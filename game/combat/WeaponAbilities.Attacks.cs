@@ -1,6 +1,7 @@
 namespace Popbot.Game.Combat;
 
 using System.Numerics;
+using Korvane.Toolbelt;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;
 
@@ -228,8 +229,11 @@ public sealed partial class WeaponAbilities
     private static void Turn(Transform? t, Vector3 euler, float duration, Ease ease, Action<object> then, Attack attack) =>
         Turn(t, euler, duration, ease, false, then, attack);
 
-    private void Sound(string name, float volume, float minPitch, float maxPitch) =>
-        kvManager?.soundManager?.PlayEffect(name, volume, World.Random.Range(minPitch, maxPitch), "", 0.03f);
+    private void Sound(string name, float volume, float minPitch, float maxPitch)
+    {
+        if (Registry.TryGet(out KVManager? services))
+            services.soundManager?.PlayEffect(name, volume, World.Random.Range(minPitch, maxPitch), "", 0.03f);
+    }
 
     private Attack RentAttack(int serial, Transform? arm, int d, WeaponScript? weapon)
     {

@@ -2,6 +2,7 @@ namespace Popbot.Game.Combat;
 
 using System.Globalization;
 using System.Numerics;
+using Popbot.Game.Core;
 using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;
@@ -272,7 +273,7 @@ public sealed partial class WeaponAbilities
             World.Log.Error(template is null ? $"no weapon template {path}" : $"hand {handID} has no transform", Name);
             return null;
         }
-        var go = game?.TakePooled(template, handPos.Position, handPos.Rotation, handPos)
+        var go = (Registry.TryGet(out Game? game) ? game.TakePooled(template, handPos.Position, handPos.Rotation, handPos) : null)
             ?? World.Instantiate(template, handPos.Position, handPos.Rotation, handPos);
         var weapon = go.GetComponent<WeaponScript>();
         if (weapon is null)

@@ -1,6 +1,7 @@
 namespace Popbot.Game.Combat;
 
 using System.Numerics;
+using Korvane.Toolbelt;
 using Popbot.Platform.Tweening;
 
 // The reactions that interrupt an attack (the step back after a clash, the stun) and the full reset
@@ -72,7 +73,7 @@ public sealed partial class WeaponAbilities
         {
             _boss?.balloonManager?.SetDizzyEyes();
         }
-        var sounds = kvManager?.soundManager;
+        var sounds = Registry.TryGet(out KVManager? services) ? services.soundManager : null;
         sounds?.PlayEffect(SOUND_STEP_BACK, 0.8f, World.Random.Range(0.8f, 1f), "", 0.03f);
         if (sounds is not null && sounds.HasEffect(SOUND_STUNNED))
             sounds.StopEffect(SOUND_STUNNED);

@@ -1,6 +1,7 @@
 namespace Popbot.Game.Combat;
 
 using System.Numerics;
+using Korvane.Toolbelt;
 using Popbot.Game.Fighters;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Scene;
@@ -125,8 +126,11 @@ public sealed partial class WeaponScript : ITriggerReceiver
         World.Destroy(GameObject);
     }
 
-    private void PlayCollisionSound() =>
-        kvManager?.soundManager?.PlayEffect(SOUND_COLLISION, 1f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
+    private void PlayCollisionSound()
+    {
+        if (Registry.TryGet(out KVManager? services))
+            services.soundManager?.PlayEffect(SOUND_COLLISION, 1f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
+    }
 
     private void PlayKaPow(Vector3 position)
     {

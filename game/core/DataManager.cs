@@ -11,8 +11,11 @@ public sealed class DataManager : ADataManager
 {
     public const string PSEUDO = "PSEUDO";
 
-    /// <summary>The level's key is a single space, stored as " 1".</summary>
+    /// <summary>The level's key: a single space.</summary>
     public const string LEVEL = " ";
+
+    /// <summary>The level's entry as the preferences file holds it: its key with the store's version (1) appended.</summary>
+    public const string LEVEL_ENTRY = LEVEL + "1";
 
     public const string NUMCHARACTER = "NUMCHARACTER";
     public const string VEHICLEUNLOCK = "VEHICLEUNLOCK";
@@ -46,7 +49,7 @@ public sealed class DataManager : ADataManager
     protected override void Awake()
     {
         base.Awake();
-        dataManager = this;
+        Registry.Register(this);
     }
 
     protected override void OnApplicationQuit()

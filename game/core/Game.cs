@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Toolbelt;
 using Popbot.Game.Combat;
 using Popbot.Game.Fighters;
 using Popbot.Game.Ui;
@@ -83,7 +84,7 @@ public sealed class Game : KVBehaviour
     {
         base.Awake();
         World.Slots.Set(this);
-        game = this;
+        Registry.Register(this);
     }
 
     protected override void Start()
@@ -187,7 +188,7 @@ public sealed class Game : KVBehaviour
     /// <summary>True when the player is in the "keep-body" test group.</summary>
     public bool AbKeepBody() => IsPlayerSample("keep-body");
 
-    private bool IsPlayerSample(string name) => KVMANAGER?.abTestingManager?.IsPlayerSample(name) ?? false;
+    private bool IsPlayerSample(string name) => Registry.TryGet(out KVManager? services) && (services.abTestingManager?.IsPlayerSample(name) ?? false);
 
     private void ApplyEffects(States value)
     {
@@ -199,23 +200,32 @@ public sealed class Game : KVBehaviour
                 Reset();
                 break;
             case States.Playing:
-                KVMANAGER?.OnGameStarted(DATAMANAGER.GetLevel());
+            {
+                if (Registry.TryGet(out KVManager? services))
+                    services.OnGameStarted(DATAMANAGER.GetLevel());
                 HideAllMenus();
                 menuGame.Display();
                 break;
+            }
             case States.Lose:
-                KVMANAGER?.OnGameFinished(false, 0f);
+            {
+                if (Registry.TryGet(out KVManager? services))
+                    services.OnGameFinished(false, 0f);
                 HideAllMenus();
                 menuLose.Display();
                 break;
+            }
             case States.Win:
+            {
                 RESOURCESMANAGER.mapLast = null;
                 RESOURCESMANAGER.mapLastBoss = null;
-                KVMANAGER?.OnGameFinished(true, 0f);
+                if (Registry.TryGet(out KVManager? services))
+                    services.OnGameFinished(true, 0f);
                 DATAMANAGER.NextLevel();
                 HideAllMenus();
                 menuWin.Display();
                 break;
+            }
         }
     }
 

@@ -27,64 +27,29 @@ public abstract class KVBehaviour : Behaviour
     private OnScreenKeyboard? _keyboard;
     private Action<string>? _keyboardAction;
 
-    /// <summary>This world's registry of singletons.</summary>
+    /// <summary>This world's registry of singletons: ask it with <c>TryGet</c> for a singleton the behaviour can do without.</summary>
     public KVRegistry Registry => KVRegistry.Of(World);
 
-    /// <summary>The state machine. An empty slot is a fault of the scene, reported as such.</summary>
-    public Game GAME => Registry.GAME ?? throw MissingSlot(nameof(GAME));
+    /// <summary>
+    /// The state machine. This and the five below name a singleton the behaviour cannot do without:
+    /// an empty slot is a fault of the scene, reported as such.
+    /// </summary>
+    public Game GAME => Registry.TryGet(out Game? game) ? game : throw MissingSlot(nameof(GAME));
 
     /// <summary>The progress store.</summary>
-    public DataManager DATAMANAGER => Registry.DATAMANAGER ?? throw MissingSlot(nameof(DATAMANAGER));
+    public DataManager DATAMANAGER => Registry.TryGet(out DataManager? dataManager) ? dataManager : throw MissingSlot(nameof(DATAMANAGER));
 
     /// <summary>The level catalogue.</summary>
-    public ResourcesManager RESOURCESMANAGER => Registry.RESOURCESMANAGER ?? throw MissingSlot(nameof(RESOURCESMANAGER));
+    public ResourcesManager RESOURCESMANAGER => Registry.TryGet(out ResourcesManager? resourcesManager) ? resourcesManager : throw MissingSlot(nameof(RESOURCESMANAGER));
 
-    /// <summary>The services root, or null while no creation step has found one.</summary>
-    public KVManager? KVMANAGER => Registry.KVMANAGER;
+    /// <summary>The services root.</summary>
+    public KVManager KVMANAGER => Registry.TryGet(out KVManager? kvManager) ? kvManager : throw MissingSlot(nameof(KVMANAGER));
 
-    /// <summary>The player marker, or null.</summary>
-    public Player? PLAYER => Registry.PLAYER;
+    /// <summary>The player marker.</summary>
+    public Player PLAYER => Registry.TryGet(out Player? player) ? player : throw MissingSlot(nameof(PLAYER));
 
-    /// <summary>The camera rig, or null.</summary>
-    public Cam? CAM => Registry.CAM;
-
-    /// <summary>The state machine's slot; assigning registers.</summary>
-    public Game? game
-    {
-        get => Registry.GAME;
-        set => Registry.GAME = value;
-    }
-
-    /// <summary>The progress store's slot; assigning registers.</summary>
-    public DataManager? dataManager
-    {
-        get => Registry.DATAMANAGER;
-        set => Registry.DATAMANAGER = value;
-    }
-
-    /// <summary>The level catalogue's slot; assigning registers.</summary>
-    public ResourcesManager? resourcesManager
-    {
-        get => Registry.RESOURCESMANAGER;
-        set => Registry.RESOURCESMANAGER = value;
-    }
-
-    /// <summary>The services root's slot. Read-only: only the creation step fills it.</summary>
-    public KVManager? kvManager => Registry.KVMANAGER;
-
-    /// <summary>The player marker's slot; assigning registers.</summary>
-    public Player? player
-    {
-        get => Registry.PLAYER;
-        set => Registry.PLAYER = value;
-    }
-
-    /// <summary>The camera rig's slot; assigning registers.</summary>
-    public Cam? cam
-    {
-        get => Registry.CAM;
-        set => Registry.CAM = value;
-    }
+    /// <summary>The camera rig.</summary>
+    public Cam CAM => Registry.TryGet(out Cam? cam) ? cam : throw MissingSlot(nameof(CAM));
 
     /// <summary>
     /// Copies the services root into the registry while the slot is empty. The root may not exist
@@ -93,8 +58,8 @@ public abstract class KVBehaviour : Behaviour
     protected override void Awake()
     {
         var registry = Registry;
-        if (registry.KVMANAGER is null)
-            registry.KVMANAGER = KVManager.InstanceOf(World);
+        if (!registry.TryGet(out KVManager? _) && KVManager.InstanceOf(World) is { } root)
+            registry.Register(root);
     }
 
     protected override void OnApplicationQuit() => isQuitting = true;
@@ -118,24 +83,24 @@ public abstract class KVBehaviour : Behaviour
 
     /// <summary>
     /// Calls <paramref name="lambda"/> once, <paramref name="delay"/> seconds later on the game clock
-    /// (or the real clock when <paramref name="unscaleTIme"/> is true), never in the calling frame.
+    /// (or the real clock when <paramref name="unscaledTime"/> is true), never in the calling frame.
     /// The callback is dropped if this behaviour's object is deactivated or destroyed first. The
     /// call itself allocates nothing (the scheduler reuses its delayed calls); a lambda that captures
     /// does, so hot paths pass a cached delegate or use the overload with a state.
     /// </summary>
-    public void InvokeCallback(float delay, Action lambda, bool unscaleTIme = false) =>
-        World.Routines.Delay(this, ClockWait(delay, unscaleTIme), lambda);
+    public void InvokeCallback(float delay, Action lambda, bool unscaledTime = false) =>
+        World.Routines.Delay(this, ClockWait(delay, unscaledTime), lambda);
 
     /// <summary>
     /// As <see cref="InvokeCallback(float, Action, bool)"/>, handing <paramref name="state"/> to the
     /// callback, so that a static lambda serves every call and nothing is captured.
     /// </summary>
-    public void InvokeCallback<TState>(float delay, Action<TState> lambda, TState state, bool unscaleTIme = false) =>
-        World.Routines.Delay(this, ClockWait(delay, unscaleTIme), lambda, state);
+    public void InvokeCallback<TState>(float delay, Action<TState> lambda, TState state, bool unscaledTime = false) =>
+        World.Routines.Delay(this, ClockWait(delay, unscaledTime), lambda, state);
 
     /// <summary>Calls <paramref name="lambda"/> after <paramref name="delay"/>, then every <paramref name="repeatRate"/> seconds, until stopped.</summary>
-    public Routine InvokeCallbackRepeating(float delay, float repeatRate, Action lambda, bool unscaleTIme = false) =>
-        StartRoutine(_InvokeCallbackRepeating(delay, repeatRate, lambda, unscaleTIme));
+    public Routine InvokeCallbackRepeating(float delay, float repeatRate, Action lambda, bool unscaledTime = false) =>
+        StartRoutine(_InvokeCallbackRepeating(delay, repeatRate, lambda, unscaledTime));
 
     /// <summary>Screen width against the 1248-pixel reference.</summary>
     public float ScreenScaleW() => World.Screen.Width / REFERENCE_WIDTH;
@@ -143,11 +108,10 @@ public abstract class KVBehaviour : Behaviour
     /// <summary>Screen height against the 2688-pixel reference.</summary>
     public float ScreenScaleH() => World.Screen.Height / REFERENCE_HEIGHT;
 
-    /// <summary>True in the editor or a development build of the running world.</summary>
-    public static bool IsTestBuild() =>
-        World.Current?.Device.InstallMode is InstallMode.Editor or InstallMode.DeveloperBuild;
+    /// <summary>True when the running world is a development build (see <see cref="DeviceInfo.IsDevelopmentBuild"/>).</summary>
+    public static bool IsTestBuild() => World.Current?.Device.IsDevelopmentBuild ?? false;
 
-    /// <summary>Writes to the engine log, only in the editor or a development build.</summary>
+    /// <summary>Writes to the engine log, only in a development build.</summary>
     public static void DebugLog(object message) => Write(LogLevel.Info, message, null);
 
     /// <inheritdoc cref="DebugLog(object)"/>
@@ -185,13 +149,13 @@ public abstract class KVBehaviour : Behaviour
         StartRoutine(WaitKeyboardDone());
     }
 
-    private static IEnumerator<Wait> _InvokeCallbackRepeating(float delay, float repeatRate, Action lambda, bool unscaleTIme)
+    private static IEnumerator<Wait> _InvokeCallbackRepeating(float delay, float repeatRate, Action lambda, bool unscaledTime)
     {
-        yield return ClockWait(delay, unscaleTIme);
+        yield return ClockWait(delay, unscaledTime);
         while (true)
         {
             lambda();
-            yield return ClockWait(repeatRate, unscaleTIme);
+            yield return ClockWait(repeatRate, unscaledTime);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Toolbelt;
 using Popbot.Game.Combat;
 using Popbot.Game.Fighters;
 using Popbot.Game.Ui;
@@ -102,7 +103,8 @@ public sealed class Map : KVBehaviour
         else
         {
             GAME.state = Game.States.Lose;
-            KVMANAGER?.analyticsManager?.AddCustomEvent(0, 1);
+            if (Registry.TryGet(out KVManager? services))
+                services.analyticsManager?.AddCustomEvent(0, 1);
         }
     }
 }

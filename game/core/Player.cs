@@ -6,6 +6,6 @@ public sealed class Player : KVBehaviour
     protected override void Awake()
     {
         base.Awake();
-        player = this;
+        Registry.Register(this);
     }
 }

@@ -50,7 +50,7 @@ public sealed class ResourcesManager : AResourcesManager
     protected override void Awake()
     {
         base.Awake();
-        resourcesManager = this;
+        Registry.Register(this);
         _mapsBoss = new Template?[Math.Max(numberMapsBoss, 0)];
     }
 

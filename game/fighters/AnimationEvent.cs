@@ -1,5 +1,6 @@
 namespace Popbot.Game.Fighters;
 
+using Korvane.Toolbelt;
 using Popbot.Game.Core;
 using Popbot.Platform.Rendering;
 
@@ -36,12 +37,18 @@ public sealed class AnimationEvent : KVBehaviour
     private static readonly string[] SpiderSteps = Enumerable.Range(0, 6).Select(i => "Ve_Spid_Walk" + Digit(i)).ToArray();
 
     /// <summary>A walker footstep: one of five step sounds.</summary>
-    public void MechaStep() =>
-        kvManager?.soundManager?.PlayEffect(MechaSteps[FootstepVariant()], 0.6f, World.Random.Range(0.8f, 1f), false, "", 0.03f);
+    public void MechaStep()
+    {
+        if (Registry.TryGet(out KVManager? services))
+            services.soundManager?.PlayEffect(MechaSteps[FootstepVariant()], 0.6f, World.Random.Range(0.8f, 1f), false, "", 0.03f);
+    }
 
     /// <summary>A spider footstep: one of five step sounds.</summary>
-    public void SpiderStep() =>
-        kvManager?.soundManager?.PlayEffect(SpiderSteps[FootstepVariant()], 1f, 1f, false, "", 0.03f);
+    public void SpiderStep()
+    {
+        if (Registry.TryGet(out KVManager? services))
+            services.soundManager?.PlayEffect(SpiderSteps[FootstepVariant()], 1f, 1f, false, "", 0.03f);
+    }
 
     /// <summary>The step sound's number, 1 to 5.</summary>
     private int FootstepVariant() => World.Random.Range(1, 6);

@@ -40,7 +40,7 @@ public sealed class Cam : KVBehaviour
     protected override void Awake()
     {
         base.Awake();
-        cam = this;
+        Registry.Register(this);
         noiseMainCam = camCombat.GetComponent<CameraNoise>();
     }
 

@@ -1,6 +1,7 @@
 namespace Popbot.Game.Fighters;
 
 using System.Numerics;
+using Korvane.Toolbelt;
 using Popbot.Game.Core;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Scene;
@@ -40,7 +41,8 @@ public sealed partial class Character : ITriggerReceiver
             balloonManager._canActivateButton = false;
         _runnerMode = false;
         canMove = false;
-        CAM?.SetCombatCam(Transform);
+        if (Registry.TryGet(out Cam? cam))
+            cam.SetCombatCam(Transform);
         var hud = GAME.menuGame;
         hud.RemoveBalloonButton();
         hud.RemoveSpecialButton();
@@ -64,7 +66,8 @@ public sealed partial class Character : ITriggerReceiver
         weaponAbilities.RemoveDoubleShield();
         StopSphereMovement();
         Transform.TweenLocalRotation(Vector3.Zero, 0.5f).SetRecyclable();
-        kvManager?.soundManager?.PlayEffect("Me_MG_ArenaEnter", 0.5f, "", 0.03f);
+        if (Registry.TryGet(out KVManager? services))
+            services.soundManager?.PlayEffect("Me_MG_ArenaEnter", 0.5f, "", 0.03f);
     }
 
     /// <summary>Carries the sphere, kinematic and without gravity, 4 units on and onto the centre line in 1 second.</summary>
@@ -129,6 +132,7 @@ public sealed partial class Character : ITriggerReceiver
         if (GAME.state != Game.States.Playing)
             return;
         GAME.state = Game.States.Lose;
-        KVMANAGER?.analyticsManager?.AddCustomEvent(1, 1);
+        if (Registry.TryGet(out KVManager? services))
+            services.analyticsManager?.AddCustomEvent(1, 1);
     }
 }

@@ -146,7 +146,8 @@ public sealed partial class Character : KVBehaviour, IRhythmFighter
     {
         if (isPlayer)
         {
-            CAM?.SetSkinCam(Transform);
+            if (Registry.TryGet(out Cam? cam))
+                cam.SetSkinCam(Transform);
             ReserveFloat();
             GAME.onStateChanged.AddListener(OnStateChanged, this);
             GAME.menuGame.uiJoystick?.onMove.AddListener(OnJoystickMove, this);
@@ -224,7 +225,8 @@ public sealed partial class Character : KVBehaviour, IRhythmFighter
     {
         if (state != Game.States.Playing)
             return;
-        CAM?.SetRunnerCam(Transform);
+        if (Registry.TryGet(out Cam? cam))
+            cam.SetRunnerCam(Transform);
         InvokeCallback(1f, static c => c.speed = c.acceleration, this);
         SetUpVehicle();
     }

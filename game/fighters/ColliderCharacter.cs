@@ -1,5 +1,6 @@
 namespace Popbot.Game.Fighters;
 
+using Korvane.Toolbelt;
 using Popbot.Game.Combat;
 using Popbot.Game.Core;
 using Popbot.Platform.Physics;
@@ -52,7 +53,8 @@ public sealed class ColliderCharacter : KVBehaviour, ITriggerReceiver, ICollisio
         if (go.GetComponent<BalloonCollect>() is { collected: false } balloons)
         {
             balloons.collected = true;
-            kvManager?.soundManager?.PlayEffect(BalloonCollect.SOUND_OBTAIN, 2f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
+            if (Registry.TryGet(out KVManager? services))
+                services.soundManager?.PlayEffect(BalloonCollect.SOUND_OBTAIN, 2f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
             for (int i = 0; i < balloons.balloonID; i++)
                 balloonManager?.AddBalloon();
             World.Destroy(go);

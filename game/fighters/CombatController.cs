@@ -1,6 +1,7 @@
 namespace Popbot.Game.Fighters;
 
 using System.Numerics;
+using Korvane.Toolbelt;
 using Popbot.Game.Core;
 using Popbot.Platform.Input;
 using Popbot.Platform.Physics;
@@ -83,7 +84,8 @@ public sealed partial class CombatController : KVBehaviour
     protected override void Awake()
     {
         base.Awake();
-        Registry.GAME?.onStateChanged.AddListener(OnStateChange, this);
+        if (Registry.TryGet(out Game? game))
+            game.onStateChanged.AddListener(OnStateChange, this);
     }
 
     /// <summary>A finished level takes the console down, so the end screen is not framed by it.</summary>
@@ -182,7 +184,7 @@ public sealed partial class CombatController : KVBehaviour
     {
         if (!combatButtons.ActiveInHierarchy || World.Ui.PointerOverInteractive)
             return null;
-        var camera = CAM?.kvCamera ?? World.Rendering.MainCamera;
+        var camera = (Registry.TryGet(out Cam? cam) ? cam.kvCamera : null) ?? World.Rendering.MainCamera;
         if (camera is null)
             return null;
         var ray = camera.ScreenPointToRay(screenPoint);
@@ -267,7 +269,8 @@ public sealed partial class CombatController : KVBehaviour
         if (button is null)
             return;
         // The click of the cap going down: a bare hand's punch makes no other sound.
-        kvManager?.soundManager?.PlayEffect(SOUND_PRESS, 0.5f, World.Random.Range(1.1f, 1.3f), "", 0.03f);
+        if (Registry.TryGet(out KVManager? services))
+            services.soundManager?.PlayEffect(SOUND_PRESS, 0.5f, World.Random.Range(1.1f, 1.3f), "", 0.03f);
         ChangeMat(button, pressedMat);
         button.TweenLocalMoveY(downY, PRESS_LEG)
             .From(BUTTON_UP_Y)

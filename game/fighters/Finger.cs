@@ -75,8 +75,7 @@ public sealed class Finger : KVBehaviour
     // Level 1, on the track, with the steering hint gone: the player is steering on their own.
     private bool IsLessonOn()
     {
-        var game = Registry.GAME;
-        if (game is null || game.state != Game.States.Playing || Registry.DATAMANAGER?.GetLevel() != 1)
+        if (!Registry.TryGet(out Game? game) || game.state != Game.States.Playing || !Registry.TryGet(out DataManager? data) || data.GetLevel() != 1)
             return false;
         var fighter = game.map?.playerCharacter;
         if (!fighter.IsAlive() || !fighter!.RunnerMode)

@@ -1,6 +1,7 @@
 namespace Popbot.Game.Fighters;
 
 using System.Numerics;
+using Korvane.Toolbelt;
 using Popbot.Game.Combat;
 using Popbot.Game.Core;
 using Popbot.Platform.Scene;
@@ -139,15 +140,15 @@ public sealed partial class VehicleScript : KVBehaviour
         if (e.animator is not null)
             e.animator.SetBool(PARAM_MOVING, true);
         var (song, volume, pitch) = MoveSong(e);
-        if (song is not null)
-            kvManager?.soundManager?.PlayEffect(song, volume, pitch, true, player, 0.03f);
+        if (song is not null && Registry.TryGet(out KVManager? services))
+            services.soundManager?.PlayEffect(song, volume, pitch, true, player, 0.03f);
     }
 
     /// <summary>Stops the looping move sound kept under <paramref name="player"/>; the animator is left as it is.</summary>
     public void StopMoveAnim(string player)
     {
         var (song, _, _) = MoveSong(Current);
-        var sounds = kvManager?.soundManager;
+        var sounds = Registry.TryGet(out KVManager? services) ? services.soundManager : null;
         if (song is not null && sounds is not null && sounds.HasEffect(sounds.PoolKey(song, player)))
             sounds.StopEffect(sounds.PoolKey(song, player));
         _startedMove = false;
@@ -205,8 +206,11 @@ public sealed partial class VehicleScript : KVBehaviour
         return e.vehicleType == VehicleType.Spinner ? ("Ve_Spin_Spin", 1f, 1f) : (null, 1f, 1f);
     }
 
-    private void PlaySound(string name, float volume, float pitch) =>
-        kvManager?.soundManager?.PlayEffect(name, volume, pitch, false, "", 0.03f);
+    private void PlaySound(string name, float volume, float pitch)
+    {
+        if (Registry.TryGet(out KVManager? services))
+            services.soundManager?.PlayEffect(name, volume, pitch, false, "", 0.03f);
+    }
 
     private float RandomPitch(float min, float max) => World.Random.Range(min, max);
 }

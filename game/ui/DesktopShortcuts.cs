@@ -1,5 +1,6 @@
 namespace Popbot.Game.Ui;
 
+using Korvane.Toolbelt;
 using Popbot.Game.Core;
 using Popbot.Platform.Ads;
 using Popbot.Platform.Input;
@@ -34,8 +35,7 @@ public sealed class DesktopShortcuts : KVBehaviour
     {
         if (World.Ads.Sdk is DesktopAdMediation { Overlay: not null } ads)
             return Press(ads.CloseButton) || true;
-        var settings = KVMANAGER?.settingManager;
-        if (settings is not null && settings.GameObject.ActiveInHierarchy)
+        if (Registry.TryGet(out KVManager? services) && services.settingManager is { } settings && settings.GameObject.ActiveInHierarchy)
             return Press(settings.bClose);
         var game = GAME;
         var talents = game.menuHome.talentSetter;
@@ -49,7 +49,7 @@ public sealed class DesktopShortcuts : KVBehaviour
     {
         if (World.Ads.Sdk is DesktopAdMediation { Overlay: not null })
             return false;
-        if (KVMANAGER?.settingManager is { } settings && settings.GameObject.ActiveInHierarchy)
+        if (Registry.TryGet(out KVManager? services) && services.settingManager is { } settings && settings.GameObject.ActiveInHierarchy)
             return false;
         var game = GAME;
         return game.state switch

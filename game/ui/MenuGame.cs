@@ -1,6 +1,7 @@
 namespace Popbot.Game.Ui;
 
 using System.Numerics;
+using Korvane.Toolbelt;
 using Popbot.Game.Combat;
 using Popbot.Game.Core;
 using Popbot.Game.Fighters;
@@ -75,7 +76,8 @@ public sealed class MenuGame : KVBehaviour
     /// </summary>
     protected override void OnEnable()
     {
-        kvManager?.soundManager?.PlayEffect(SOUND_LEVEL_BEGIN, 1f, "", 0.03f);
+        if (Registry.TryGet(out KVManager? services))
+            services.soundManager?.PlayEffect(SOUND_LEVEL_BEGIN, 1f, "", 0.03f);
         RemoveBalloonButton();
         switchButton.GameObject.SetActive(GAME.ABTurnBody() && DATAMANAGER.GetLevel() > 5);
         // The screens start hidden, so the first showing comes before the first-frame step: the
@@ -143,7 +145,8 @@ public sealed class MenuGame : KVBehaviour
     {
         if (_isUsingButton)
             return;
-        kvManager?.soundManager?.PlayEffect(SOUND_BALLOON_USE, 1f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
+        if (Registry.TryGet(out KVManager? services))
+            services.soundManager?.PlayEffect(SOUND_BALLOON_USE, 1f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
         _isUsingButton = true;
         var fighter = GAME.combatController.playerCharacter;
         if (fighter is not null)
@@ -165,7 +168,8 @@ public sealed class MenuGame : KVBehaviour
 
     private void BalloonButtonDrained()
     {
-        kvManager?.soundManager?.PlayEffect(SOUND_BALLOON_EXPLODE, 1f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
+        if (Registry.TryGet(out KVManager? services))
+            services.soundManager?.PlayEffect(SOUND_BALLOON_EXPLODE, 1f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
         balloonButton.GameObject.SetActive(false);
         _isUsingButton = false;
     }

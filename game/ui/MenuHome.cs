@@ -1,6 +1,7 @@
 namespace Popbot.Game.Ui;
 
 using System.Numerics;
+using Korvane.Toolbelt;
 using Popbot.Game.Core;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;
@@ -54,8 +55,7 @@ public sealed class MenuHome : KVBehaviour
     /// <summary>After each frame, unless an advertisement covers the screen, the connection is checked.</summary>
     protected override void LateUpdate()
     {
-        var services = KVMANAGER;
-        if (services is null || (services.adsManager?.IsInterstitialOrRewardedVisible() ?? false))
+        if (!Registry.TryGet(out KVManager? services) || (services.adsManager?.IsInterstitialOrRewardedVisible() ?? false))
             return;
         services.noInternetManager?.CheckInternet();
     }
@@ -71,8 +71,7 @@ public sealed class MenuHome : KVBehaviour
     /// <summary>The settings button's action.</summary>
     public void PressSetting()
     {
-        var settings = KVMANAGER?.settingManager;
-        if (settings is null)
+        if (!Registry.TryGet(out KVManager? services) || services.settingManager is not { } settings)
             return;
         settings.Show();
         if (_settingsClick)
@@ -178,7 +177,8 @@ public sealed class MenuHome : KVBehaviour
         RESOURCESMANAGER.SetupUnlockTalentIndex();
         if (!shown)
             return;
-        kvManager?.soundManager?.PlayEffect(SOUND_TALENT_OBTAIN, 1f, "", 0.03f);
+        if (Registry.TryGet(out KVManager? services))
+            services.soundManager?.PlayEffect(SOUND_TALENT_OBTAIN, 1f, "", 0.03f);
         newTalentText.GameObject.SetActive(true);
         newTalentText.Transform.TweenScale(Vector3.One, 0.3f).From(Vector3.Zero).SetEase(Ease.OutBack);
     }

@@ -1,5 +1,6 @@
 namespace Popbot.Game.Ui;
 
+using Korvane.Toolbelt;
 using Popbot.Game.Core;
 using Popbot.Platform.Ui;
 
@@ -11,8 +12,11 @@ public sealed class MenuLose : KVBehaviour
     /// <summary>Plays the level again.</summary>
     public Button bRetry = null!;
 
-    protected override void OnEnable() =>
-        kvManager?.soundManager?.PlayEffect(SOUND_LOSE_JINGLE, 1f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
+    protected override void OnEnable()
+    {
+        if (Registry.TryGet(out KVManager? services))
+            services.soundManager?.PlayEffect(SOUND_LOSE_JINGLE, 1f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
+    }
 
     protected override void Start() => bRetry.OnClick.AddListener(PressRetry, this);
 

@@ -2,6 +2,7 @@ namespace Popbot.Game.Ui;
 
 using System.Globalization;
 using System.Numerics;
+using Korvane.Toolbelt;
 using Popbot.Game.Core;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;
@@ -66,7 +67,8 @@ public sealed class MenuWin : KVBehaviour
     /// </summary>
     protected override void OnEnable()
     {
-        kvManager?.soundManager?.PlayEffect(SOUND_WIN_JINGLE, 1f, "", 0.03f);
+        if (Registry.TryGet(out KVManager? services))
+            services.soundManager?.PlayEffect(SOUND_WIN_JINGLE, 1f, "", 0.03f);
         var map = GAME.map;
         if (map is null || map.bossCharacter.IsAlive())
             return;
@@ -106,8 +108,7 @@ public sealed class MenuWin : KVBehaviour
     /// <summary>The get-now button's action: a rewarded advertisement, and the vehicle when it was watched to the end.</summary>
     public void PressGetNow()
     {
-        var ads = KVMANAGER?.adsManager;
-        if (ads is null)
+        if (!Registry.TryGet(out KVManager? services) || services.adsManager is not { } ads)
             return;
         ads.ShowRewarded(watched =>
         {
@@ -142,7 +143,8 @@ public sealed class MenuWin : KVBehaviour
                 ScaleUp(bGetNow.GetComponent<RectTransform>()!, Vector3.One);
                 return;
             }
-            kvManager?.soundManager?.PlayEffect(SOUND_VEHICLE_OBTAIN, 1f, "", 0.03f);
+            if (Registry.TryGet(out KVManager? services))
+                services.soundManager?.PlayEffect(SOUND_VEHICLE_OBTAIN, 1f, "", 0.03f);
             Earn(s);
         });
     }

@@ -1,5 +1,6 @@
 namespace Popbot.Game.Ui;
 
+using Korvane.Toolbelt;
 using Popbot.Game.Core;
 
 /// <summary>
@@ -47,8 +48,7 @@ public sealed class MusicDirector : KVBehaviour
 
     private void Apply()
     {
-        var sounds = KVMANAGER?.soundManager;
-        if (sounds is null)
+        if (!Registry.TryGet(out KVManager? services) || services.soundManager is not { } sounds)
             return;
         var playing = sounds.musicSource?.Clip?.Name;
         if (_wanted is null)

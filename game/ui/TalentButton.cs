@@ -1,5 +1,6 @@
 namespace Popbot.Game.Ui;
 
+using Korvane.Toolbelt;
 using Popbot.Game.Core;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
@@ -82,12 +83,13 @@ public sealed class TalentButton : KVBehaviour
     public void SelectButton()
     {
         _talentSetter?.SetSelectedButton(this);
-        kvManager?.soundManager?.PlayEffect(SOUND_CLICK, 1f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
+        if (Registry.TryGet(out KVManager? services))
+            services.soundManager?.PlayEffect(SOUND_CLICK, 1f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
     }
 
     // The cards are filled in each time the panel opens, and the language cannot change while it
     // is open, so the texts are translated here rather than kept translated.
-    private string Translate(string key) => kvManager?.i18nManager?.GetString(key) ?? key;
+    private string Translate(string key) => (Registry.TryGet(out KVManager? services) ? services.i18nManager?.GetString(key) : null) ?? key;
 
     public void SetSelected()
     {

@@ -1,5 +1,6 @@
 namespace Popbot.Game.Ui;
 
+using Korvane.Toolbelt;
 using Popbot.Game.Core;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Ui;
@@ -119,6 +120,9 @@ public sealed class TalentSetter : KVBehaviour
 
     public void SetPlayerTalentScript(TalentScript talent) => playerTalentScript = talent;
 
-    private void PlayConfirmation() =>
-        kvManager?.soundManager?.PlayEffect(SOUND_CONFIRMATION, 1f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
+    private void PlayConfirmation()
+    {
+        if (Registry.TryGet(out KVManager? services))
+            services.soundManager?.PlayEffect(SOUND_CONFIRMATION, 1f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
+    }
 }

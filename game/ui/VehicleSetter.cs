@@ -1,5 +1,6 @@
 namespace Popbot.Game.Ui;
 
+using Korvane.Toolbelt;
 using Popbot.Game.Core;
 using Popbot.Game.Fighters;
 using Popbot.Platform.Scene;
@@ -91,7 +92,8 @@ public sealed class VehicleSetter : KVBehaviour
     {
         if (_buttonLocked)
             return;
-        kvManager?.soundManager?.PlayEffect(SOUND_CLICK, 1f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
+        if (Registry.TryGet(out KVManager? services))
+            services.soundManager?.PlayEffect(SOUND_CLICK, 1f, World.Random.Range(0.8f, 1.2f), "", 0.03f);
         int count = unlockableVehicles.Count;
         if (count == 0)
             return;

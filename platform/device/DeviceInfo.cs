@@ -7,7 +7,10 @@ public sealed class DeviceInfo
 {
     public InstallMode InstallMode { get; set; } = InstallMode.Store;
 
-    /// <summary>A development build (Debug configuration or <c>--dev</c>): the game's debug logs are on.</summary>
+    /// <summary>
+    /// A development build (the desktop host's <c>--dev</c>; a world a test makes in
+    /// <see cref="InstallMode.Editor"/> mode counts as one too): the game's debug logs are on.
+    /// </summary>
     public bool IsDevelopmentBuild => InstallMode is InstallMode.DeveloperBuild or InstallMode.Editor;
 
     public string ProductName { get; set; } = "Popbot Arena";

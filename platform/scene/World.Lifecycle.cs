@@ -412,20 +412,9 @@ public sealed partial class World
             return;
         var go = c.GameObject;
         if (c is Behaviour b)
-        {
-            b.StopAllRoutines();
-            if (b.State == LifecycleState.Enabled)
-                DisableBehaviour(b);
-            bool awoken = b.State != LifecycleState.Created;
-            b.State = LifecycleState.Destroyed;
-            if (awoken)
-                Call(b, static (x, _) => x.OnDestroy(), false, nameof(Behaviour.OnDestroy));
-            _pendingStart.Remove(b);
-        }
+            EndBehaviour(b);
         else if (go.ActiveInHierarchy)
-        {
             c.OnActiveChanged(false);
-        }
         c.IsDestroyed = true;
         c.OnRemoved();
         go.RemoveComponentEntry(c);
@@ -457,16 +446,7 @@ public sealed partial class World
             foreach (var c in components)
             {
                 if (c is Behaviour b)
-                {
-                    b.StopAllRoutines();
-                    if (b.State == LifecycleState.Enabled)
-                        DisableBehaviour(b);
-                    bool awoken = b.State != LifecycleState.Created && b.State != LifecycleState.Destroyed;
-                    b.State = LifecycleState.Destroyed;
-                    _pendingStart.Remove(b);
-                    if (awoken)
-                        Call(b, static (x, _) => x.OnDestroy(), false, nameof(Behaviour.OnDestroy));
-                }
+                    EndBehaviour(b);
             }
         }
         _componentScratch.Return(components);
@@ -488,6 +468,22 @@ public sealed partial class World
         _objectScratch.Return(all);
         go.Transform.DetachFromParentForDestroy();
         _roots.Remove(go);
+    }
+
+    /// <summary>
+    /// A behaviour's way out, alone or with its object: its routines stop, it leaves every step and
+    /// the starts still to run, and its destruction step runs if it ever woke, once.
+    /// </summary>
+    private void EndBehaviour(Behaviour b)
+    {
+        b.StopAllRoutines();
+        if (b.State == LifecycleState.Enabled)
+            DisableBehaviour(b);
+        bool awoken = b.State is not (LifecycleState.Created or LifecycleState.Destroyed);
+        b.State = LifecycleState.Destroyed;
+        _pendingStart.Remove(b);
+        if (awoken)
+            Call(b, static (x, _) => x.OnDestroy(), false, nameof(Behaviour.OnDestroy));
     }
 
     private static void Collect(GameObject go, List<GameObject> into)

@@ -9,14 +9,11 @@ namespace Popbot.Platform.Tweening;
 /// <c>elasticity</c> (0: it only ever moves towards the punch). Rotation punches are Euler degrees
 /// composed onto the starting local rotation.
 /// </summary>
-internal sealed class PunchTween : Tween<Vector3>
+internal sealed class PunchTween : RotationTween<Vector3>
 {
-    private Transform _transform = null!;
     private PunchKind _kind;
     private int _vibrato;
     private float _elasticity;
-    private Quaternion _baseRotation;
-    private bool _hasBase;
 
     public PunchTween(TweenEngine engine)
         : base(engine)
@@ -25,38 +22,19 @@ internal sealed class PunchTween : Tween<Vector3>
 
     public PunchTween Init(Transform transform, PunchKind kind, Vector3 punch, float duration, int vibrato, float elasticity)
     {
-        Renew(transform, punch, duration);
-        _transform = transform;
+        Renew(transform, false, punch, duration);
         _kind = kind;
         _vibrato = Math.Max(vibrato, 1);
         _elasticity = float.IsFinite(elasticity) ? Math.Clamp(elasticity, 0f, 1f) : 1f;
-        _baseRotation = default;
-        _hasBase = false;
         return this;
     }
 
-    private protected override void ReleaseReferences()
-    {
-        _transform = null!;
-        base.ReleaseReferences();
-    }
-
-    internal override void CaptureStart()
-    {
-        CaptureBase();
-        base.CaptureStart();
-    }
-
-    private protected override void ResetForRestart()
-    {
-        _hasBase = false;
-        base.ResetForRestart();
-    }
+    private protected override bool ComposesOntoBase => _kind == PunchKind.Rotation;
 
     private protected override Vector3 Read() => _kind switch
     {
-        PunchKind.Position => _transform.LocalPosition,
-        PunchKind.Scale => _transform.LocalScale,
+        PunchKind.Position => Transform.LocalPosition,
+        PunchKind.Scale => Transform.LocalScale,
         _ => Vector3.Zero,
     };
 
@@ -68,7 +46,7 @@ internal sealed class PunchTween : Tween<Vector3>
         if (_kind == PunchKind.Rotation)
         {
             CaptureBase();
-            _transform.LocalRotation = _baseRotation * EulerMath.FromEuler(value);
+            Transform.LocalRotation = BaseRotation * EulerMath.FromEuler(value);
         }
         else
         {
@@ -88,7 +66,7 @@ internal sealed class PunchTween : Tween<Vector3>
             wave *= _elasticity;
         var value = from + EndSetting * (wave * (1f - eased));
         if (_kind == PunchKind.Rotation)
-            _transform.LocalRotation = _baseRotation * EulerMath.FromEuler(value);
+            Transform.LocalRotation = BaseRotation * EulerMath.FromEuler(value);
         else
             Write(value);
     }
@@ -100,27 +78,18 @@ internal sealed class PunchTween : Tween<Vector3>
     private void Rest(Vector3 start)
     {
         if (_kind == PunchKind.Rotation && start == Vector3.Zero)
-            _transform.LocalRotation = _baseRotation;
+            Transform.LocalRotation = BaseRotation;
         else if (_kind == PunchKind.Rotation)
-            _transform.LocalRotation = _baseRotation * EulerMath.FromEuler(start);
+            Transform.LocalRotation = BaseRotation * EulerMath.FromEuler(start);
         else
             Write(start);
-    }
-
-    private void CaptureBase()
-    {
-        // After From() the rotation already carries the from-offset, so the base stays the one before it.
-        if (_hasBase || _kind != PunchKind.Rotation)
-            return;
-        _baseRotation = _transform.LocalRotation;
-        _hasBase = true;
     }
 
     private void Write(Vector3 value)
     {
         if (_kind == PunchKind.Position)
-            _transform.LocalPosition = value;
+            Transform.LocalPosition = value;
         else
-            _transform.LocalScale = value;
+            Transform.LocalScale = value;
     }
 }

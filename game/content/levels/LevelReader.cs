@@ -204,11 +204,11 @@ public static class LevelReader
             if (!Has(json, "x"))
                 Default(at, "x", wall.x = 0f);
             if (!(wall.width > 0f))
-                Bad(at, "width", wall.width, "above 0", wall.width = 2f);
+                Bad(at, "width", wall.width, "above 0", wall.width = WallData.DEFAULT_WIDTH);
             if (!(wall.length > 0f))
-                Bad(at, "length", wall.length, "above 0", wall.length = 0.6f);
+                Bad(at, "length", wall.length, "above 0", wall.length = WallData.DEFAULT_LENGTH);
             if (!(wall.height > 0f))
-                Bad(at, "height", wall.height, "above 0", wall.height = 1.2f);
+                Bad(at, "height", wall.height, "above 0", wall.height = WallData.DEFAULT_HEIGHT);
             return true;
         }
 

@@ -70,6 +70,9 @@ public sealed class LevelReaderTests
         { "lines[0]", j => j["lines"]![0]!["weapon"] = 7, "weapon 7", d => Assert.Empty(d.lines) },
         { "lines[0]", j => j["lines"]![0]!.AsObject().Remove("count"), "\"count\"", d => Assert.Equal(3, d.lines[0].count) },
         { "walls[0]", j => j["walls"]![0]!.AsObject().Remove("z"), "\"z\"", d => Assert.Empty(d.walls) },
+        { "walls[0].width", j => j["walls"]![0]!["width"] = 0, "using 2", d => Assert.Equal(WallData.DEFAULT_WIDTH, d.walls[0].width) },
+        { "walls[0].length", j => j["walls"]![0]!["length"] = -1, "using 0.6", d => Assert.Equal(WallData.DEFAULT_LENGTH, d.walls[0].length) },
+        { "walls[0].height", j => j["walls"]![0]!["height"] = 0, "using 1.2", d => Assert.Equal(WallData.DEFAULT_HEIGHT, d.walls[0].height) },
         { "decor[0]", j => j["decor"]![0]!["kind"] = "volcano", "\"volcano\"", d => Assert.Empty(d.decor) },
         { "segments[0]", j => j["segments"]![0]!["lenght"] = 12, "\"lenght\"", d => Assert.Equal(12f, d.segments[0].length) },
         { "the level", j => j.Remove("enemy"), "\"enemy\"", d => Assert.Equal(Difficulty.Easy, d.enemy!.difficulty) },
@@ -88,6 +91,26 @@ public sealed class LevelReaderTests
         check(data);
         // Whatever was wrong, the rest of the file is kept.
         Assert.Equal(4, data.segments.Count);
+    }
+
+    [Theory]
+    [InlineData("width", WallData.DEFAULT_WIDTH)]
+    [InlineData("length", WallData.DEFAULT_LENGTH)]
+    [InlineData("height", WallData.DEFAULT_HEIGHT)]
+    public void A_wall_without_a_size_stands_at_the_default_size_without_a_word(string key, float expected)
+    {
+        var given = new Dictionary<string, float> { ["width"] = 3f, ["length"] = 1.5f, ["height"] = 2.5f };
+        var (data, log) = Read(Without(Good, j =>
+        {
+            var wall = new JsonObject { ["z"] = 33, ["x"] = 1 };
+            foreach (var (size, value) in given.Where(g => g.Key != key))
+                wall[size] = value;
+            j["walls"] = new JsonArray(wall);
+        }));
+        Assert.Empty(log.Entries);
+        var read = Assert.Single(data.walls);
+        given[key] = expected;
+        Assert.Equal(given, new Dictionary<string, float> { ["width"] = read.width, ["length"] = read.length, ["height"] = read.height });
     }
 
     public static TheoryData<string, string, Boss.BossType, Difficulty, int[]> BossFaults => new()
@@ -148,7 +171,7 @@ public sealed class LevelReaderTests
         });
         using var run = new GameRun(setUp: w =>
         {
-            w.Preferences.SetInt(" 1", 6);
+            w.Preferences.SetInt(DataManager.LEVEL_ENTRY, 6);
             w.Preferences.SetFloat("VEHICLEUNLOCK1", 0.5f);
             w.Preferences.SetInt("VEHICLEINDEX1", 1);
             w.Preferences.SetInt("NextBoss1", 5);

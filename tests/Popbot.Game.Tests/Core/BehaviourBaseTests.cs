@@ -2,6 +2,7 @@ namespace Popbot.Game.Tests.Core;
 
 using Korvane.Toolbelt;
 using Popbot.Game.Core;
+using Popbot.Game.Fighters;
 using Popbot.Platform.Device;
 using Popbot.Platform.Logging;
 using Popbot.Platform.Scene;
@@ -114,10 +115,10 @@ public class BehaviourBaseTests
     {
         using var world = NewWorld();
         var early = AddProbe(world, "early");
-        Assert.Null(early.KVMANAGER);
+        Assert.False(early.Registry.TryGet(out KVManager? _));
 
         var root = new GameObject(world, "KVManager").AddComponent<KVManager>();
-        Assert.Null(early.KVMANAGER);
+        Assert.False(early.Registry.TryGet(out KVManager? _));
 
         var late = AddProbe(world, "late");
         Assert.Same(root, late.KVMANAGER);
@@ -138,12 +139,100 @@ public class BehaviourBaseTests
         using (var first = NewWorld())
         {
             new GameObject(first, "KVManager").AddComponent<KVManager>();
-            Assert.NotNull(AddProbe(first).KVMANAGER);
+            Assert.True(AddProbe(first).Registry.TryGet(out KVManager? _));
         }
         using var second = NewWorld();
         var probe = AddProbe(second);
-        Assert.Null(probe.KVMANAGER);
-        Assert.Null(KVRegistry.Of(second).GAME);
+        Assert.False(probe.Registry.TryGet(out KVManager? _));
+        Assert.False(KVRegistry.Of(second).TryGet(out Game? _));
+    }
+
+    public enum Slot
+    {
+        GAME,
+        DATAMANAGER,
+        RESOURCESMANAGER,
+        KVMANAGER,
+        PLAYER,
+        CAM,
+    }
+
+    private static object Named(KVBehaviour asker, Slot slot) => slot switch
+    {
+        Slot.GAME => asker.GAME,
+        Slot.DATAMANAGER => asker.DATAMANAGER,
+        Slot.RESOURCESMANAGER => asker.RESOURCESMANAGER,
+        Slot.KVMANAGER => asker.KVMANAGER,
+        Slot.PLAYER => asker.PLAYER,
+        _ => asker.CAM,
+    };
+
+    private static object? Asked(KVRegistry registry, Slot slot) => slot switch
+    {
+        Slot.GAME => registry.TryGet(out Game? game) ? game : null,
+        Slot.DATAMANAGER => registry.TryGet(out DataManager? data) ? data : null,
+        Slot.RESOURCESMANAGER => registry.TryGet(out ResourcesManager? catalogue) ? catalogue : null,
+        Slot.KVMANAGER => registry.TryGet(out KVManager? services) ? services : null,
+        Slot.PLAYER => registry.TryGet(out Player? player) ? player : null,
+        _ => registry.TryGet(out Cam? cam) ? cam : null,
+    };
+
+    // The singleton, on an inactive object so that no creation step of its own runs, registered by hand.
+    private static object Fill(World world, Slot slot)
+    {
+        var go = new GameObject(world, slot.ToString());
+        go.SetActive(false);
+        var registry = KVRegistry.Of(world);
+        switch (slot)
+        {
+            case Slot.GAME:
+                var game = go.AddComponent<Game>();
+                registry.Register(game);
+                return game;
+            case Slot.DATAMANAGER:
+                var data = go.AddComponent<DataManager>();
+                registry.Register(data);
+                return data;
+            case Slot.RESOURCESMANAGER:
+                var catalogue = go.AddComponent<ResourcesManager>();
+                registry.Register(catalogue);
+                return catalogue;
+            case Slot.KVMANAGER:
+                var services = go.AddComponent<KVManager>();
+                registry.Register(services);
+                return services;
+            case Slot.PLAYER:
+                var player = go.AddComponent<Player>();
+                registry.Register(player);
+                return player;
+            default:
+                var cam = go.AddComponent<Cam>();
+                registry.Register(cam);
+                return cam;
+        }
+    }
+
+    [Theory]
+    [InlineData(Slot.GAME)]
+    [InlineData(Slot.DATAMANAGER)]
+    [InlineData(Slot.RESOURCESMANAGER)]
+    [InlineData(Slot.KVMANAGER)]
+    [InlineData(Slot.PLAYER)]
+    [InlineData(Slot.CAM)]
+    public void An_empty_slot_named_is_a_fault_that_says_which_asked_it_is_a_no_and_filled_it_holds_only_its_own(Slot slot)
+    {
+        using var world = NewWorld();
+        var asker = AddProbe(world, "asker");
+        var fault = Assert.Throws<InvalidOperationException>(() => Named(asker, slot));
+        Assert.Contains(slot.ToString(), fault.Message, StringComparison.Ordinal);
+        Assert.Contains("asker", fault.Message, StringComparison.Ordinal);
+        Assert.Null(Asked(asker.Registry, slot));
+
+        var singleton = Fill(world, slot);
+        Assert.Same(singleton, Named(asker, slot));
+        Assert.Same(singleton, Asked(asker.Registry, slot));
+        foreach (var other in Enum.GetValues<Slot>().Where(o => o != slot))
+            Assert.Null(Asked(asker.Registry, other));
     }
 
     [Theory]

@@ -57,7 +57,7 @@ public class DataManagerTests
     }
 
     [Theory]
-    [InlineData(" ", " 1")]
+    [InlineData(DataManager.LEVEL, " 1")]
     [InlineData(DataManager.BOSS_READY, "BossReady1")]
     [InlineData(DataManager.PSEUDO, "PSEUDO1")]
     [InlineData(DataManager.VEHICLEUNLOCK, "VEHICLEUNLOCK1")]
@@ -100,7 +100,7 @@ public class DataManagerTests
     public void A_value_of_another_type_reads_as_the_default()
     {
         using var run = new GameRun();
-        run.World.Preferences.SetFloat(" 1", 5f);
+        run.World.Preferences.SetFloat(DataManager.LEVEL_ENTRY, 5f);
         Assert.Equal(1, run.Data.GetLevel());
         run.World.Preferences.SetString("Flag1", "1");
         Assert.True(run.Data.GetBool("Flag", true));

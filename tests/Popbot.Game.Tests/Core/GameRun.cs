@@ -62,9 +62,9 @@ internal sealed class GameRun : IDisposable
 
     public Game Game => Game.InstanceOf(World)!;
 
-    public DataManager Data => KVRegistry.Of(World).DATAMANAGER!;
+    public DataManager Data => Game.DATAMANAGER;
 
-    public ResourcesManager Catalogue => KVRegistry.Of(World).RESOURCESMANAGER!;
+    public ResourcesManager Catalogue => Game.RESOURCESMANAGER;
 
     public KVManager Services => KVManager.InstanceOf(World)!;
 

@@ -14,7 +14,7 @@ public class ResourcesManagerTests
     private static ContentIndex TenMaps() => new() { numberMaps = 10, ignoreFirstMapRandom = 3, numberMapsBoss = 2 };
 
     private static GameRun AtLevel(int level, ulong seed = 1, ContentIndex? content = null) =>
-        new(content ?? TenMaps(), w => w.Preferences.SetInt(" 1", level), seed: seed);
+        new(content ?? TenMaps(), w => w.Preferences.SetInt(DataManager.LEVEL_ENTRY, level), seed: seed);
 
     private static int TemplateNumber(GameRun run) => int.Parse(run.Map.Name["Map".Length..], System.Globalization.CultureInfo.InvariantCulture);
 
@@ -127,8 +127,8 @@ public class ResourcesManagerTests
     {
         using var run = new GameRun(setUp: w =>
         {
-            w.Preferences.SetInt(" 1", 30);
-            KVRegistry.Of(w).RESOURCESMANAGER!.numberMaps = 30;
+            w.Preferences.SetInt(DataManager.LEVEL_ENTRY, 30);
+            Game.InstanceOf(w)!.RESOURCESMANAGER.numberMaps = 30;
         });
         Assert.Equal(Game.States.Home, run.Game.state);
         Assert.Null(run.Game.map);

@@ -11,7 +11,7 @@ using Popbot.Platform.Resources;
 
 public class CameraRigTests
 {
-    private static Cam Rig(GameRun run) => KVRegistry.Of(run.World).CAM!;
+    private static Cam Rig(GameRun run) => run.Game.CAM;
 
     private static (int Skin, int Runner, int Combat) Priorities(Cam cam) =>
         (cam.camSkin.Priority, cam.camRunner.Priority, cam.camCombat.Priority);

@@ -33,8 +33,8 @@ public sealed class BadInputTests : IClassFixture<EarnedProgress>
         { "truncated", "could not be used (not valid JSON", null },
         { "binary", "could not be used (not valid JSON", null },
         { "not an object", "could not be used (the top level is not an object)", null },
-        { "the level's value is not a number", "entry \" 1\" does not hold a valid int", null },
-        { "the level tagged as text", "entry \" 1\" holds a string, read as an int", " 1" },
+        { "the level's value is not a number", $"entry \"{DataManager.LEVEL_ENTRY}\" does not hold a valid int", null },
+        { "the level tagged as text", $"entry \"{DataManager.LEVEL_ENTRY}\" holds a string, read as an int", DataManager.LEVEL_ENTRY },
         { "a counter tagged as a float", "entry \"INTERSTITIALS_NB1\" holds a float, read as an int", "INTERSTITIALS_NB1" },
     };
 
@@ -47,7 +47,7 @@ public sealed class BadInputTests : IClassFixture<EarnedProgress>
         string file = dir.File(Preferences.FileName);
         File.WriteAllBytes(file, Damaged(damage, _earned.SavedFile, _earned.Level));
 
-        int expectedLevel = (lost == " 1" ? DataManager.DEFAULT_LEVEL : _earned.Level) + 1;
+        int expectedLevel = (lost == DataManager.LEVEL_ENTRY ? DataManager.DEFAULT_LEVEL : _earned.Level) + 1;
         using (var game = EarnedProgress.Launch(dir.Path))
         {
             Assert.Equal(Game.States.Home, game.Game.state);
@@ -71,14 +71,14 @@ public sealed class BadInputTests : IClassFixture<EarnedProgress>
     private static byte[] Damaged(string damage, byte[] saved, int level)
     {
         string text = Encoding.UTF8.GetString(saved);
-        string levelEntry = $"\" 1\": {{\n    \"t\": \"int\",\n    \"v\": {level}\n  }}";
+        string levelEntry = $"\"{DataManager.LEVEL_ENTRY}\": {{\n    \"t\": \"int\",\n    \"v\": {level}\n  }}";
         return damage switch
         {
             "truncated" => saved[..(saved.Length / 2)],
             "binary" => [0x7F, 0x45, 0x4C, 0x46, 0x02, 0x01, 0x01, 0x00, 0xFF, 0xFE, 0x00, 0x9C],
             "not an object" => "[6, 0.5, \"EN\"]"u8.ToArray(),
-            "the level's value is not a number" => Replace(text, levelEntry, "\" 1\": { \"t\": \"int\", \"v\": \"six\" }"),
-            "the level tagged as text" => Replace(text, levelEntry, $"\" 1\": {{ \"t\": \"string\", \"v\": \"{level}\" }}"),
+            "the level's value is not a number" => Replace(text, levelEntry, $"\"{DataManager.LEVEL_ENTRY}\": {{ \"t\": \"int\", \"v\": \"six\" }}"),
+            "the level tagged as text" => Replace(text, levelEntry, $"\"{DataManager.LEVEL_ENTRY}\": {{ \"t\": \"string\", \"v\": \"{level}\" }}"),
             _ => Replace(text, "\"INTERSTITIALS_NB1\": {\n    \"t\": \"int\"", "\"INTERSTITIALS_NB1\": {\n    \"t\": \"float\""),
         };
     }

@@ -3,6 +3,7 @@ namespace Popbot.Game.Tests.Reliability;
 using System.Reflection;
 using System.Text.Json;
 using Korvane.Toolbelt;
+using Popbot.Game.Core;
 using Popbot.Game.Tests.Services;
 using Popbot.Platform.Ads;
 using Popbot.Platform.Logging;
@@ -31,7 +32,7 @@ public sealed class EarnedProgress : IDisposable
             game.World.Quit();
         }
         Entries = ReadEntries(File.ReadAllBytes(Path.Combine(_saved.Path, Preferences.FileName)));
-        Level = Entries[" 1"].GetProperty("v").GetInt32();
+        Level = Entries[DataManager.LEVEL_ENTRY].GetProperty("v").GetInt32();
 
         using var clean = new TempDirectory();
         CopyTo(clean.Path);

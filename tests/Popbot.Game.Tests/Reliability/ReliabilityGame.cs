@@ -60,7 +60,7 @@ internal sealed class ReliabilityGame : IDisposable
 
     public Game Game => Game.InstanceOf(World)!;
 
-    public DataManager Data => KVRegistry.Of(World).DATAMANAGER!;
+    public DataManager Data => Game.DATAMANAGER;
 
     public KVManager Services => KVManager.InstanceOf(World)!;
 

@@ -18,7 +18,8 @@ public sealed class GameSceneServicesTests
 
         var root = KVManager.InstanceOf(world)!;
         Assert.Same(root.GameObject, world.Roots[0]);
-        Assert.Same(root, KVRegistry.Of(world).KVMANAGER);
+        Assert.True(KVRegistry.Of(world).TryGet(out KVManager? registered));
+        Assert.Same(root, registered);
         Assert.Equal(
             [
                 "KVDataManager", "ABTestingManager", "RequestManager", "MmpManager", "AdsManager", "AnalyticsManager",

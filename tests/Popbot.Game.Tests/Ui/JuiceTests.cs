@@ -63,7 +63,7 @@ public sealed class JuiceTests
     {
         using var run = new MenuRun();
         run.Play();
-        var cam = KVRegistry.Of(run.World).CAM!;
+        var cam = run.Game.CAM;
         var noise = cam.noiseMainCam!;
         var enemyBalloons = run.Map.enemyCharacter!.balloonManager!;
         var mine = run.Player.balloonManager!;

@@ -46,7 +46,7 @@ internal sealed class MenuRun : IDisposable
     public GameRun Run { get; }
 
     /// <summary>The progress store of a world being set up.</summary>
-    public static DataManager DataOf(World world) => KVRegistry.Of(world).DATAMANAGER!;
+    public static DataManager DataOf(World world) => Game.InstanceOf(world)!.DATAMANAGER;
 
     public World World => Run.World;
 

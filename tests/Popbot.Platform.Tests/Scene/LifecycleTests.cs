@@ -279,4 +279,54 @@ public class LifecycleTests
         Assert.True(go.IsAlive());
         Assert.Contains("a.OnDestroy", journal);
     }
+
+    public enum Before
+    {
+        Running,
+        Disabled,
+        NeverWoken,
+        MadeThisFrame,
+    }
+
+    [Theory]
+    [InlineData(Before.Running, true, new[] { "a.OnDisable", "a.OnDestroy" })]
+    [InlineData(Before.Running, false, new[] { "a.OnDisable", "a.OnDestroy" })]
+    [InlineData(Before.Disabled, true, new[] { "a.OnDestroy" })]
+    [InlineData(Before.Disabled, false, new[] { "a.OnDestroy" })]
+    [InlineData(Before.NeverWoken, true, new string[0])]
+    [InlineData(Before.NeverWoken, false, new string[0])]
+    [InlineData(Before.MadeThisFrame, true, new[] { "a.Awake", "a.OnEnable", "a.OnDisable", "a.OnDestroy" })]
+    [InlineData(Before.MadeThisFrame, false, new[] { "a.Awake", "a.OnEnable", "a.OnDisable", "a.OnDestroy" })]
+    public void A_behaviour_ends_the_same_way_destroyed_alone_or_with_its_object(Before before, bool alone, string[] expected)
+    {
+        using var world = TestWorlds.Create();
+        var journal = new List<string>();
+        var go = new GameObject(world, "a");
+        Recorder? target = null;
+        if (before == Before.NeverWoken)
+            go.SetActive(false);
+        if (before != Before.MadeThisFrame)
+            target = go.AddRecorder(journal, "a");
+        world.RunFrame(0.01);
+        if (before == Before.Disabled)
+            target!.Enabled = false;
+        journal.Clear();
+
+        new GameObject(world, "killer").AddRecorder(new List<string>(), "k").OnUpdate = self =>
+        {
+            target ??= go.AddRecorder(journal, "a");
+            if (alone)
+                self.World.Destroy(target);
+            else
+                self.World.Destroy(go);
+            self.OnUpdate = null;
+        };
+        world.Frames(3);
+
+        // Its steps aside, a destroyed behaviour has left the steps and never starts.
+        Assert.Equal(expected, journal.Where(e => !e.Contains("Update", StringComparison.Ordinal)));
+        Assert.DoesNotContain(journal, e => e.Contains("Update@3", StringComparison.Ordinal) || e.Contains("Update@4", StringComparison.Ordinal));
+        Assert.False(target!.IsAlive());
+        Assert.Equal(alone, go.IsAlive());
+    }
 }

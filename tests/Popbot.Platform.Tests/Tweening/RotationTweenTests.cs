@@ -89,6 +89,68 @@ public class RotationTweenTests
         Assert.Equal(0f, TweenScene.Degrees(start, t.LocalRotation), 1e-2f);
     }
 
+    public enum Turn
+    {
+        EulerLocal,
+        EulerWorld,
+        QuaternionLocal,
+        QuaternionWorld,
+        Punch,
+    }
+
+    [Theory]
+    [InlineData(Turn.EulerLocal)]
+    [InlineData(Turn.EulerWorld)]
+    [InlineData(Turn.QuaternionLocal)]
+    [InlineData(Turn.QuaternionWorld)]
+    [InlineData(Turn.Punch)]
+    public void A_turn_composes_onto_the_rotation_before_From_and_after_a_restart_onto_the_rotation_then(Turn turn)
+    {
+        using var scene = new TweenScene();
+        var parent = scene.Spawn("parent").Transform;
+        parent.EulerAngles = new Vector3(0f, 0f, 50f);
+        var t = scene.Spawn("child").Transform;
+        t.SetParent(parent, false);
+        t.LocalEulerAngles = new Vector3(30f, 20f, 0f);
+        bool world = turn is Turn.EulerWorld or Turn.QuaternionWorld;
+        Quaternion Rotation() => world ? t.Rotation : t.LocalRotation;
+        static Quaternion Yaw(float degrees) => EulerMath.AngleAxis(degrees, Vector3.UnitY);
+
+        var start = Rotation();
+        Tween tween;
+        switch (turn)
+        {
+            case Turn.EulerLocal or Turn.EulerWorld:
+                var euler = world ? t.TweenRotation(new Vector3(0f, 90f, 0f), 1f, RotateMode.LocalAxisAdd) : t.TweenLocalRotation(new Vector3(0f, 90f, 0f), 1f, RotateMode.LocalAxisAdd);
+                tween = euler.From(new Vector3(0f, 45f, 0f));
+                break;
+            case Turn.QuaternionLocal or Turn.QuaternionWorld:
+                var q = world ? t.TweenRotation(Yaw(90f), 1f, RotateMode.LocalAxisAdd) : t.TweenLocalRotation(Yaw(90f), 1f, RotateMode.LocalAxisAdd);
+                tween = q.From(Yaw(45f));
+                break;
+            default:
+                tween = t.TweenPunchRotation(new Vector3(0f, 30f, 0f), 1f).From(new Vector3(0f, 45f, 0f));
+                break;
+        }
+        tween.SetEase(Ease.Linear);
+
+        // From() turns it at once, onto the rotation it had.
+        Assert.Equal(0f, TweenScene.Degrees(start * Yaw(45f), Rotation()), 1e-2f);
+        scene.Frames(70);
+        Assert.False(tween.IsActive);
+        // An additive turn ends on its full turn from that same rotation; a punch settles where From() put it.
+        var end = turn == Turn.Punch ? start * Yaw(45f) : start * Yaw(90f);
+        Assert.Equal(0f, TweenScene.Degrees(end, Rotation()), 1e-2f);
+
+        // A restart forgets the old base and the from-value: the turn starts over from where the object is now.
+        t.LocalEulerAngles = new Vector3(-10f, -60f, 15f);
+        var restartedAt = Rotation();
+        tween.Restart();
+        scene.Frames(70);
+        end = turn == Turn.Punch ? restartedAt : restartedAt * Yaw(90f);
+        Assert.Equal(0f, TweenScene.Degrees(end, Rotation()), 1e-2f);
+    }
+
     [Fact]
     public void The_engines_table_of_euler_rotations_answers_as_a_fresh_conversion()
     {
