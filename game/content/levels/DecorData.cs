@@ -15,7 +15,10 @@ public sealed class DecorData
     /// <summary>Height of its base; props stand on the water's surface unless told otherwise.</summary>
     public float? y;
 
-    public float size = 1f;
+    /// <summary>The scale a prop has when its file gives none or a size that is not above 0.</summary>
+    public const float DEFAULT_SIZE = 1f;
+
+    public float size = DEFAULT_SIZE;
 
     /// <summary>Yaw in degrees.</summary>
     public float turn;

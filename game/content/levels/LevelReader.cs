@@ -221,7 +221,7 @@ public static class LevelReader
             if (!Has(json, "x") || !Has(json, "z"))
                 return LeftOut(at, "needs both \"x\" and \"z\"");
             if (!(decor.size > 0f))
-                Bad(at, "size", decor.size, "above 0", decor.size = 1f);
+                Bad(at, "size", decor.size, "above 0", decor.size = DecorData.DEFAULT_SIZE);
             return true;
         }
 
