@@ -6,6 +6,8 @@ using Popbot.Desktop.Device;
 using Popbot.Desktop.Input;
 using Popbot.Desktop.Rendering;
 using Popbot.Desktop.Ui;
+using Popbot.Game;
+using Popbot.Game.Autoplay;
 using Popbot.Platform.Device;
 using Popbot.Platform.Hosting;
 using Popbot.Platform.Input;
@@ -20,14 +22,16 @@ namespace Popbot.Desktop;
 /// the renderer, UI, input and audio backends, builds the scene through the given delegate and
 /// calls <see cref="World.RunFrame"/> until the window closes, the world quits or the frame limit
 /// is reached. Losing focus or minimising pauses the application; closing it quits.
+/// <see cref="ForGame"/> is the game as the program runs it; the window benchmarks and the demo
+/// build their own scenes on it and listen to <see cref="FrameFinished"/>.
 /// </summary>
 [SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The UI renderer lives for one window run, which disposes it before the window and its GL context close")]
 public sealed class DesktopHost
 {
-    public const string WindowTitle = "Popbot Arena";
+    private const string WindowTitle = "Popbot Arena";
 
     /// <summary>Frame delta of headless runs, in seconds.</summary>
-    public const double HeadlessDelta = 1.0 / 60.0;
+    private const double HeadlessDelta = 1.0 / 60.0;
 
     private readonly GameOptions _options;
     private readonly Action<World, GameOptions> _buildScene;
@@ -38,17 +42,32 @@ public sealed class DesktopHost
     private string? _captureTo;
     private int _framesRun;
 
+    /// <param name="options">The parsed command line.</param>
+    /// <param name="buildScene">Builds the scene in the new world, inside its frame scope, before the first frame.</param>
     public DesktopHost(GameOptions options, Action<World, GameOptions> buildScene)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(buildScene);
         _options = options;
         _buildScene = buildScene;
     }
 
+    /// <summary>
+    /// The game, as the program runs it: its scene, with the built-in player on <c>--autoplay</c>
+    /// (a line per finished level on standard output, quitting after <c>--levels</c> of them).
+    /// </summary>
+    public static DesktopHost ForGame(GameOptions options) => new(options, static (world, o) =>
+    {
+        GameScene.Build(world, o);
+        if (o.Autoplay)
+            AutoPlayer.Attach(world, o.Levels, Console.Out);
+    });
+
     /// <summary>Called after every frame with its number (from 1) and its length in real seconds; benchmarks listen.</summary>
     public Action<int, double>? FrameFinished { get; set; }
 
-    /// <summary>The renderer of a window run, once the window is open.</summary>
-    public RaylibRenderer? Renderer => _renderer;
+    /// <summary>What the renderer drew in the last frame; null until the window is open and in a headless run.</summary>
+    public RenderStats? RenderStats => _renderer?.Stats;
 
     /// <summary>The world, once built.</summary>
     public World? World => _world;
@@ -62,7 +81,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>World settings from the command line.</summary>
-    public static WorldOptions WorldOptionsFor(GameOptions o) => new()
+    private static WorldOptions WorldOptionsFor(GameOptions o) => new()
     {
         // Without --seed every run draws its own: a fixed default would put every installation in the
         // same A/B group and replay the same random levels for everyone.
@@ -76,7 +95,7 @@ public sealed class DesktopHost
     };
 
     /// <summary><c>$XDG_DATA_HOME/popbot</c>, or <c>~/.local/share/popbot</c> when that is unset.</summary>
-    public static string DefaultDataDirectory()
+    private static string DefaultDataDirectory()
     {
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         string root = string.IsNullOrEmpty(xdg)

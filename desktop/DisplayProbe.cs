@@ -14,7 +14,7 @@ public static partial class DisplayProbe
     /// an X server that loses its last client resets itself, and a window opened during that reset
     /// finds no display (and the window library then crashes).
     /// </summary>
-    public static IDisposable? Open(out string reason)
+    internal static IDisposable? Open(out string reason)
     {
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))

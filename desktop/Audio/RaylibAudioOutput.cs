@@ -11,7 +11,7 @@ namespace Popbot.Desktop.Audio;
 /// instead and is only recorded. The constructor installs the output on the world's audio system;
 /// call <see cref="Update"/> once per frame and <see cref="Dispose"/> before the window closes.
 /// </summary>
-public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
+internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private readonly World _world;
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);

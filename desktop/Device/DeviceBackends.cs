@@ -13,7 +13,7 @@ namespace Popbot.Desktop.Device;
 /// A headless run keeps the recording browser and haptics, and its advertisements close by
 /// themselves since nobody is there to close them.
 /// </summary>
-public static class DeviceBackends
+internal static class DeviceBackends
 {
     /// <summary>Real seconds an unattended advertisement stays up once it could be closed.</summary>
     public const float UnattendedCloseSeconds = 1f;

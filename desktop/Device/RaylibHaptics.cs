@@ -8,7 +8,7 @@ namespace Popbot.Desktop.Device;
 /// <see cref="HapticPattern"/>); with no gamepad connected nothing moves. Every preset asked for is
 /// kept too, so a window test can read what would have been felt.
 /// </summary>
-public sealed class RaylibHaptics : IHaptics
+internal sealed class RaylibHaptics : IHaptics
 {
     /// <summary>The gamepad that rumbles.</summary>
     public const int Gamepad = 0;

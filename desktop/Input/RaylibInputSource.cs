@@ -16,7 +16,7 @@ namespace Popbot.Desktop.Input;
 /// and Y up; the keyboard's keys and typed characters; the first gamepad's left stick (up positive)
 /// and buttons. The mouse wheel is not used. Each poll also copies the window size into the world's screen.
 /// </summary>
-public sealed class RaylibInputSource : ITextInputSource
+internal sealed class RaylibInputSource : ITextInputSource
 {
     private const float StickDeadZone = 0.15f;
 

@@ -10,7 +10,7 @@ using PTexture = Popbot.Platform.Rendering.Texture;
 namespace Popbot.Desktop.Rendering;
 
 // Mesh renderers: collected into instanced batches (opaque) and a depth-sorted list (transparent).
-public sealed partial class RaylibRenderer
+internal sealed partial class RaylibRenderer
 {
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _activeBatches = new();
@@ -44,7 +44,7 @@ public sealed partial class RaylibRenderer
             if (mesh is null || mesh.VertexCount == 0)
                 continue;
             var world = renderer.Transform.LocalToWorldMatrix;
-            float scale = MaxScale(world);
+            float scale = WorldScale.Max(world);
             var centre = Vector3.Transform(mesh.Bounds.Center, world);
             float radius = mesh.Bounds.Radius * scale;
             if (renderer.CastShadow)
@@ -156,15 +156,6 @@ public sealed partial class RaylibRenderer
     }
 
     private static Vector4 UvTransform(PMaterial m) => new(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y);
-
-    /// <summary>Largest axis scale of a row-vector world matrix (its rows are the images of the axes).</summary>
-    internal static float MaxScale(in Matrix4x4 m)
-    {
-        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
-    }
 
     /// <summary>What can share one instanced draw: the same geometry and every material value except colour.</summary>
     private readonly record struct BatchKey(PMesh Mesh, int SubMesh, PTexture? Texture, bool Unlit, PColor Emission, Vector4 Uv, float Specular);

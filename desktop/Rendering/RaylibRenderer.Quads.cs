@@ -8,7 +8,7 @@ namespace Popbot.Desktop.Rendering;
 
 // Everything drawn as quads through the immediate-mode batch: blob shadows, sprites, particles.
 // Culling is off for them (they face the camera or lie flat), and they never write depth.
-public sealed partial class RaylibRenderer
+internal sealed partial class RaylibRenderer
 {
     /// <summary>Shadows lie a hair above the ground so they win the depth test against it.</summary>
     private const float ShadowLift = 0.02f;
@@ -25,7 +25,7 @@ public sealed partial class RaylibRenderer
             if (sprite.Sprite is null || sprite.Color.A <= 0f)
                 continue;
             var world = sprite.Transform.LocalToWorldMatrix;
-            var size = sprite.DrawSize * MaxScale(world);
+            var size = sprite.DrawSize * WorldScale.Max(world);
             var centre = world.Translation;
             if (!camera.IsVisible(worldToCamera, centre, size.Length()))
                 continue;
@@ -147,7 +147,7 @@ public sealed partial class RaylibRenderer
             }
             bool local = system.SimulationSpace == SimulationSpace.Local;
             var toWorld = local ? system.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
-            float scale = local ? MaxScale(toWorld) : 1f;
+            float scale = local ? WorldScale.Max(toWorld) : 1f;
             var texture = system.Texture is null ? _dotTexture : _textures.Get(system.Texture);
             Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(DrawMode.Quads);

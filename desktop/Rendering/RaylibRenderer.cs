@@ -14,7 +14,7 @@ namespace Popbot.Desktop.Rendering;
 /// is drawn after this, in 2D. The scene is left-handed; the camera's view matrix mirrors Z so
 /// OpenGL shows +X on the right, and our meshes are wound to suit the mirror.
 /// </summary>
-public sealed partial class RaylibRenderer
+internal sealed partial class RaylibRenderer
 {
     private readonly World _world;
     private readonly LitShader _matte;

@@ -15,7 +15,7 @@ namespace Popbot.Desktop.Ui;
 /// atlas; the on-screen keyboard's modal (part of the list); and, when asked, a circle under each touch.
 /// Call <see cref="Draw"/> between the host's BeginDrawing and EndDrawing, after the 3D pass.
 /// </summary>
-public sealed class RaylibUiRenderer : IDisposable
+internal sealed class RaylibUiRenderer : IDisposable
 {
     private const int Triangles = 0x0004;
 

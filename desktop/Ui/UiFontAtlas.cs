@@ -11,7 +11,7 @@ namespace Popbot.Desktop.Ui;
 /// character the world's texts have used, rebuilt whenever new characters arrive. Coverage is checked
 /// at each build and a character the face lacks is logged once.
 /// </summary>
-internal sealed class UiFontAtlas : IDisposable
+public sealed class UiFontAtlas : IDisposable
 {
     /// <summary>Rasterisation size: big enough to stay crisp on the largest labels, filtered down for the small ones.</summary>
     public const int BaseSize = 80;

@@ -4,7 +4,7 @@ using EngineTexture = Popbot.Platform.Rendering.Texture;
 namespace Popbot.Desktop.Ui;
 
 /// <summary>GPU copies of the engine's textures, uploaded on first use and again whenever a texture's version moves.</summary>
-internal sealed class UiTextureCache : IDisposable
+public sealed class UiTextureCache : IDisposable
 {
     private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
 

@@ -33,21 +33,12 @@ public static class CommandLine
           --mute             no sound
           --offline          the device reads as having no network (the home screen's no-connection overlay)
           --dev              development build: debug logs and tools
-          --demo             the renderer's demo scene instead of the game
           --autoplay         a built-in player presses the buttons, steers for pickups and fights
           --levels N         with --autoplay: stop after N finished levels, printing one line each
-          --bench-render     frame-time benchmark of the renderer (window, VSync off)
-          --bench-render-bare  the same scene drawn by a bare window-library loop
-          --bench-game VIEW  frame-time benchmark of the game's arena or runner view, played by the built-in player
-          --bench-game-bare VIEW  that view's meshes, captured at the same moment, drawn by a bare window-library loop
-          --bench-start      the game as usual, reporting start-up to its first frame and, at exit, its peak memory
           --help             this text
 
         A bad option prints a message on stderr and exits with code 2.
         """;
-
-    /// <summary>The views of the game the window benchmarks time.</summary>
-    public static readonly IReadOnlyList<string> GameViews = ["arena", "runner"];
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
@@ -120,12 +111,6 @@ public static class CommandLine
                         return Fail("--data-dir needs a directory");
                     o = o with { DataDirectory = value };
                     break;
-                case "--bench-game":
-                case "--bench-game-bare":
-                    if (!GameViews.Contains(value))
-                        return Fail($"{name} needs the view to time, one of {string.Join(", ", GameViews)}, not '{value}'");
-                    o = name == "--bench-game" ? o with { BenchGame = value } : o with { BenchGameBare = value };
-                    break;
                 case "--analytics-url":
                 case "--dev-url":
                     if (!WebAddress(value))
@@ -139,21 +124,16 @@ public static class CommandLine
             return new CommandLineResult(o, null, 0);
         if (o.Screenshot is not null && o.RunsHeadless)
             return Fail("--screenshot needs the window; it cannot be combined with --headless or --fast");
-        int benches = (o.BenchRender ? 1 : 0) + (o.BenchRenderBare ? 1 : 0) + (o.BenchGame is null ? 0 : 1) + (o.BenchGameBare is null ? 0 : 1) + (o.BenchStart ? 1 : 0);
-        if (benches > 1)
-            return Fail("choose one of --bench-render, --bench-render-bare, --bench-game, --bench-game-bare and --bench-start");
-        if (benches > 0 && o.RunsHeadless)
-            return Fail("the render benchmarks need the window; they cannot be combined with --headless or --fast");
         return new CommandLineResult(o, null, 0);
     }
 
     private static CommandLineResult Fail(string message) => new(null, message, UsageExitCode);
 
     private static bool IsFlag(string name) => name is "--headless" or "--fast" or "--autoplay" or "--dev" or "--mute"
-        or "--no-vsync" or "--demo" or "--bench-render" or "--bench-render-bare" or "--bench-start" or "--offline" or "--help" or "-h";
+        or "--no-vsync" or "--offline" or "--help" or "-h";
 
     private static bool IsValued(string name) => name is "--frames" or "--levels" or "--seed" or "--window" or "--screenshot" or "--data-dir"
-        or "--analytics-url" or "--dev-url" or "--bench-game" or "--bench-game-bare";
+        or "--analytics-url" or "--dev-url";
 
     private static bool WebAddress(string s) =>
         Uri.TryCreate(s, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
@@ -166,10 +146,6 @@ public static class CommandLine
         "--dev" => o with { Dev = true },
         "--mute" => o with { Mute = true },
         "--no-vsync" => o with { VSync = false },
-        "--demo" => o with { Demo = true },
-        "--bench-render" => o with { BenchRender = true },
-        "--bench-render-bare" => o with { BenchRenderBare = true },
-        "--bench-start" => o with { BenchStart = true },
         "--offline" => o with { Offline = true },
         _ => o with { Help = true },
     };

@@ -51,24 +51,6 @@ public sealed record GameOptions
     /// <summary>The device reads as having no network, whatever its interfaces say (to try the no-connection screen).</summary>
     public bool Offline { get; init; }
 
-    /// <summary>The renderer's demo scene instead of the game.</summary>
-    public bool Demo { get; init; }
-
-    /// <summary>Frame-time benchmark of the engine's renderer in the window.</summary>
-    public bool BenchRender { get; init; }
-
-    /// <summary>The same benchmark drawn by a bare window-library loop, for comparison.</summary>
-    public bool BenchRenderBare { get; init; }
-
-    /// <summary>Frame-time benchmark of the real game's view ("arena" or "runner") in the window; null for none.</summary>
-    public string? BenchGame { get; init; }
-
-    /// <summary>The same view's draw list, captured from the game at the same moment and replayed by a bare window-library loop; null for none.</summary>
-    public string? BenchGameBare { get; init; }
-
-    /// <summary>The game as it starts with no mode, reporting the time to its first presented frame and, at exit, its peak memory.</summary>
-    public bool BenchStart { get; init; }
-
     /// <summary>Print the options and exit.</summary>
     public bool Help { get; init; }
 

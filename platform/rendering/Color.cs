@@ -46,7 +46,5 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color operator *(Color a, Color b) =>
         Unsafe.BitCast<Vector4, Color>(Unsafe.BitCast<Color, Vector4>(a) * Unsafe.BitCast<Color, Vector4>(b));
 
-    public static Color operator *(Color a, float k) => Unsafe.BitCast<Vector4, Color>(Unsafe.BitCast<Color, Vector4>(a) * k);
-
     public Vector4 ToVector4() => Unsafe.BitCast<Color, Vector4>(this);
 }

@@ -2,8 +2,8 @@ namespace Popbot.Platform.Rendering;
 
 /// <summary>
 /// An RGBA8 image the renderer uploads on first use. Textures are drawn in code at start-up
-/// (icons, sprites, gradients) or decoded from PNG; bump <see cref="Version"/> after editing
-/// <see cref="Pixels"/> so the backend uploads again.
+/// (icons, sprites, gradients); bump <see cref="Version"/> after editing <see cref="Pixels"/> so
+/// the backend uploads again.
 /// </summary>
 public sealed class Texture
 {

@@ -18,23 +18,16 @@ public sealed partial class ResourceStore
     {
         Text,
         Audio,
-        Image,
     }
 
     private static FileKind? KindOf(string extension) => extension.ToLowerInvariant() switch
     {
         ".json" or ".txt" or ".csv" or ".xml" or ".bytes" => FileKind.Text,
         ".wav" => FileKind.Audio,
-        ".png" => FileKind.Image,
         _ => null,
     };
 
-    private static Type TypeOf(FileKind kind) => kind switch
-    {
-        FileKind.Text => typeof(TextAsset),
-        FileKind.Audio => typeof(AudioClip),
-        _ => typeof(ImageAsset),
-    };
+    private static Type TypeOf(FileKind kind) => kind == FileKind.Text ? typeof(TextAsset) : typeof(AudioClip);
 
     /// <summary>The data files a normalized path names (one per extension), remembered so repeated loads cost a lookup.</summary>
     private PathFiles FilesAt(string path)
@@ -125,21 +118,12 @@ public sealed partial class ResourceStore
             return null;
         }
 
-        switch (file.Kind)
-        {
-            case FileKind.Text:
-                return new TextAsset(file.Name, bytes);
-            case FileKind.Audio:
-                if (WavDecoder.TryDecode(file.Name, bytes, out var clip, out var wavError))
-                    return clip;
-                Log.Error($"resource {file.RelativePath} is not a usable WAV file: {wavError}");
-                return null;
-            default:
-                if (PngDecoder.TryDecode(file.Name, bytes, out var image, out var pngError))
-                    return image;
-                Log.Error($"resource {file.RelativePath} is not a usable PNG file: {pngError}");
-                return null;
-        }
+        if (file.Kind == FileKind.Text)
+            return new TextAsset(file.Name, bytes);
+        if (WavDecoder.TryDecode(file.Name, bytes, out var clip, out var wavError))
+            return clip;
+        Log.Error($"resource {file.RelativePath} is not a usable WAV file: {wavError}");
+        return null;
     }
 
     /// <summary>True when the real location of <paramref name="fullPath"/>, links followed, is inside the root.</summary>

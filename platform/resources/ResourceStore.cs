@@ -6,7 +6,7 @@ namespace Popbot.Platform.Resources;
 /// <summary>
 /// Assets by resource path: templates and other objects registered in code, and data files under
 /// the resources root (JSON and text as <see cref="TextAsset"/>, WAV as
-/// <see cref="Audio.AudioClip"/>, PNG as <see cref="ImageAsset"/>). Paths are '/'-separated,
+/// <see cref="Audio.AudioClip"/>; pictures are drawn in code). Paths are '/'-separated,
 /// relative to the root and written without the file extension ("Maps/Map0"). A path that could
 /// leave the root is refused; a missing asset yields nothing. Every failure is logged once per path,
 /// so a frame loop that keeps asking does not flood the log.

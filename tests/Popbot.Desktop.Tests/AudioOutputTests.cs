@@ -47,7 +47,7 @@ public class AudioOutputTests
             string capture = Path.Combine(home, "capture.raw");
             File.WriteAllText(Path.Combine(home, ".asoundrc"), AlsaConfig.Replace("{OUT}", capture, StringComparison.Ordinal));
             using var display = VirtualDisplay.Start();
-            using var game = GameProcess.Start(DesktopDll(), home, display.Name);
+            using var game = GameProcess.Start(DemoDll(), home, display.Name);
 
             var ready = game.WaitForLine(l => l.StartsWith("demo ready", StringComparison.Ordinal), Patience);
             var at = Regex.Match(ready, @"button=\((-?\d+),(-?\d+)\)");
@@ -120,24 +120,8 @@ public class AudioOutputTests
     private static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 
-    /// <summary>The desktop program: copied beside the tests when referenced, else the newest build in the repository.</summary>
-    private static string DesktopDll()
-    {
-        var beside = Path.Combine(AppContext.BaseDirectory, "Popbot.Desktop.dll");
-        if (File.Exists(beside))
-            return beside;
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Popbot.sln")))
-            dir = dir.Parent;
-        Assert.True(dir is not null, "the repository root (Popbot.sln) was not found above the test binaries");
-        var built = new[] { "Release", "Debug" }
-            .Select(c => Path.Combine(dir!.FullName, "desktop", "bin", c, "net10.0", "Popbot.Desktop.dll"))
-            .Where(File.Exists)
-            .OrderByDescending(File.GetLastWriteTimeUtc)
-            .FirstOrDefault();
-        Assert.True(built is not null, "Popbot.Desktop.dll is not built: run dotnet build desktop/Popbot.Desktop.csproj");
-        return built!;
-    }
+    /// <summary>The demo's program (the window benchmarks' one, which the game ships without), run through dotnet.</summary>
+    private static string DemoDll() => Tools.BenchBinary() + ".dll";
 
     /// <summary>An Xvfb server on a display number it picks itself.</summary>
     private sealed class VirtualDisplay : IDisposable

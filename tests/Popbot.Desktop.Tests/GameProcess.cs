@@ -2,16 +2,22 @@ using System.Diagnostics;
 
 namespace Popbot.Desktop.Tests;
 
-/// <summary>The game binary running with its standard output collected line by line; killed on dispose if still running.</summary>
+/// <summary>A built program running with its standard output collected line by line; killed on dispose if still running.</summary>
 internal sealed class GameProcess : IDisposable
 {
     private readonly Process _process;
     private readonly List<string> _lines = new();
     private readonly List<string> _errors = new();
 
+    /// <summary>The game, or with <c>--demo</c> the demo's program, as <c>./play</c> runs them (<see cref="Tools.ProgramFor"/>).</summary>
     public GameProcess(string? display, params string[] args)
+        : this(Tools.ProgramFor(args), display, args)
     {
-        var psi = new ProcessStartInfo(Tools.GameBinary())
+    }
+
+    private GameProcess(string program, string? display, string[] args)
+    {
+        var psi = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -47,6 +53,9 @@ internal sealed class GameProcess : IDisposable
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
+
+    /// <summary>The program of the window benchmarks and the demo, with any command line.</summary>
+    public static GameProcess Bench(string? display, params string[] args) => new(Tools.BenchBinary(), display, args);
 
     public int Id => _process.Id;
 

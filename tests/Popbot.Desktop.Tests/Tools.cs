@@ -3,11 +3,19 @@ using System.Reflection;
 
 namespace Popbot.Desktop.Tests;
 
-/// <summary>Finds the game binary and the system tools the window tests drive it with.</summary>
+/// <summary>Finds the game binary, the demo's, and the system tools the window tests drive them with.</summary>
 internal static class Tools
 {
-    /// <summary>The built desktop program of this test build's configuration (the other one if only it exists).</summary>
-    public static string GameBinary()
+    /// <summary>The built game of this test build's configuration (the other one if only it exists).</summary>
+    public static string GameBinary() => Built("desktop", "Popbot.Desktop");
+
+    /// <summary>The built program of the window benchmarks and the demo scene, which the game ships without.</summary>
+    public static string BenchBinary() => Built("benchmarks/Popbot.Desktop.Bench", "Popbot.Desktop.Bench");
+
+    /// <summary>The program a command line runs, picked as <c>./play</c> picks it: the demo's with <c>--demo</c>, otherwise the game.</summary>
+    public static string ProgramFor(IReadOnlyList<string> args) => args.Contains("--demo") ? BenchBinary() : GameBinary();
+
+    private static string Built(string project, string name)
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Popbot.sln")))
@@ -15,10 +23,10 @@ internal static class Tools
         Assert.True(dir is not null, "the repository root (Popbot.sln) is not above the test binaries");
         string configuration = typeof(Tools).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Release";
         var candidates = new[] { configuration, configuration == "Release" ? "Debug" : "Release" }
-            .Select(c => Path.Combine(dir!.FullName, "desktop", "bin", c, "net10.0", "Popbot.Desktop"))
+            .Select(c => Path.Combine(dir!.FullName, project, "bin", c, "net10.0", name))
             .Where(File.Exists)
             .ToList();
-        Assert.True(candidates.Count > 0, "desktop/bin/<configuration>/net10.0/Popbot.Desktop is not built (dotnet build desktop)");
+        Assert.True(candidates.Count > 0, $"{project}/bin/<configuration>/net10.0/{name} is not built (dotnet build {project})");
         return candidates[0];
     }
 

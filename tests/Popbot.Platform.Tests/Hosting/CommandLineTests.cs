@@ -31,15 +31,10 @@ public class CommandLineTests
         { "--fast --autoplay --levels 3 --seed 42", new GameOptions { Fast = true, Autoplay = true, Levels = 3, Seed = 42 } },
         { "--frames=5 --seed=0 --window=720x1560", new GameOptions { Frames = 5, Seed = 0, WindowWidth = 720, WindowHeight = 1560 } },
         { "--screenshot out/shot.png --frames 30 --no-vsync", new GameOptions { Screenshot = "out/shot.png", Frames = 30, VSync = false } },
-        { "--data-dir /tmp/p --dev --mute --demo", new GameOptions { DataDirectory = "/tmp/p", Dev = true, Mute = true, Demo = true } },
-        { "--bench-render", new GameOptions { BenchRender = true } },
+        { "--data-dir /tmp/p --dev --mute", new GameOptions { DataDirectory = "/tmp/p", Dev = true, Mute = true } },
         { "--offline --headless", new GameOptions { Offline = true, Headless = true } },
-        { "--bench-render-bare --window 540x1170", new GameOptions { BenchRenderBare = true } },
         { "--frames 1 --frames 9", new GameOptions { Frames = 9 } },
         { "--seed 18446744073709551615", new GameOptions { Seed = ulong.MaxValue } },
-        { "--bench-game arena --seed 1", new GameOptions { BenchGame = "arena", Seed = 1 } },
-        { "--bench-game-bare=runner", new GameOptions { BenchGameBare = "runner" } },
-        { "--bench-start --autoplay --levels 1", new GameOptions { BenchStart = true, Autoplay = true, Levels = 1 } },
     };
 
     [Theory]
@@ -77,13 +72,11 @@ public class CommandLineTests
     [InlineData("--fast --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--mute=yes", "--mute takes no value")]
     [InlineData("--offline=1", "--offline takes no value")]
-    [InlineData("--bench-render --bench-render-bare", "choose one of")]
-    [InlineData("--bench-render --headless", "need the window")]
-    [InlineData("--bench-game sky", "one of arena, runner, not 'sky'")]
-    [InlineData("--bench-game", "--bench-game needs a value")]
-    [InlineData("--bench-game arena --bench-game-bare arena", "choose one of")]
-    [InlineData("--bench-start --bench-render", "choose one of")]
-    [InlineData("--bench-game-bare runner --fast", "need the window")]
+    // The demo and the window benchmarks are another program's modes; the game knows none of them.
+    [InlineData("--demo", "unknown option --demo")]
+    [InlineData("--bench-render", "unknown option --bench-render")]
+    [InlineData("--bench-game arena", "unknown option --bench-game")]
+    [InlineData("--autoplay --bench-start", "unknown option --bench-start")]
     public void BadCommandLinesExplainThemselvesAndExitWithTwo(string line, string message)
     {
         var result = CommandLine.Parse(Split(line));
@@ -99,7 +92,7 @@ public class CommandLineTests
         var result = CommandLine.Parse(["--frames", "3", "--help"]);
         Assert.True(result.ShowHelp);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--headless", "--autoplay", "--levels", "--frames", "--screenshot", "--data-dir", "--seed", "--window", "--fast", "--dev", "--mute", "--no-vsync", "--demo", "--offline" })
+        foreach (var option in new[] { "--headless", "--autoplay", "--levels", "--frames", "--screenshot", "--data-dir", "--seed", "--window", "--fast", "--dev", "--mute", "--no-vsync", "--offline" })
             Assert.Contains(option, CommandLine.HelpText, StringComparison.Ordinal);
     }
 }

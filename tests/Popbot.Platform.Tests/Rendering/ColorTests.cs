@@ -20,7 +20,6 @@ public class ColorTests
 
         AssertBits(new Color(r + (r2 - r) * k, g + (g2 - g) * k, b + (b2 - b) * k, a + (a2 - a) * k), Color.Lerp(x, y, t));
         AssertBits(new Color(r * r2, g * g2, b * b2, a * a2), x * y);
-        AssertBits(new Color(r * t, g * t, b * t, a * t), x * t);
         var v = x.ToVector4();
         AssertBits(x, new Color(v.X, v.Y, v.Z, v.W));
     }

@@ -56,7 +56,6 @@ public class ResourceStoreTests
         dir.Write("Maps/Map0.meta", "editor leftovers are not assets");
         dir.Write("Texts/Credits.txt", "Thanks, 世界");
         dir.Write("Sounds/Effects/Pop.wav", TestWav.Pcm16(11025, 1, 0, 16384, -16384));
-        dir.Write("Sprites/Dot.png", new TestPng { Width = 1, Height = 1, ColourType = 2, Samples = [9, 8, 7] }.Encode());
         var (world, log) = Make(dir.Path);
         using var _ = world;
         var store = world.Resources;
@@ -74,11 +73,9 @@ public class ResourceStoreTests
         Assert.Equal(new[] { 0f, 0.5f, -0.5f }, pop.Samples);
         Assert.Same(pop, store.Load<object>("Sounds/Effects/Pop"));
 
-        var dot = store.Load<ImageAsset>("Sprites/Dot");
-        Assert.Equal(new byte[] { 9, 8, 7, 255 }, dot?.Pixels);
         Assert.Empty(log.Entries);
 
-        Assert.Null(store.Load<ImageAsset>("Maps/Map0"));
+        Assert.Null(store.Load<AudioClip>("Maps/Map0"));
         Assert.Equal(1, log.Count("resource not found: Maps/Map0"));
     }
 
@@ -220,19 +217,16 @@ public class ResourceStoreTests
         using var dir = new TempDirectory();
         dir.Write("Sounds/Good.wav", TestWav.Pcm16(8000, 1, 1, 2));
         dir.Write("Sounds/Broken.wav", "RIFF and then nothing useful"u8.ToArray());
-        dir.Write("Sprites/Broken.png", TestPng.Assemble([("IHDR", new byte[13])]));
         var (world, log) = Make(dir.Path);
         using var _ = world;
         for (int i = 0; i < 3; i++)
         {
             Assert.Null(world.Resources.Load<AudioClip>("Sounds/Broken"));
-            Assert.Null(world.Resources.Load<ImageAsset>("Sprites/Broken"));
             Assert.Equal(new[] { "Good" }, world.Resources.LoadAll<AudioClip>("Sounds").Select(c => c.Name));
         }
-        Assert.Equal(2, log.Entries.Count);
+        Assert.Single(log.Entries);
         Assert.All(log.Entries, e => Assert.Equal(LogLevel.Error, e.Level));
         Assert.Equal(1, log.Count("Sounds/Broken.wav"));
-        Assert.Equal(1, log.Count("Sprites/Broken.png"));
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using System.Numerics;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Desktop.Demo;
+namespace Popbot.Desktop.Bench.Demo;
 
 /// <summary>
 /// A toy robot about 1.5 units tall built from primitives: wheels, chassis, a body in the team

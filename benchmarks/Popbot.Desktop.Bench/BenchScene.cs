@@ -1,5 +1,5 @@
 using System.Numerics;
-using Popbot.Desktop.Demo;
+using Popbot.Desktop.Bench.Demo;
 using Popbot.Platform.Camera;
 using Popbot.Platform.Hosting;
 using Popbot.Platform.Rendering;

@@ -7,7 +7,7 @@ using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Ui;
 
-namespace Popbot.Desktop.Demo;
+namespace Popbot.Desktop.Bench.Demo;
 
 /// <summary>
 /// The renderer's demo: a lit robot on a pastel ground with blob shadows under a sky gradient, a

@@ -40,8 +40,8 @@ public static class GameViewBench
                 return;
             }
             times.Add(seconds);
-            if (host.Renderer is { } renderer)
-                drawn.Add(renderer.Stats);
+            if (host.RenderStats is { } stats)
+                drawn.Add(stats);
             if (times.Count >= TimedFrames)
                 world.Quit();
         };

@@ -36,8 +36,8 @@ public static class GameViewBareBench
                 return;
             if (driver.InView(world) && snapshots.Count < GameViewBench.TimedFrames)
             {
-                if (host.Renderer is { } renderer)
-                    drawn.Add(renderer.Stats);
+                if (host.RenderStats is { } stats)
+                    drawn.Add(stats);
                 snapshots.Add(ViewSnapshot.Capture(world));
                 return;
             }

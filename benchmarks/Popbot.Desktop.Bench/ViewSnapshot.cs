@@ -1,4 +1,5 @@
 using System.Numerics;
+using Popbot.Desktop.Rendering;
 using Popbot.Platform.Camera;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
@@ -121,7 +122,7 @@ public sealed class ViewSnapshot
             if (mesh is null || mesh.VertexCount == 0)
                 continue;
             var world = renderer.Transform.LocalToWorldMatrix;
-            float scale = MaxScale(world);
+            float scale = WorldScale.Max(world);
             var centre = Vector3.Transform(mesh.Bounds.Center, world);
             if (renderer.CastShadow)
                 casters.Add((renderer, centre, scale));
@@ -153,7 +154,7 @@ public sealed class ViewSnapshot
             if (sprite.Sprite is null || sprite.Color.A <= 0f)
                 continue;
             var world = sprite.Transform.LocalToWorldMatrix;
-            var size = sprite.DrawSize * MaxScale(world);
+            var size = sprite.DrawSize * WorldScale.Max(world);
             var centre = world.Translation;
             if (!camera.IsVisible(worldToCamera, centre, size.Length()))
                 continue;
@@ -198,7 +199,7 @@ public sealed class ViewSnapshot
                 continue;
             bool local = system.SimulationSpace == SimulationSpace.Local;
             var toWorld = local ? system.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
-            float scale = local ? MaxScale(toWorld) : 1f;
+            float scale = local ? WorldScale.Max(toWorld) : 1f;
             var run = new ParticleRun(system.Texture, system.Additive);
             foreach (ref readonly var p in particles)
             {
@@ -252,9 +253,6 @@ public sealed class ViewSnapshot
         columnMajor.M44 = color.A;
         return columnMajor;
     }
-
-    // The renderer's own measure, so the capture culls exactly what it culls.
-    private static float MaxScale(in Matrix4x4 m) => Rendering.RaylibRenderer.MaxScale(m);
 
     /// <summary>What shares one instanced draw: geometry and every material value but the colour.</summary>
     public readonly record struct MeshKey(Mesh Mesh, int SubMesh, Texture? Texture, bool Unlit, Color Emission, Vector4 Uv, float Specular);

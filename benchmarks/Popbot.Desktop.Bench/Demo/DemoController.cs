@@ -8,7 +8,7 @@ using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Ui;
 
-namespace Popbot.Desktop.Demo;
+namespace Popbot.Desktop.Bench.Demo;
 
 /// <summary>
 /// Runs the demo's interactions and reports its state on standard output, one line per change,

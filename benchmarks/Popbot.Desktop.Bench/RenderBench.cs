@@ -47,8 +47,8 @@ public static class RenderBench
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"# demo: first frame {firstFrame:0.00} s after process start, peak working set {FrameTimes.PeakWorkingSetMb():0.0} MB"));
         FrameTimes.Print("render.alloc_per_frame", (allocatedAtEnd - allocatedAtStart) / (double)TimedFrames, "B", "≈ 0 B");
-        if (host.Renderer is { } r)
-            Console.WriteLine($"bench render.stats {r.Stats}");
+        if (host.RenderStats is { } drawn)
+            Console.WriteLine($"bench render.stats {drawn}");
         return 0;
     }
 }

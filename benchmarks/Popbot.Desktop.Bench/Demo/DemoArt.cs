@@ -1,7 +1,7 @@
 using Popbot.Platform.Audio;
 using Popbot.Platform.Rendering;
 
-namespace Popbot.Desktop.Demo;
+namespace Popbot.Desktop.Bench.Demo;
 
 /// <summary>Textures, sprites and the click sound of the demo, drawn and synthesised in code.</summary>
 public static class DemoArt

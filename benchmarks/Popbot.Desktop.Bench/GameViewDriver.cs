@@ -18,6 +18,9 @@ public sealed class GameViewDriver : IDisposable
     public const string Arena = "arena";
     public const string Runner = "runner";
 
+    /// <summary>The views the window benchmarks time.</summary>
+    public static readonly IReadOnlyList<string> Views = [Arena, Runner];
+
     /// <summary>Game seconds in the view before it counts as reached.</summary>
     public const double RunnerSettle = 1.0;
 
@@ -56,8 +59,6 @@ public sealed class GameViewDriver : IDisposable
         Frames = null,
         Autoplay = true,
         Levels = null,
-        BenchGame = null,
-        BenchGameBare = null,
     };
 
     /// <summary>The scene of a window run of the game with the built-in player, as <c>--autoplay</c> builds it.</summary>
