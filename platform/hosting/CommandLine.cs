@@ -12,9 +12,12 @@ public static class CommandLine
     /// <summary>Exit code for an unknown or malformed option.</summary>
     public const int UsageExitCode = 2;
 
+    /// <summary>Smallest window side <c>--window</c> accepts, in pixels; the desktop host also holds the window to it.</summary>
     public const int MinWindowSide = 100;
+    /// <summary>Largest window side <c>--window</c> accepts, in pixels.</summary>
     public const int MaxWindowSide = 8192;
 
+    /// <summary>What <c>--help</c> prints: every option with a line on what it does.</summary>
     public const string HelpText =
         """
         Usage: ./play [options]
@@ -49,6 +52,12 @@ public static class CommandLine
     /// <summary>The views of the game the window benchmarks time.</summary>
     public static readonly IReadOnlyList<string> GameViews = ["arena", "runner"];
 
+    /// <summary>
+    /// Reads <paramref name="args"/> (without the program name) into options, or into a one-line message
+    /// naming the bad option and <see cref="UsageExitCode"/>. Never throws for bad input; later values of
+    /// an option replace earlier ones. Checks combinations too (a screenshot or a window benchmark needs
+    /// the window; one benchmark at a time).
+    /// </summary>
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
