@@ -1,3 +1,5 @@
+// Undocumented on purpose while this type is on its way out of the engine; drop with it.
+#pragma warning disable CS1591
 namespace Popbot.Platform.Resources;
 
 /// <summary>A decoded picture: RGBA8 pixels, rows from the top.</summary>
