@@ -23,6 +23,7 @@ public sealed class AdFormatEvents
     /// <summary>The advertisement was closed and the game is back on screen.</summary>
     public GameEvent<string, AdInfo> Hidden { get; } = new();
 
+    /// <summary>The user pressed the advertisement (its call to action, or the banner).</summary>
     public GameEvent<string, AdInfo> Clicked { get; } = new();
 
     /// <summary>An impression was paid; the info carries the revenue.</summary>

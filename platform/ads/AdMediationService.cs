@@ -11,5 +11,6 @@ public sealed class AdMediationService
     {
     }
 
+    /// <summary>The installed SDK, or null for none. Install it before the game's ad manager starts: the manager reads it once, when it wakes.</summary>
     public IAdMediation? Sdk { get; set; }
 }

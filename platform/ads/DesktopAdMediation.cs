@@ -36,6 +36,11 @@ public sealed partial class DesktopAdMediation : IAdMediation
     private int _creatives;
     private bool _initializing;
 
+    /// <summary>
+    /// An SDK serving test advertisements in <paramref name="world"/>, timed and drawn as
+    /// <paramref name="settings"/> say (the defaults without). It hooks the world's input phase at once;
+    /// its widgets are made when first needed. Install it as <see cref="AdMediationService.Sdk"/>.
+    /// </summary>
     public DesktopAdMediation(World world, DesktopAdSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -45,22 +50,31 @@ public sealed partial class DesktopAdMediation : IAdMediation
         world.Hook(FramePhase.Input, Tick);
     }
 
+    /// <summary>The timings and rates it was made with.</summary>
     public DesktopAdSettings Settings { get; }
 
+    /// <inheritdoc/>
     public GameEvent<AdSdkConfiguration> Initialized { get; } = new();
 
+    /// <inheritdoc/>
     public AdFormatEvents InterstitialEvents { get; } = new();
 
+    /// <inheritdoc/>
     public AdFormatEvents RewardedEvents { get; } = new();
 
+    /// <inheritdoc/>
     public AdFormatEvents BannerEvents { get; } = new();
 
+    /// <inheritdoc/>
     public bool IsInitialized { get; private set; }
 
+    /// <summary>The last consent answer given; test advertisements look the same either way.</summary>
     public bool HasUserConsent { get; private set; }
 
+    /// <summary>The last age answer given; test advertisements look the same either way.</summary>
     public bool IsAgeRestrictedUser { get; private set; }
 
+    /// <summary>Whether each event line the debugger lists also goes to the world's log.</summary>
     public bool VerboseLogging { get; private set; }
 
     /// <summary>True once a key has been set; the key itself is kept nowhere but the SDK.</summary>
@@ -69,15 +83,22 @@ public sealed partial class DesktopAdMediation : IAdMediation
     /// <summary>The recent events, oldest first, as the debugger shows them.</summary>
     public IReadOnlyList<string> RecentEvents => _recent;
 
+    /// <inheritdoc/>
+    /// <remarks>Only whether a key was given is kept (<see cref="HasSdkKey"/>).</remarks>
     public void SetSdkKey(string sdkKey) => HasSdkKey = !string.IsNullOrEmpty(sdkKey);
 
+    /// <inheritdoc/>
+    /// <remarks>Ignored: test advertisements are not targeted.</remarks>
     public void SetUserId(string userId)
     {
         // Test advertisements are not targeted; the identifier is not kept.
     }
 
+    /// <inheritdoc/>
     public void SetVerboseLogging(bool enabled) => VerboseLogging = enabled;
 
+    /// <inheritdoc/>
+    /// <remarks>Starts after <see cref="DesktopAdSettings.InitializeDelaySeconds"/> of real time; a second call does nothing.</remarks>
     public void Initialize()
     {
         if (IsInitialized || _initializing)
@@ -91,22 +112,43 @@ public sealed partial class DesktopAdMediation : IAdMediation
         });
     }
 
+    /// <inheritdoc/>
     public void SetHasUserConsent(bool hasUserConsent) => HasUserConsent = hasUserConsent;
 
+    /// <inheritdoc/>
     public void SetIsAgeRestrictedUser(bool isAgeRestrictedUser) => IsAgeRestrictedUser = isAgeRestrictedUser;
 
+    /// <inheritdoc/>
+    /// <remarks>
+    /// Answers after <see cref="DesktopAdSettings.LoadDelaySeconds"/>, filled at
+    /// <see cref="DesktopAdSettings.FillRate"/>; ignored while the unit is loading, ready or showing.
+    /// </remarks>
     public void LoadInterstitial(string adUnitId) => Load(Unit(AdFormat.Interstitial, adUnitId));
 
+    /// <inheritdoc/>
     public bool IsInterstitialReady(string adUnitId) => IsReady(adUnitId);
 
+    /// <inheritdoc/>
+    /// <remarks>
+    /// The overlay is built in this call (it allocates its widgets); the events come at the SDK's next
+    /// pass in an input phase, never inside this call.
+    /// Fails while another full-window advertisement is up, and at <see cref="DesktopAdSettings.DisplayFailureRate"/>.
+    /// </remarks>
     public void ShowInterstitial(string adUnitId) => ShowFullscreen(Unit(AdFormat.Interstitial, adUnitId));
 
+    /// <inheritdoc/>
+    /// <remarks>As <see cref="LoadInterstitial"/>.</remarks>
     public void LoadRewardedAd(string adUnitId) => Load(Unit(AdFormat.Rewarded, adUnitId));
 
+    /// <inheritdoc/>
     public bool IsRewardedAdReady(string adUnitId) => IsReady(adUnitId);
 
+    /// <inheritdoc/>
+    /// <remarks>As <see cref="ShowInterstitial"/>; the reward comes after <see cref="DesktopAdSettings.RewardedVideoSeconds"/> of real time.</remarks>
     public void ShowRewardedAd(string adUnitId) => ShowFullscreen(Unit(AdFormat.Rewarded, adUnitId));
 
+    /// <inheritdoc/>
+    /// <remarks>Builds the strip (hidden) on the first call for a unit and starts a load.</remarks>
     public void CreateBanner(string adUnitId, BannerPosition position)
     {
         var unit = Unit(AdFormat.Banner, adUnitId);
@@ -114,12 +156,18 @@ public sealed partial class DesktopAdMediation : IAdMediation
         Load(unit);
     }
 
+    /// <inheritdoc/>
     public void SetBannerPlacement(string adUnitId, string placement) => Unit(AdFormat.Banner, adUnitId).Placement = placement;
 
+    /// <inheritdoc/>
+    /// <remarks>Each creative pays one impression the first time it is on screen; nothing happens for a unit never created.</remarks>
     public void ShowBanner(string adUnitId) => SetBannerVisible(Unit(AdFormat.Banner, adUnitId), true);
 
+    /// <inheritdoc/>
     public void HideBanner(string adUnitId) => SetBannerVisible(Unit(AdFormat.Banner, adUnitId), false);
 
+    /// <inheritdoc/>
+    /// <remarks>A panel listing the ad units' states and the recent events, closed by its own button.</remarks>
     public void ShowMediationDebugger() => OpenDebugger();
 
     /// <summary>The state of an ad unit as the debugger names it ("ready", "loading", …); "unknown" for a unit never used.</summary>

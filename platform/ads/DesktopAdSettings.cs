@@ -27,6 +27,7 @@ public sealed record DesktopAdSettings
     /// <summary>What the SDK reports at start-up: consent rules apply to the test user, so the consent screens can be tried.</summary>
     public ConsentDialogState ConsentDialogState { get; init; } = ConsentDialogState.Applies;
 
+    /// <summary>The country the SDK reports at start-up (two letters), one where consent rules apply.</summary>
     public string CountryCode { get; init; } = "FR";
 
     /// <summary>From the SDK's start to its initialised event.</summary>

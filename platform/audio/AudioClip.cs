@@ -6,6 +6,11 @@ namespace Popbot.Platform.Audio;
 /// </summary>
 public sealed class AudioClip
 {
+    /// <summary>
+    /// A clip over <paramref name="samples"/> (kept, not copied: do not change them while it plays),
+    /// interleaved by channel. Throws when the rate or channel count is not positive or the samples are
+    /// not a whole number of frames.
+    /// </summary>
     public AudioClip(string name, int sampleRate, int channels, float[] samples)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -20,11 +25,13 @@ public sealed class AudioClip
         Samples = samples;
     }
 
+    /// <summary>The name it was made with (a loaded clip's file name without extension); what recorded requests and logs call it.</summary>
     public string Name { get; }
 
     /// <summary>Frames per second.</summary>
     public int SampleRate { get; }
 
+    /// <summary>Channels per frame: 1 mono, 2 stereo.</summary>
     public int Channels { get; }
 
     /// <summary>Samples per channel.</summary>
@@ -36,5 +43,6 @@ public sealed class AudioClip
     /// <summary>Duration in seconds.</summary>
     public float Length => (float)((double)Frames / SampleRate);
 
+    /// <summary>The clip's name.</summary>
     public override string ToString() => Name;
 }

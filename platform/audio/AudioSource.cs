@@ -98,6 +98,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Where the fade ends: silence for the linear and custom curves, the last step down for the logarithmic one.</summary>
     public float MaxDistance { get; set; } = 500f;
 
+    /// <summary>The shape of the distance fade of positional sound; read at every frame's mix.</summary>
     public AudioRolloffMode RolloffMode { get; set; } = AudioRolloffMode.Logarithmic;
 
     /// <summary>The custom curve: volume for distance ÷ <see cref="MaxDistance"/>; null is a straight line from 1 to 0.</summary>
@@ -151,6 +152,7 @@ public sealed class AudioSource : Behaviour
         IsPaused = World.Audio.HasVoices(this);
     }
 
+    /// <summary>Resumes the voices <see cref="Pause"/> froze; nothing happens when none is paused.</summary>
     public void UnPause()
     {
         if (!IsAttached)
@@ -166,14 +168,17 @@ public sealed class AudioSource : Behaviour
             World.Audio.StopAll(this);
     }
 
+    /// <summary>Plays the clip when <see cref="PlayOnAwake"/> is set and there is one.</summary>
     protected internal override void OnEnable()
     {
         if (PlayOnAwake && _clip is not null)
             Play();
     }
 
+    /// <summary>Stops every voice of this source.</summary>
     protected internal override void OnDisable() => Stop();
 
+    /// <summary>Stops every voice of this source.</summary>
     protected internal override void OnDestroy() => Stop();
 
     internal float Attenuation(float distance)

@@ -15,8 +15,10 @@ public sealed class AudioSystem
     public const int IdleVoiceLimit = 128;
 
     private readonly World _world;
-    // Voice records made ahead: a level's busiest moment (a burst, a pickup and a button at once)
-    // would otherwise make the records it lacks in the middle of play.
+    /// <summary>
+    /// Voice records made with the system (and by the outputs): a level's busiest moment (a burst, a
+    /// pickup and a button at once) would otherwise make the records it lacks in the middle of play.
+    /// </summary>
     public const int VoicesAhead = 32;
 
     private readonly List<AudioVoice> _voices = new(VoicesAhead * 2);
@@ -84,8 +86,10 @@ public sealed class AudioSystem
     /// <summary>The transform that hears (the render camera's); when unset or destroyed, <see cref="ListenerPosition"/> and <see cref="ListenerRotation"/> are used.</summary>
     public Transform? Listener { get; set; }
 
+    /// <summary>Where the listener hears from when <see cref="Listener"/> is unset; overwritten from it every frame while it is set.</summary>
     public Vector3 ListenerPosition { get; set; }
 
+    /// <summary>Which way the listener faces (its +X is right for panning); overwritten from <see cref="Listener"/> while it is set.</summary>
     public Quaternion ListenerRotation { get; set; } = Quaternion.Identity;
 
     /// <summary>Voices counted as playing or paused (main plays and one-shots).</summary>

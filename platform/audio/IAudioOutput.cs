@@ -12,17 +12,27 @@ public interface IAudioOutput
     /// <summary>False when nothing reaches a speaker (no device, or a muted run).</summary>
     bool IsAudible { get; }
 
+    /// <summary>
+    /// Starts <paramref name="clip"/> from its beginning as voice <paramref name="voice"/> (a new number
+    /// each time). Called on the main thread, during a frame; must not block.
+    /// </summary>
     void StartVoice(int voice, AudioClip clip, float volume, float pitch, float pan, bool loop, bool oneShot);
 
+    /// <summary>Stops the voice and frees it; ignore numbers not playing.</summary>
     void StopVoice(int voice);
 
+    /// <summary>Freezes the voice where it is (the source paused it, or the application lost focus).</summary>
     void PauseVoice(int voice);
 
+    /// <summary>Continues a paused voice from where it froze.</summary>
     void ResumeVoice(int voice);
 
+    /// <summary>The voice's new linear volume; sent only when it changed noticeably.</summary>
     void SetVoiceVolume(int voice, float volume);
 
+    /// <summary>The voice's new pitch (0 or more); sent only when it changed noticeably.</summary>
     void SetVoicePitch(int voice, float pitch);
 
+    /// <summary>The voice's new pan in −1 to 1; sent only when it changed noticeably.</summary>
     void SetVoicePan(int voice, float pan);
 }

@@ -11,12 +11,14 @@ public sealed class SilentAudioOutput : IAudioOutput
     private readonly Dictionary<int, Voice> _voices = new(AudioSystem.VoicesAhead * 2);
     private readonly Stack<Voice> _idleVoices = new(AudioSystem.VoicesAhead);
 
+    /// <summary>An output with room for <see cref="AudioSystem.VoicesAhead"/> voices made ahead, so early plays allocate nothing.</summary>
     public SilentAudioOutput()
     {
         for (int i = 0; i < AudioSystem.VoicesAhead; i++)
             _idleVoices.Push(new Voice());
     }
 
+    /// <inheritdoc/>
     public bool IsAudible => false;
 
     /// <summary>Requests in the order made, oldest first.</summary>
@@ -28,10 +30,13 @@ public sealed class SilentAudioOutput : IAudioOutput
     /// <summary>Voices started and not yet stopped.</summary>
     public int PlayingVoiceCount => _voices.Count;
 
+    /// <summary>Whether <paramref name="voice"/> was started, not stopped, and is not paused.</summary>
     public bool IsVoicePlaying(int voice) => _voices.TryGetValue(voice, out var v) && !v.Paused;
 
+    /// <summary>Forgets the recorded requests; voice states are kept.</summary>
     public void ClearRequests() => _requests.Clear();
 
+    /// <inheritdoc/>
     public void StartVoice(int voice, AudioClip clip, float volume, float pitch, float pan, bool loop, bool oneShot)
     {
         ArgumentNullException.ThrowIfNull(clip);
@@ -41,6 +46,7 @@ public sealed class SilentAudioOutput : IAudioOutput
         Record(AudioRequestKind.Start, voice, v);
     }
 
+    /// <inheritdoc/>
     public void StopVoice(int voice)
     {
         if (_voices.Remove(voice, out var v))
@@ -51,6 +57,7 @@ public sealed class SilentAudioOutput : IAudioOutput
         }
     }
 
+    /// <inheritdoc/>
     public void PauseVoice(int voice)
     {
         if (_voices.TryGetValue(voice, out var v))
@@ -60,6 +67,7 @@ public sealed class SilentAudioOutput : IAudioOutput
         }
     }
 
+    /// <inheritdoc/>
     public void ResumeVoice(int voice)
     {
         if (_voices.TryGetValue(voice, out var v))
@@ -69,6 +77,7 @@ public sealed class SilentAudioOutput : IAudioOutput
         }
     }
 
+    /// <inheritdoc/>
     public void SetVoiceVolume(int voice, float volume)
     {
         if (_voices.TryGetValue(voice, out var v))
@@ -78,6 +87,7 @@ public sealed class SilentAudioOutput : IAudioOutput
         }
     }
 
+    /// <inheritdoc/>
     public void SetVoicePitch(int voice, float pitch)
     {
         if (_voices.TryGetValue(voice, out var v))
@@ -87,6 +97,7 @@ public sealed class SilentAudioOutput : IAudioOutput
         }
     }
 
+    /// <inheritdoc/>
     public void SetVoicePan(int voice, float pan)
     {
         if (_voices.TryGetValue(voice, out var v))

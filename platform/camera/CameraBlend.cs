@@ -3,6 +3,7 @@ namespace Popbot.Platform.Camera;
 /// <summary>How the brain moves from one live camera to the next: an easing and a duration in game seconds.</summary>
 public readonly record struct CameraBlend(CameraBlendStyle Style, float Duration)
 {
+    /// <summary>The new camera takes over in the same frame.</summary>
     public static CameraBlend Cut => new(CameraBlendStyle.Cut, 0f);
 
     /// <summary>Whether this blend takes over at once.</summary>

@@ -36,6 +36,7 @@ public sealed class CameraBrain
     /// <summary>The camera shown (or being blended to); null before any virtual camera is enabled.</summary>
     public VirtualCamera? LiveCamera => _live;
 
+    /// <summary>Whether a blend between two cameras is under way this frame.</summary>
     public bool IsBlending => _blending;
 
     /// <summary>How far the current blend has run in time, 0 to 1; 1 when not blending.</summary>
@@ -70,6 +71,7 @@ public sealed class CameraBrain
         _overrides.Add((from, to, blend));
     }
 
+    /// <summary>Drops every <see cref="SetBlend"/> override; the blend in progress runs on as it began.</summary>
     public void ClearBlendOverrides() => _overrides.Clear();
 
     /// <summary>The blend the brain would use between two cameras: exact pair first, then from-any, any-to, else the default.</summary>

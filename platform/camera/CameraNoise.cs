@@ -15,6 +15,7 @@ public sealed class CameraNoise : Behaviour
     private bool _seeded;
     private readonly double[] _phase = new double[6];
 
+    /// <summary>Amplitudes and frequencies of the six channels (position and rotation per axis); read every frame.</summary>
     public NoiseProfile Profile { get; set; } = NoiseProfile.Handheld;
 
     /// <summary>Multiplies every amplitude; 0 turns the noise off.</summary>

@@ -18,17 +18,22 @@ public sealed class RenderCamera : Behaviour, IRegistryEntry
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>Distance in front of the camera where drawing starts, in world units; also where picking rays start.</summary>
     public float NearClip { get; set; } = 0.1f;
 
+    /// <summary>Distance beyond which nothing is drawn, in world units.</summary>
     public float FarClip { get; set; } = 500f;
 
     /// <summary>Fills the screen before drawing when the sky is off.</summary>
     public Color ClearColor { get; set; } = Color.FromHex("#CFE8F7");
 
+    /// <summary>The screen's width in pixels, at least 1.</summary>
     public int PixelWidth => Math.Max(1, World.Screen.Width);
 
+    /// <summary>The screen's height in pixels, at least 1.</summary>
     public int PixelHeight => Math.Max(1, World.Screen.Height);
 
+    /// <summary>Width over height of the screen; the horizontal field of view follows from it.</summary>
     public float Aspect => PixelWidth / (float)PixelHeight;
 
     int IRegistryEntry.RegistryIndex
@@ -119,8 +124,10 @@ public sealed class RenderCamera : Behaviour, IRegistryEntry
         return !((c.Y - ty * c.Z) * ny > radius || (-c.Y - ty * c.Z) * ny > radius);
     }
 
+    /// <summary>Joins the renderer's cameras (<see cref="RenderScene.MainCamera"/> is the first of them).</summary>
     protected internal override void OnEnable() => World.Rendering.CameraRegistry.Add(this);
 
+    /// <summary>Leaves the renderer's cameras; the last one enabled takes its place in the list.</summary>
     protected internal override void OnDisable() => World.Rendering.CameraRegistry.Remove(this);
 
     /// <summary>Direction in the camera frame through a screen pixel, scaled to unit depth.</summary>

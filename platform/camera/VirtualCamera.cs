@@ -33,13 +33,16 @@ public sealed class VirtualCamera : Behaviour, IRegistryEntry
         }
     }
 
+    /// <summary>The transform followed at <see cref="FollowOffset"/>; null (or destroyed) leaves the camera where it is.</summary>
     public Transform? Follow { get; set; }
 
+    /// <summary>The transform aimed at (plus <see cref="LookAtOffset"/>); null (or destroyed) keeps the camera's rotation.</summary>
     public Transform? LookAt { get; set; }
 
     /// <summary>Where the camera sits relative to the follow target, in <see cref="OffsetSpace"/>.</summary>
     public Vector3 FollowOffset { get; set; } = new(0f, 3f, -6f);
 
+    /// <summary>Which axes <see cref="FollowOffset"/> is in: the world's, the target's, or the target's heading on the ground.</summary>
     public FollowOffsetSpace OffsetSpace { get; set; } = FollowOffsetSpace.TargetHeading;
 
     /// <summary>Added to the look-at target's position, in world axes (aim above the feet).</summary>
@@ -93,6 +96,7 @@ public sealed class VirtualCamera : Behaviour, IRegistryEntry
         return target.Position + offset;
     }
 
+    /// <summary>Joins the brain's cameras (and wins ties as the newest) and snaps to its targets on its first update.</summary>
     protected internal override void OnEnable()
     {
         _snap = true;
@@ -100,6 +104,7 @@ public sealed class VirtualCamera : Behaviour, IRegistryEntry
         World.CameraBrain.Register(this);
     }
 
+    /// <summary>Leaves the brain's cameras; if it was live, the brain blends to the next best.</summary>
     protected internal override void OnDisable() => World.CameraBrain.Unregister(this);
 
     internal void UpdateCamera(float dt)

@@ -7,8 +7,10 @@ namespace Popbot.Platform.Device;
 /// </summary>
 public sealed class FixedNetworkReachability : INetworkReachability
 {
+    /// <summary>A reachability that reads <paramref name="reachability"/> until it is set to another.</summary>
     public FixedNetworkReachability(NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork) =>
         Reachability = reachability;
 
+    /// <summary>What every read answers; set it to switch the network on or off.</summary>
     public NetworkReachability Reachability { get; set; }
 }

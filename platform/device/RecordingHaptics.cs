@@ -8,7 +8,9 @@ public sealed class RecordingHaptics : IHaptics
     /// <summary>Every preset played so far, oldest first.</summary>
     public IReadOnlyList<HapticPreset> Played => _played;
 
+    /// <summary>Appends <paramref name="preset"/> to <see cref="Played"/>; nothing vibrates.</summary>
     public void Play(HapticPreset preset) => _played.Add(preset);
 
+    /// <summary>Forgets what was played.</summary>
     public void Clear() => _played.Clear();
 }

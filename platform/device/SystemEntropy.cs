@@ -13,6 +13,7 @@ public static class SystemEntropy
 {
     private const string KernelGenerator = "/dev/urandom";
 
+    /// <summary>Fills <paramref name="bytes"/> from the system generator; a blocking file read of a few bytes, callable from any thread. Allocates a stream per call: not for every frame.</summary>
     public static void Fill(Span<byte> bytes)
     {
         if (OperatingSystem.IsLinux() && TryReadKernel(bytes))

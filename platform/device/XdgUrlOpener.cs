@@ -25,6 +25,11 @@ public sealed class XdgUrlOpener : IUrlOpener
         _start = start ?? StartDetached;
     }
 
+    /// <summary>
+    /// Starts <see cref="Program"/> with <paramref name="url"/> if it passes <see cref="WebLink"/>, without
+    /// waiting for the browser; false (and an error line) when refused or the launcher would not start.
+    /// Starting a process takes milliseconds: call it on a user's action, not every frame.
+    /// </summary>
     public bool Open(string url)
     {
         var info = StartInfoFor(url);

@@ -12,9 +12,12 @@ public static class CommandLine
     /// <summary>Exit code for an unknown or malformed option.</summary>
     public const int UsageExitCode = 2;
 
+    /// <summary>Smallest window side <c>--window</c> accepts, in pixels; the desktop host also holds the window to it.</summary>
     public const int MinWindowSide = 100;
+    /// <summary>Largest window side <c>--window</c> accepts, in pixels.</summary>
     public const int MaxWindowSide = 8192;
 
+    /// <summary>What <c>--help</c> prints: every option with a line on what it does.</summary>
     public const string HelpText =
         """
         Usage: ./play [options]
@@ -40,6 +43,11 @@ public static class CommandLine
         A bad option prints a message on stderr and exits with code 2.
         """;
 
+    /// <summary>
+    /// Reads <paramref name="args"/> (without the program name) into options, or into a one-line message
+    /// naming the bad option and <see cref="UsageExitCode"/>. Never throws for bad input; later values of
+    /// an option replace earlier ones. Checks combinations too (a screenshot needs the window).
+    /// </summary>
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);

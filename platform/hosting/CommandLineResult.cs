@@ -6,6 +6,7 @@ namespace Popbot.Platform.Hosting;
 /// </summary>
 public sealed record CommandLineResult(GameOptions? Options, string? Error, int ExitCode)
 {
+    /// <summary>Options were read and the game may run with them (unless <see cref="ShowHelp"/>).</summary>
     public bool IsValid => Options is not null && Error is null;
 
     /// <summary>Help was asked for: print <see cref="CommandLine.HelpText"/> and exit with 0.</summary>

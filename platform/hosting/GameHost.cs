@@ -10,6 +10,10 @@ namespace Popbot.Platform.Hosting;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
+    /// <summary>
+    /// Makes a world with <paramref name="options"/>, scripted input and, when given, builds the scene
+    /// with <paramref name="buildScene"/> (with the world current). No frame runs until asked.
+    /// </summary>
     public GameHost(WorldOptions? options = null, Action<World>? buildScene = null, double frameDelta = 1.0 / 60.0)
     {
         World = new World(options);
@@ -23,17 +27,22 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>The world this host drives; the host owns it and disposes it.</summary>
     public World World { get; }
 
+    /// <summary>The world's input source; queue pointer and key changes on it (or through the host's helpers).</summary>
     public ScriptedInput Input { get; }
 
     /// <summary>Real seconds each frame lasts.</summary>
     public double FrameDelta { get; set; }
 
+    /// <summary>Frames this host has run.</summary>
     public int FramesRun { get; private set; }
 
+    /// <summary>Runs one frame of <see cref="FrameDelta"/> real seconds.</summary>
     public void StepFrame() => StepFrames(1);
 
+    /// <summary>Runs <paramref name="count"/> frames back to back, as fast as they compute (no pacing).</summary>
     public void StepFrames(int count)
     {
         for (int i = 0; i < count; i++)
@@ -62,10 +71,13 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs frames covering <paramref name="seconds"/> of real time.</summary>
     public void FastForward(double seconds) => StepFrames((int)Math.Ceiling(seconds / FrameDelta - 1e-9));
 
+    /// <summary>Queues a press at (<paramref name="x"/>, <paramref name="y"/>) window pixels, origin bottom-left; seen in the next frame.</summary>
     public void PointerDown(float x, float y) => Input.PointerDown(new Vector2(x, y));
 
+    /// <summary>Queues a pointer move; seen in the next frame.</summary>
     public void PointerMove(float x, float y) => Input.PointerMove(new Vector2(x, y));
 
+    /// <summary>Queues a release; seen in the next frame (a frame after a press queued before it).</summary>
     public void PointerUp(float x, float y) => Input.PointerUp(new Vector2(x, y));
 
     /// <summary>Press, hold for two frames, release: what a finger tap looks like to the game.</summary>
@@ -92,8 +104,10 @@ public sealed class GameHost : IDisposable
         StepFrame();
     }
 
+    /// <summary>Queues <paramref name="key"/> going down; seen in the next frame.</summary>
     public void KeyDown(Key key) => Input.KeyDown(key);
 
+    /// <summary>Queues <paramref name="key"/> going up; seen in the next frame (a frame after a press queued before it).</summary>
     public void KeyUp(Key key) => Input.KeyUp(key);
 
     /// <summary>Press and release a key across two frames.</summary>
@@ -105,5 +119,6 @@ public sealed class GameHost : IDisposable
         StepFrame();
     }
 
+    /// <summary>Disposes the world, which quits it first.</summary>
     public void Dispose() => World.Dispose();
 }

@@ -3,7 +3,9 @@ namespace Popbot.Platform.Hosting;
 /// <summary>Everything the command line of the game can say; hosts and the game read it, nothing writes it after parsing.</summary>
 public sealed record GameOptions
 {
+    /// <summary>Window width without <c>--window</c>: portrait, shaped like a phone's screen.</summary>
     public const int DefaultWindowWidth = 540;
+    /// <summary>Window height without <c>--window</c>.</summary>
     public const int DefaultWindowHeight = 1170;
 
     /// <summary>No window and no sound device; frames of a fixed 1/60 s, paced to real time (see <see cref="PacedToRealTime"/>).</summary>
@@ -36,8 +38,10 @@ public sealed record GameOptions
     /// <summary>Seed of the world's random source; null for the default.</summary>
     public ulong? Seed { get; init; }
 
+    /// <summary>Window width in pixels (<c>--window</c>), within <see cref="CommandLine.MinWindowSide"/> to <see cref="CommandLine.MaxWindowSide"/>.</summary>
     public int WindowWidth { get; init; } = DefaultWindowWidth;
 
+    /// <summary>Window height in pixels (<c>--window</c>), within the same limits.</summary>
     public int WindowHeight { get; init; } = DefaultWindowHeight;
 
     /// <summary>A development build: the game's debug logs and tools are on.</summary>
@@ -46,6 +50,7 @@ public sealed record GameOptions
     /// <summary>No sound.</summary>
     public bool Mute { get; init; }
 
+    /// <summary>Wait for the display between frames (off with <c>--no-vsync</c>); where VSync cannot work the host paces frames itself.</summary>
     public bool VSync { get; init; } = true;
 
     /// <summary>The device reads as having no network, whatever its interfaces say (to try the no-connection screen).</summary>

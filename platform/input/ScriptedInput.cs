@@ -14,24 +14,33 @@ public sealed class ScriptedInput : IInputSource
     private bool _held;
     private readonly HashSet<Key> _keys = new();
 
+    /// <summary>Queues a press at <paramref name="position"/> (window pixels, origin bottom-left) for the next frame that polls. Allocates the queued step.</summary>
     public void PointerDown(Vector2 position) => _queued.Enqueue(_ =>
     {
         _position = position;
         _held = true;
     });
 
+    /// <summary>Queues a move; it lands with the steps queued before it, or in the frame after a press or release queued before it.</summary>
     public void PointerMove(Vector2 position) => _queued.Enqueue(_ => _position = position);
 
+    /// <summary>Queues a release at <paramref name="position"/>; it lands a frame after a press queued before it.</summary>
     public void PointerUp(Vector2 position) => _queued.Enqueue(_ =>
     {
         _position = position;
         _held = false;
     });
 
+    /// <summary>Queues <paramref name="key"/> going down; each change of the held keys lands in a frame of its own.</summary>
     public void KeyDown(Key key) => _queued.Enqueue(_ => _keys.Add(key));
 
+    /// <summary>Queues <paramref name="key"/> going up; each change of the held keys lands in a frame of its own.</summary>
     public void KeyUp(Key key) => _queued.Enqueue(_ => _keys.Remove(key));
 
+    /// <summary>
+    /// Applies queued steps up to and including the first that changes the pointer's held flag or the
+    /// set of held keys, so every press and release is seen in a frame of its own; then writes the state.
+    /// </summary>
     public void Poll(InputState state)
     {
         ArgumentNullException.ThrowIfNull(state);

@@ -5,8 +5,10 @@ public sealed class ConsoleLogSink : ILogSink
 {
     private readonly TextWriter _writer;
 
+    /// <summary>A sink writing <c>[level] message (context)</c> lines to <paramref name="writer"/>, standard error by default.</summary>
     public ConsoleLogSink(TextWriter? writer = null) => _writer = writer ?? Console.Error;
 
+    /// <summary>Writes one line, synchronously; formats a new string per line.</summary>
     public void Write(in LogEntry entry)
     {
         string level = entry.Level switch

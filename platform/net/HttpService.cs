@@ -95,6 +95,10 @@ public sealed class HttpService : IDisposable
         }
     }
 
+    /// <summary>
+    /// Cancels the requests in flight (their completions are never handed over) and frees the client;
+    /// a later send fails at once. The world disposes it; main thread only.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)

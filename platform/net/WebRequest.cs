@@ -22,6 +22,7 @@ public sealed class WebRequest
     /// <summary>"GET" or "POST".</summary>
     public string Method { get; }
 
+    /// <summary>The address as given (an invalid one too, which then failed without being sent).</summary>
     public string Url { get; }
 
     /// <summary>True from the frame in which the main thread was handed the completion.</summary>
@@ -67,5 +68,6 @@ public sealed class WebRequest
         IsDone = true;
     }
 
+    /// <summary>The method and the address, for tests and debugging.</summary>
     public override string ToString() => $"{Method} {Url}";
 }

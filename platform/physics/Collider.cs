@@ -128,12 +128,17 @@ public abstract class Collider : Behaviour
     /// <summary>The Jitter2 body carrying this collider's shape, if it is in the simulation.</summary>
     internal RigidBody? Body => Shape?.RigidBody;
 
+    /// <summary>
+    /// Enters the simulation with a fresh physics id (ordered as a new collider); it is attached to its
+    /// body, or to a static one, before the next step.
+    /// </summary>
     protected internal sealed override void OnEnable()
     {
         Scene = World.Physics;
         Scene.Register(this);
     }
 
+    /// <summary>Leaves the simulation; the pairs it was in end without exit messages.</summary>
     protected internal sealed override void OnDisable()
     {
         Scene?.Unregister(this);

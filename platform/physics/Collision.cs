@@ -8,6 +8,7 @@ namespace Popbot.Platform.Physics;
 /// </summary>
 public readonly struct Collision
 {
+    /// <summary>A message about <paramref name="collider"/>, the other side; the physics makes these, tests may too.</summary>
     public Collision(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
         Collider = collider;
@@ -19,6 +20,7 @@ public readonly struct Collision
     /// <summary>The other side's collider.</summary>
     public Collider Collider { get; }
 
+    /// <summary>The other side's object.</summary>
     public Scene.GameObject GameObject => Collider.GameObject;
 
     /// <summary>The other side's body, if it has one.</summary>

@@ -100,6 +100,7 @@ public sealed partial class PhysicsScene : IDisposable
     /// <summary>Jitter2 bodies kept bare for colliders and rigidbodies to come.</summary>
     internal int KeptBodies => _jitterBodies.Kept;
 
+    /// <summary>Stops stepping and frees the Jitter2 world; the world disposes it. Colliders and bodies then do nothing.</summary>
     public void Dispose()
     {
         if (_disposed)

@@ -6,6 +6,7 @@ namespace Popbot.Platform.Physics;
 /// <summary>What a raycast found: the nearest collider along the ray.</summary>
 public readonly struct RaycastHit
 {
+    /// <summary>A hit on <paramref name="collider"/>; the physics makes these, tests may too.</summary>
     public RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
     {
         Collider = collider;
@@ -26,6 +27,7 @@ public readonly struct RaycastHit
     /// <summary>Distance from the ray's origin to <see cref="Point"/>.</summary>
     public float Distance { get; }
 
+    /// <summary>The hit collider's transform; null in a default value.</summary>
     public Transform? Transform => Collider?.Transform;
 
     /// <summary>The body the collider is part of, if it is on one.</summary>

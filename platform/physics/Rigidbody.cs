@@ -290,12 +290,14 @@ public sealed partial class Rigidbody : Behaviour
     /// <summary>Bodies never sleep here; kept so game code that wakes bodies reads naturally.</summary>
     public void WakeUp() => Body?.SetActivationState(true);
 
+    /// <summary>Takes a Jitter2 body (a kept one when there is one) and claims the colliders on its object and below, unless a nearer body holds them.</summary>
     protected internal override void OnEnable()
     {
         Scene = World.Physics;
         Scene.AddBody(this);
     }
 
+    /// <summary>Keeps its velocities for the next enable and leaves the simulation; its colliders go to a nearer body above or stand as static ones.</summary>
     protected internal override void OnDisable()
     {
         if (Body is not null)

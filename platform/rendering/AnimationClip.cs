@@ -8,6 +8,10 @@ public sealed class AnimationClip
 {
     private readonly List<AnimationEvent> _events = new();
 
+    /// <summary>
+    /// A clip of <paramref name="duration"/> seconds whose <paramref name="sample"/> poses the object for a
+    /// normalised time; made once and shared by every animator that plays it.
+    /// </summary>
     public AnimationClip(string name, float duration, bool loop, Action<Animator, float>? sample = null)
     {
         Name = name;
@@ -16,11 +20,13 @@ public sealed class AnimationClip
         Sample = sample;
     }
 
+    /// <summary>The clip's name, for logs and tests.</summary>
     public string Name { get; }
 
     /// <summary>Seconds of one pass at speed 1; zero or less finishes at once.</summary>
     public float Duration { get; }
 
+    /// <summary>Whether playback wraps to the start after each pass; otherwise it holds the last pose.</summary>
     public bool Loop { get; }
 
     /// <summary>Poses the animated object; called every step with the animator and the normalised time.</summary>
@@ -40,5 +46,6 @@ public sealed class AnimationClip
         return this;
     }
 
+    /// <summary>"Clip" and the name.</summary>
     public override string ToString() => $"Clip {Name}";
 }

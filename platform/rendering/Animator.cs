@@ -25,13 +25,16 @@ public sealed class Animator : Behaviour, IRegistryEntry
     /// <summary>Clip events by name, in the order playback crosses them.</summary>
     public GameEvent<string> Events { get; } = new();
 
+    /// <summary>The state playing; null until the first step enters the first state added.</summary>
     public AnimatorState? CurrentState => _current;
 
+    /// <summary>The clip of <see cref="CurrentState"/>.</summary>
     public AnimationClip? CurrentClip => _current?.Clip;
 
     /// <summary>Passes played since the state began: 0.5 is halfway through the first, 2.25 a quarter into the third.</summary>
     public float NormalizedTime => (float)_time;
 
+    /// <summary>The states in the order added.</summary>
     public IReadOnlyList<AnimatorState> States => _states;
 
     int IRegistryEntry.RegistryIndex
@@ -62,6 +65,7 @@ public sealed class Animator : Behaviour, IRegistryEntry
         return t;
     }
 
+    /// <summary>The state named <paramref name="name"/> (ordinal), or null; a linear search.</summary>
     public AnimatorState? FindState(string name)
     {
         foreach (var s in _states)
@@ -72,6 +76,7 @@ public sealed class Animator : Behaviour, IRegistryEntry
         return null;
     }
 
+    /// <summary>Whether the current state is named <paramref name="name"/>.</summary>
     public bool IsInState(string name) => _current?.Name == name;
 
     /// <summary>Jumps to a state at once, at <paramref name="normalizedTime"/>; events at that exact time fire on the next step.</summary>
@@ -86,28 +91,37 @@ public sealed class Animator : Behaviour, IRegistryEntry
         Enter(s, Math.Max(0f, normalizedTime));
     }
 
+    /// <summary>Sets a bool parameter, read by the transitions at the next step; allocates nothing once the parameter exists or the transitions named it.</summary>
     public void SetBool(string name, bool value) => Set(name, ParameterType.Bool, value ? 1f : 0f);
 
+    /// <summary>Sets a float parameter, read by the transitions at the next step.</summary>
     public void SetFloat(string name, float value) => Set(name, ParameterType.Float, value);
 
+    /// <summary>Sets an integer parameter, read by the transitions at the next step.</summary>
     public void SetInteger(string name, int value) => Set(name, ParameterType.Int, value);
 
     /// <summary>Sets a trigger: it stays set until a transition that tests it is taken.</summary>
     public void SetTrigger(string name) => Set(name, ParameterType.Trigger, 1f);
 
+    /// <summary>Clears a trigger that no transition has consumed yet.</summary>
     public void ResetTrigger(string name) => Set(name, ParameterType.Trigger, 0f);
 
+    /// <summary>A bool parameter's value; false when it was never set.</summary>
     public bool GetBool(string name) => _parameters.TryGetValue(name, out var p) && p.Value != 0f;
 
+    /// <summary>A parameter's value as a float (bools and triggers read 1 or 0); 0 when it was never set.</summary>
     public float GetFloat(string name) => _parameters.TryGetValue(name, out var p) ? p.Value : 0f;
 
+    /// <summary>An integer parameter's value; 0 when it was never set.</summary>
     public int GetInteger(string name) => _parameters.TryGetValue(name, out var p) ? (int)p.Value : 0;
 
     /// <summary>Whether a trigger is set and not consumed yet.</summary>
     public bool IsTriggerSet(string name) => _parameters.TryGetValue(name, out var p) && p.Type == ParameterType.Trigger && p.Value != 0f;
 
+    /// <summary>Joins the animators stepped each frame.</summary>
     protected internal override void OnEnable() => World.AnimatorEngine.Animators.Add(this);
 
+    /// <summary>Leaves the animators stepped each frame; the pose stays as it was.</summary>
     protected internal override void OnDisable() => World.AnimatorEngine.Animators.Remove(this);
 
     internal void Step(float dt)

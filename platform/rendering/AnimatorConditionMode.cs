@@ -9,8 +9,12 @@ public enum AnimatorConditionMode
     /// <summary>A bool is false.</summary>
     IfNot,
 
+    /// <summary>The parameter is above the threshold.</summary>
     Greater,
+    /// <summary>The parameter is below the threshold.</summary>
     Less,
+    /// <summary>The parameter equals the threshold exactly (integers).</summary>
     Equals,
+    /// <summary>The parameter differs from the threshold.</summary>
     NotEqual,
 }

@@ -16,8 +16,10 @@ public sealed class AnimatorTransition
     /// <summary>The source state; null for any state.</summary>
     public string? From { get; }
 
+    /// <summary>The state it leads to; a missing one is logged when the transition would be taken.</summary>
     public string To { get; }
 
+    /// <summary>The tests that must all hold; none means it is taken as soon as the exit time allows.</summary>
     public IReadOnlyList<AnimatorCondition> Conditions => ConditionArray;
 
     // The animator checks conditions every frame; walking the array keeps that free of enumerator boxes.

@@ -8,6 +8,7 @@ public sealed class Curve
 {
     private readonly (float Time, float Value)[] _keys;
 
+    /// <summary>A curve through <paramref name="keys"/> (sorted by time here; at least one). Allocates its key array once.</summary>
     public Curve(params (float Time, float Value)[] keys)
     {
         if (keys is null || keys.Length == 0)
@@ -15,15 +16,19 @@ public sealed class Curve
         _keys = keys.OrderBy(k => k.Time).ToArray();
     }
 
+    /// <summary>The same value at every time.</summary>
     public static Curve Constant(float value) => new((0f, value));
 
     /// <summary>A straight line from <paramref name="start"/> at 0 to <paramref name="end"/> at 1.</summary>
     public static Curve Linear(float start, float end) => new((0f, start), (1f, end));
 
+    /// <summary>Number of keys.</summary>
     public int KeyCount => _keys.Length;
 
+    /// <summary>The key at <paramref name="index"/> in time order.</summary>
     public (float Time, float Value) GetKey(int index) => _keys[index];
 
+    /// <summary>The value at <paramref name="t"/>, straight between the keys around it; O(keys), allocates nothing.</summary>
     public float Evaluate(float t)
     {
         var keys = _keys;

@@ -8,6 +8,7 @@ public sealed class Gradient
 {
     private readonly (float Time, Color Color)[] _keys;
 
+    /// <summary>A gradient through <paramref name="keys"/> (sorted by time here; at least one). Allocates its key array once.</summary>
     public Gradient(params (float Time, Color Color)[] keys)
     {
         if (keys is null || keys.Length == 0)
@@ -18,10 +19,13 @@ public sealed class Gradient
     /// <summary>From a colour to the same colour fully transparent.</summary>
     public static Gradient FadeOut(Color color) => new((0f, color), (1f, color.WithAlpha(0f)));
 
+    /// <summary>Number of keys.</summary>
     public int KeyCount => _keys.Length;
 
+    /// <summary>The key at <paramref name="index"/> in time order.</summary>
     public (float Time, Color Color) GetKey(int index) => _keys[index];
 
+    /// <summary>The colour at <paramref name="t"/>, blended straight between the keys around it; O(keys), allocates nothing.</summary>
     public Color Evaluate(float t)
     {
         var keys = _keys;

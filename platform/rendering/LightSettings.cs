@@ -22,6 +22,7 @@ public sealed class LightSettings
     /// <summary>A warm sun by default.</summary>
     public Color Color { get; set; } = new(1f, 0.95f, 0.85f);
 
+    /// <summary>Multiplies the sun's colour on lit surfaces; the ambient fill is not scaled by it.</summary>
     public float Intensity { get; set; } = 0.75f;
 
     /// <summary>Light that reaches every surface; a cool fill by default.</summary>

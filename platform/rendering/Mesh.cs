@@ -66,12 +66,16 @@ public sealed partial class Mesh
         Bounds = ComputeBounds(_positions);
     }
 
+    /// <summary>The mesh's name, for logs and tests.</summary>
     public string Name { get; }
 
+    /// <summary>Number of vertices, at most <see cref="MaxVertices"/>.</summary>
     public int VertexCount => _positions.Length;
 
+    /// <summary>Number of triangles over every sub-mesh.</summary>
     public int TriangleCount => _indices.Length / 3;
 
+    /// <summary>Vertex positions in the mesh's own frame.</summary>
     public ReadOnlySpan<Vector3> Positions => _positions;
 
     /// <summary>Unit normals, one per vertex.</summary>
@@ -83,17 +87,22 @@ public sealed partial class Mesh
     /// <summary>Per-vertex colours multiplied with the material colour; empty when the mesh has none.</summary>
     public ReadOnlySpan<Color> Colors => _colors;
 
+    /// <summary>Whether the mesh carries per-vertex colours.</summary>
     public bool HasColors => _colors is not null;
 
+    /// <summary>Three vertex indices per triangle, sub-mesh after sub-mesh.</summary>
     public ReadOnlySpan<int> Indices => _indices;
 
+    /// <summary>Number of sub-meshes, each drawn with its own material; at least 1.</summary>
     public int SubMeshCount => _subMeshes.Length;
 
+    /// <summary>The run of <see cref="Indices"/> that sub-mesh <paramref name="index"/> covers.</summary>
     public SubMesh GetSubMesh(int index) => _subMeshes[index];
 
     /// <summary>Box around every vertex in the mesh's own frame.</summary>
     public Bounds Bounds { get; }
 
+    /// <summary>"Mesh", the name and its vertex and triangle counts.</summary>
     public override string ToString() => $"Mesh {Name} ({VertexCount} vertices, {TriangleCount} triangles)";
 
     private static void CheckLength<T>(T[]? array, int expected, string what, string name)

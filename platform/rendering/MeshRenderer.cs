@@ -10,6 +10,7 @@ public sealed class MeshRenderer : Scene.Behaviour, IRegistryEntry
     private bool _ownsMaterials;
     private int _registryIndex = -1;
 
+    /// <summary>The geometry drawn; null draws nothing.</summary>
     public Mesh? Mesh { get; set; }
 
     /// <summary>One material per sub-mesh; a sub-mesh past the end uses the first.</summary>
@@ -35,11 +36,6 @@ public sealed class MeshRenderer : Scene.Behaviour, IRegistryEntry
     }
 
     /// <summary>
-    /// Puts <paramref name="material"/> in slot <paramref name="index"/>, keeping the others. A list
-    /// given from outside may be shared with other renderers, so the first change works on a copy;
-    /// later changes (a button lit and unlit on every press) reuse it and allocate nothing.
-    /// </summary>
-    /// <summary>
     /// Gives the renderer its own copy of its material list now, which its first
     /// <see cref="SetMaterial"/> would otherwise make: a renderer built ahead of need (a pooled
     /// object's) then re-skins without allocating in play.
@@ -52,6 +48,12 @@ public sealed class MeshRenderer : Scene.Behaviour, IRegistryEntry
         _ownsMaterials = true;
     }
 
+    /// <summary>
+    /// Puts <paramref name="material"/> in slot <paramref name="index"/>, keeping the others. A list
+    /// given from outside may be shared with other renderers, so the first change works on a copy;
+    /// later changes (a button lit and unlit on every press) reuse it and allocate nothing.
+    /// Throws when <paramref name="index"/> is outside the list.
+    /// </summary>
     public void SetMaterial(int index, Material material)
     {
         ArgumentNullException.ThrowIfNull(material);
@@ -82,7 +84,9 @@ public sealed class MeshRenderer : Scene.Behaviour, IRegistryEntry
     /// <summary>The material for a sub-mesh.</summary>
     public Material MaterialFor(int subMesh) => subMesh < _materials.Length ? _materials[subMesh] : _materials[0];
 
+    /// <summary>Joins the renderers the backend draws each frame.</summary>
     protected internal override void OnEnable() => World.Rendering.MeshRendererRegistry.Add(this);
 
+    /// <summary>Leaves the renderers the backend draws.</summary>
     protected internal override void OnDisable() => World.Rendering.MeshRendererRegistry.Remove(this);
 }

@@ -39,13 +39,16 @@ public sealed partial class ParticleSystem : Behaviour, IRegistryEntry
     /// <summary>Bursts within each cycle.</summary>
     public List<ParticleBurst> Bursts { get; } = new();
 
+    /// <summary>Seconds each particle lives, drawn per particle.</summary>
     public FloatRange StartLifetime { get; set; } = 1f;
 
+    /// <summary>Units per second each particle leaves the shape at, drawn per particle.</summary>
     public FloatRange StartSpeed { get; set; } = 2f;
 
     /// <summary>Diameter in world units when born.</summary>
     public FloatRange StartSize { get; set; } = 0.2f;
 
+    /// <summary>Each particle's colour when born (the lower end when <see cref="StartColorMax"/> is set).</summary>
     public Color StartColor { get; set; } = Color.White;
 
     /// <summary>When set, each particle's start colour is picked at random between <see cref="StartColor"/> and this.</summary>
@@ -60,8 +63,10 @@ public sealed partial class ParticleSystem : Behaviour, IRegistryEntry
     /// <summary>How much of <see cref="Gravity"/> pulls the particles; 0 floats, 1 falls.</summary>
     public float GravityModifier { get; set; }
 
+    /// <summary>Whether live particles move with the system's transform; change it only while no particle lives.</summary>
     public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
 
+    /// <summary>Where particles start and which way they fly (see <see cref="ShapeAngle"/> and <see cref="ShapeRadius"/>).</summary>
     public ParticleShape Shape { get; set; } = ParticleShape.Cone;
 
     /// <summary>Half-angle of the cone in degrees.</summary>
@@ -97,6 +102,7 @@ public sealed partial class ParticleSystem : Behaviour, IRegistryEntry
     /// <summary>True while particles are being emitted over time and by bursts.</summary>
     public bool IsEmitting => _emitting;
 
+    /// <summary>Particles alive now.</summary>
     public int ParticleCount => _count;
 
     /// <summary>Seconds into the current cycle.</summary>
@@ -178,7 +184,9 @@ public sealed partial class ParticleSystem : Behaviour, IRegistryEntry
         }
     }
 
+    /// <summary>Joins the systems simulated (after the late frame steps) and drawn each frame.</summary>
     protected internal override void OnEnable() => World.Rendering.ParticleSystemRegistry.Add(this);
 
+    /// <summary>Leaves the simulated systems: its particles freeze and are not drawn until it is enabled again.</summary>
     protected internal override void OnDisable() => World.Rendering.ParticleSystemRegistry.Remove(this);
 }

@@ -20,8 +20,10 @@ public sealed class RenderScene
         world.Hook(FramePhase.LateFrame, SimulateParticles);
     }
 
+    /// <summary>The sun and the ambient fill, read by the backend every frame.</summary>
     public LightSettings Light { get; } = new();
 
+    /// <summary>The background gradient, read by the backend every frame.</summary>
     public SkySettings Sky { get; } = new();
 
     /// <summary>
@@ -30,12 +32,16 @@ public sealed class RenderScene
     /// </summary>
     public Func<Vector3, float> GroundHeight { get; set; } = static _ => 0f;
 
+    /// <summary>Enabled mesh renderers on active objects, in no fixed order; valid until one is enabled or disabled.</summary>
     public ReadOnlySpan<MeshRenderer> MeshRenderers => MeshRendererRegistry.Items;
 
+    /// <summary>Enabled sprite renderers on active objects, in no fixed order; valid until one is enabled or disabled.</summary>
     public ReadOnlySpan<SpriteRenderer> SpriteRenderers => SpriteRendererRegistry.Items;
 
+    /// <summary>Enabled particle systems on active objects, in no fixed order; valid until one is enabled or disabled.</summary>
     public ReadOnlySpan<ParticleSystem> ParticleSystems => ParticleSystemRegistry.Items;
 
+    /// <summary>Enabled render cameras on active objects; valid until one is enabled or disabled.</summary>
     public ReadOnlySpan<RenderCamera> Cameras => CameraRegistry.Items;
 
     /// <summary>The camera the scene is drawn through: the first enabled one.</summary>

@@ -5,11 +5,13 @@ namespace Popbot.Platform.Rendering;
 /// <summary>A rectangle of a texture with a pivot, drawn by UI images and sprite renderers.</summary>
 public sealed class Sprite
 {
+    /// <summary>A sprite of the whole texture, pivoted at its centre, 100 pixels per unit.</summary>
     public Sprite(string name, Texture texture)
         : this(name, texture, FullRect(texture), new Vector2(0.5f, 0.5f))
     {
     }
 
+    /// <summary>A sprite of <paramref name="rect"/> (pixels, origin top-left) of <paramref name="texture"/>, which it shares.</summary>
     public Sprite(string name, Texture texture, RectangleF rect, Vector2 pivot, float pixelsPerUnit = 100f)
     {
         Name = name;
@@ -25,8 +27,10 @@ public sealed class Sprite
         return new RectangleF(0, 0, texture.Width, texture.Height);
     }
 
+    /// <summary>The sprite's name, for logs and tests.</summary>
     public string Name { get; }
 
+    /// <summary>The texture the sprite is cut from, shared with every other sprite of it.</summary>
     public Texture Texture { get; }
 
     /// <summary>Area of the texture in pixels, origin top-left.</summary>

@@ -11,6 +11,7 @@ public sealed class SpriteRenderer : Scene.Behaviour, IRegistryEntry
 {
     private int _registryIndex = -1;
 
+    /// <summary>The picture drawn; null draws nothing.</summary>
     public Sprite? Sprite { get; set; }
 
     /// <summary>Multiplied with the sprite's pixels.</summary>
@@ -25,8 +26,10 @@ public sealed class SpriteRenderer : Scene.Behaviour, IRegistryEntry
     /// <summary>Higher orders draw later (on top) whatever the distance.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>Mirrors the picture left to right.</summary>
     public bool FlipX { get; set; }
 
+    /// <summary>Mirrors the picture top to bottom.</summary>
     public bool FlipY { get; set; }
 
     int IRegistryEntry.RegistryIndex
@@ -49,7 +52,9 @@ public sealed class SpriteRenderer : Scene.Behaviour, IRegistryEntry
         }
     }
 
+    /// <summary>Joins the renderers the backend draws each frame.</summary>
     protected internal override void OnEnable() => World.Rendering.SpriteRendererRegistry.Add(this);
 
+    /// <summary>Leaves the renderers the backend draws.</summary>
     protected internal override void OnDisable() => World.Rendering.SpriteRendererRegistry.Remove(this);
 }

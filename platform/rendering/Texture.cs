@@ -7,6 +7,11 @@ namespace Popbot.Platform.Rendering;
 /// </summary>
 public sealed class Texture
 {
+    /// <summary>
+    /// A <paramref name="width"/> by <paramref name="height"/> texture over <paramref name="pixels"/> (kept,
+    /// not copied), or over a new transparent buffer. Throws when the size is not positive or the buffer
+    /// does not match it.
+    /// </summary>
     public Texture(string name, int width, int height, byte[]? pixels = null)
     {
         if (width <= 0 || height <= 0)
@@ -19,15 +24,19 @@ public sealed class Texture
             throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
     }
 
+    /// <summary>The texture's name, for logs and tests.</summary>
     public string Name { get; }
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
 
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
     /// <summary>Rows from the top, four bytes per pixel (R, G, B, A).</summary>
     public byte[] Pixels { get; }
 
+    /// <summary>Moves on with every <see cref="MarkChanged"/>; the backend uploads again when it differs from what it uploaded.</summary>
     public int Version { get; private set; }
 
     /// <summary>Repeat (tiling, scrolling water) rather than clamp at the edges.</summary>
@@ -36,5 +45,6 @@ public sealed class Texture
     /// <summary>Bilinear filtering; off for crisp pixel art.</summary>
     public bool Smooth { get; set; } = true;
 
+    /// <summary>Tells the backend <see cref="Pixels"/> changed, so it uploads them again before the next draw (a whole-texture upload).</summary>
     public void MarkChanged() => Version++;
 }

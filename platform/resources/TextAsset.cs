@@ -25,12 +25,16 @@ public sealed class TextAsset
         Bytes = Encoding.UTF8.GetBytes(text);
     }
 
+    /// <summary>The file name without extension (or the given name of a text made in code).</summary>
     public string Name { get; }
 
+    /// <summary>The contents as text, decoded once when the asset was made, byte order mark removed.</summary>
     public string Text { get; }
 
+    /// <summary>The raw contents, shared: do not change them.</summary>
     public byte[] Bytes { get; }
 
+    /// <summary>The asset's name.</summary>
     public override string ToString() => Name;
 
     private static string Decode(byte[] bytes)

@@ -29,6 +29,7 @@ public sealed class RoutineScheduler
         _clock = world.Time;
     }
 
+    /// <summary>Routines running now, delayed calls included; soak tests watch it for leaks.</summary>
     public int Count => _running.Count;
 
     /// <summary>Ended delayed calls resting for reuse (handles).</summary>

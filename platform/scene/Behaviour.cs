@@ -21,6 +21,10 @@ public abstract class Behaviour : Component
     // that owning routines (a level object's first delayed call included) allocates nothing.
     internal Routine? LastRoutineOwned;
 
+    /// <summary>
+    /// Reads which of <see cref="Update"/>, <see cref="FixedUpdate"/> and <see cref="LateUpdate"/> the
+    /// type overrides, once per type: a behaviour is registered only for the steps it has.
+    /// </summary>
     protected Behaviour()
     {
         Steps = Masks.GetOrAdd(GetType(), ComputeMask);
@@ -40,52 +44,79 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>Where the behaviour is in its life; only the world moves it.</summary>
     public LifecycleState State { get; internal set; } = LifecycleState.Created;
 
+    /// <summary>Enabled on an active object and woken, so it is getting its steps now.</summary>
     public bool IsActiveAndEnabled => State == LifecycleState.Enabled;
 
+    /// <summary>True once <see cref="Start"/> has run; <see cref="World.ResetStarts"/> clears it for pooled objects.</summary>
     public bool HasStarted { get; internal set; }
 
     internal StepMask Steps { get; }
 
     internal int RegisteredFrame { get; set; }
 
+    /// <summary>
+    /// Called once, the first time the object is active with this behaviour attached (for a template,
+    /// when the outermost instantiation finishes), even if the behaviour itself is disabled, and before
+    /// <see cref="OnEnable"/>. Sibling and child behaviours exist but may not be awake yet.
+    /// </summary>
     protected internal virtual void Awake()
     {
     }
 
+    /// <summary>Called each time the behaviour becomes enabled on an active object, right after <see cref="Awake"/> the first time.</summary>
     protected internal virtual void OnEnable()
     {
     }
 
+    /// <summary>
+    /// Called once, before the behaviour's first <see cref="FixedUpdate"/> or <see cref="Update"/>, in the
+    /// next pass of pending starts (after the input phase, before each physics step, and before the
+    /// update step); every behaviour built with it is awake by then.
+    /// </summary>
     protected internal virtual void Start()
     {
     }
 
+    /// <summary>Called once per frame while enabled, after the physics steps and before routines.</summary>
     protected internal virtual void Update()
     {
     }
 
+    /// <summary>
+    /// Called once per fixed 0.02 s step of game time while enabled (none, one or several per frame),
+    /// before the physics world steps; <see cref="Time.Clock.DeltaTime"/> reads the fixed step here.
+    /// </summary>
     protected internal virtual void FixedUpdate()
     {
     }
 
+    /// <summary>Called once per frame while enabled, after routines and tweens and before the camera, audio and drawing.</summary>
     protected internal virtual void LateUpdate()
     {
     }
 
+    /// <summary>Called when an enabled behaviour is disabled, its object deactivated, or it is destroyed (before <see cref="OnDestroy"/>).</summary>
     protected internal virtual void OnDisable()
     {
     }
 
+    /// <summary>
+    /// Called once at the end of the frame in which the behaviour or its object was destroyed (or during
+    /// <see cref="World.Quit"/>), only if it ever woke; its routines are already stopped.
+    /// </summary>
     protected internal virtual void OnDestroy()
     {
     }
 
+    /// <summary>Called on every woken behaviour, enabled or not, when the world quits, before the scene is destroyed.</summary>
     protected internal virtual void OnApplicationQuit()
     {
     }
 
+    /// <summary>Called on enabled behaviours when the application is paused (window lost focus or minimised) or resumed.</summary>
     protected internal virtual void OnApplicationPause(bool paused)
     {
     }
@@ -112,6 +143,7 @@ public abstract class Behaviour : Component
     /// </summary>
     public Routine MakeRoutineHandle() => World.Routines.MakeHandle(this);
 
+    /// <summary>Stops <paramref name="routine"/> if it is running; null or an ended routine is ignored.</summary>
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     /// <summary>Stops every routine this behaviour owns, the newest first.</summary>

@@ -11,11 +11,17 @@ public static class EulerMath
     private const float Deg2Rad = MathF.PI / 180f;
     private const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>The rotation of Euler degrees: about Z, then X, then Y.</summary>
     public static Quaternion FromEuler(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
 
+    /// <summary>The rotation of Euler degrees about X, Y and Z, applied Z, then X, then Y.</summary>
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
 
+    /// <summary>
+    /// Euler degrees of <paramref name="q"/> in [0, 360) each; at ±90° about X (gimbal lock) the Z turn is
+    /// folded into Y and Z reads 0.
+    /// </summary>
     public static Vector3 ToEuler(Quaternion q)
     {
         // Rotation matrix rows for column vectors; R = Ry * Rx * Rz.
@@ -42,6 +48,7 @@ public static class EulerMath
         return new Vector3(Wrap(x * Rad2Deg), Wrap(y * Rad2Deg), Wrap(z * Rad2Deg));
     }
 
+    /// <summary>A turn of <paramref name="degrees"/> about <paramref name="axis"/> (need not be unit length); identity for a zero axis.</summary>
     public static Quaternion AngleAxis(float degrees, Vector3 axis)
     {
         if (axis.LengthSquared() < 1e-12f)

@@ -8,18 +8,31 @@ public sealed class GameEvent<T1, T2>
 {
     private EventListeners<Action<T1, T2>> _listeners;
 
+    /// <summary>Listeners subscribed, counting those of destroyed owners until the next subscription drops them.</summary>
     public int ListenerCount => _listeners.Count;
 
+    /// <summary>
+    /// Subscribes <paramref name="action"/>, skipped once <paramref name="owner"/> (or, without one, the
+    /// component the delegate is bound to) is destroyed. Copies the listener array (O(listeners), one
+    /// allocation) and drops destroyed owners' listeners on the way; a subscription made while the event
+    /// is being raised takes effect from the next raise. Subscribe at set-up, not every frame.
+    /// </summary>
     public void AddListener(Action<T1, T2> action, Component? owner = null)
     {
         ArgumentNullException.ThrowIfNull(action);
         _listeners.Add(action, owner);
     }
 
+    /// <summary>Removes the last subscription of an equal delegate, if any; copies the array (O(listeners), one allocation).</summary>
     public void RemoveListener(Action<T1, T2> action) => _listeners.Remove(action);
 
+    /// <summary>Removes every listener; allocates nothing.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
 
+    /// <summary>
+    /// Calls the listeners in subscription order, skipping those whose owner is destroyed; allocates
+    /// nothing. A listener that throws stops the raise and the exception reaches the caller.
+    /// </summary>
     public void Invoke(T1 first, T2 second)
     {
         foreach (var item in _listeners.Snapshot)
@@ -29,6 +42,7 @@ public sealed class GameEvent<T1, T2>
         }
     }
 
+    /// <summary><see cref="AddListener"/> without an owner, for <c>+=</c>.</summary>
     public static GameEvent<T1, T2> operator +(GameEvent<T1, T2> e, Action<T1, T2> action)
     {
         ArgumentNullException.ThrowIfNull(e);
@@ -36,6 +50,7 @@ public sealed class GameEvent<T1, T2>
         return e;
     }
 
+    /// <summary><see cref="RemoveListener"/>, for <c>-=</c>.</summary>
     public static GameEvent<T1, T2> operator -(GameEvent<T1, T2> e, Action<T1, T2> action)
     {
         ArgumentNullException.ThrowIfNull(e);

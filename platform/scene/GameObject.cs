@@ -6,11 +6,17 @@ namespace Popbot.Platform.Scene;
 /// </summary>
 public sealed class GameObject
 {
+    /// <summary>The tag every new object has.</summary>
     public const string Untagged = "Untagged";
 
     private readonly List<Component> _components = new(4);
     private int _layer;
 
+    /// <summary>
+    /// Makes an active object with only a transform, at the root or under <paramref name="parent"/>
+    /// (keeping an identity local placement). Made inside a template's build it wakes when the
+    /// instantiation ends; otherwise its components wake as they are added.
+    /// </summary>
     public GameObject(World world, string name = "GameObject", Transform? parent = null)
     {
         World = world ?? throw new ArgumentNullException(nameof(world));
@@ -25,10 +31,13 @@ public sealed class GameObject
             ActiveInHierarchy = true;
     }
 
+    /// <summary>The world the object belongs to; it never changes.</summary>
     public World World { get; }
 
+    /// <summary>Free text, found by <see cref="World.FindObject"/> and <see cref="Transform.Find"/>; not unique.</summary>
     public string Name { get; set; }
 
+    /// <summary>A label compared by <see cref="CompareTag"/>; <see cref="Untagged"/> unless set.</summary>
     public string Tag { get; set; } = Untagged;
 
     /// <summary>Physics layer, 0 to 31.</summary>
@@ -52,6 +61,7 @@ public sealed class GameObject
     /// <summary>Raised when the layer changes, so the physics adapter can refilter.</summary>
     internal event Action<GameObject>? LayerChanged;
 
+    /// <summary>The object's transform, made with it and never replaced.</summary>
     public Transform Transform { get; }
 
     /// <summary>This object's own activation flag.</summary>
@@ -60,6 +70,7 @@ public sealed class GameObject
     /// <summary>Active itself and every ancestor active.</summary>
     public bool ActiveInHierarchy { get; internal set; }
 
+    /// <summary>True once the object's deferred destruction has run (at a frame's end, or in <see cref="World.Quit"/>); see <see cref="Liveness.IsAlive(GameObject?)"/>.</summary>
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Set once <see cref="World.Destroy(GameObject)"/> was called; the object lives until the end of the frame.</summary>
@@ -68,12 +79,20 @@ public sealed class GameObject
     /// <summary>True while a template builds this object: its behaviours wake when the template is instantiated.</summary>
     internal bool UnderConstruction { get; set; }
 
+    /// <summary>The transform first, then the others in the order they were added; one removed by <see cref="World.Destroy(Component?)"/> leaves at that frame's end.</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Ordinal comparison with the tag; allocates nothing.</summary>
     public bool CompareTag(string value) => string.Equals(Tag, value, StringComparison.Ordinal);
 
+    /// <summary>
+    /// Sets <see cref="ActiveSelf"/>. Activation wakes or enables the behaviours of this object and of
+    /// every child that becomes active in the hierarchy, at once; deactivation disables them and stops
+    /// their routines. Ignored on a destroyed object. Walks the subtree (O(descendants)).
+    /// </summary>
     public void SetActive(bool value) => World.SetActive(this, value);
 
+    /// <summary>Makes and attaches a new <typeparamref name="T"/>; see <see cref="AddComponent{T}(T)"/>.</summary>
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     /// <summary>Attaches a component built by the caller (templates that need constructor arguments).</summary>
@@ -91,6 +110,10 @@ public sealed class GameObject
 
     internal void RemoveComponentEntry(Component component) => _components.Remove(component);
 
+    /// <summary>
+    /// The first live component assignable to <typeparamref name="T"/> (a class or an interface), or
+    /// null. A scan of this object's components; allocates nothing.
+    /// </summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
@@ -101,6 +124,7 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary><see cref="GetComponent{T}"/> in the try pattern; <paramref name="component"/> is null when it returns false.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         var found = GetComponent<T>();
@@ -108,6 +132,7 @@ public sealed class GameObject
         return found is not null;
     }
 
+    /// <summary>Appends every live component assignable to <typeparamref name="T"/> to <paramref name="results"/> (not cleared first); allocates nothing once the list has room.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         ArgumentNullException.ThrowIfNull(results);
@@ -118,6 +143,7 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>Every live component assignable to <typeparamref name="T"/>, in order; allocates a list and the array.</summary>
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -143,6 +169,11 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>
+    /// Every matching component of this object and its descendants, depth first; an inactive subtree is
+    /// skipped unless <paramref name="includeInactive"/>. Allocates a list and the array: prefer the
+    /// overload that fills a list on hot paths.
+    /// </summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -150,6 +181,7 @@ public sealed class GameObject
         return list.ToArray();
     }
 
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, appended to <paramref name="results"/>; allocates nothing once the list has room.</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy)
@@ -174,5 +206,6 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>The object's name.</summary>
     public override string ToString() => Name;
 }

@@ -48,12 +48,14 @@ public sealed partial class Transform : Component
     // Set by a system that keeps results derived from this transform (the UI's laid-out graphics).
     internal TransformChangeCounter? ChangeCounter;
 
+    /// <summary>The parent, or null at the root; setting it is <see cref="SetParent"/> keeping the world placement.</summary>
     public Transform? Parent
     {
         get => _parent;
         set => SetParent(value, true);
     }
 
+    /// <summary>The topmost ancestor (this transform at the root); walks up the chain.</summary>
     public Transform Root
     {
         get
@@ -65,10 +67,13 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>Direct children only.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>The direct child at <paramref name="index"/> in sibling order; throws when it is out of range.</summary>
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>The direct children in sibling order (the live list: copy it before changing the hierarchy while walking it).</summary>
     public IReadOnlyList<Transform> Children => _children;
 
     /// <summary>
@@ -77,6 +82,10 @@ public sealed partial class Transform : Component
     /// </summary>
     public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
 
+    /// <summary>
+    /// Position in the parent's frame. Setting it dirties the cached world placement of this subtree
+    /// (only if the bits change); a non-finite value is refused with a log line.
+    /// </summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -93,6 +102,7 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>Rotation in the parent's frame, normalised on write; a non-finite value is refused with a log line.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
@@ -110,6 +120,7 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>Scale in the parent's frame; a change also invalidates the subtree's <see cref="LossyScale"/>. Non-finite values are refused.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -128,6 +139,10 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>
+    /// World position. Reading recomputes the cached world matrix up the dirty part of the chain (free
+    /// when clean); writing converts through the parent's inverse and sets <see cref="LocalPosition"/>.
+    /// </summary>
     public Vector3 Position
     {
         get
@@ -146,6 +161,7 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>World rotation, cached with the world matrix; writing sets <see cref="LocalRotation"/> through the parent's rotation.</summary>
     public Quaternion Rotation
     {
         get
@@ -164,12 +180,14 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>World rotation as Euler degrees (Z, then X, then Y), read back in [0, 360); a conversion on every access.</summary>
     public Vector3 EulerAngles
     {
         get => EulerMath.ToEuler(Rotation);
         set => Rotation = EulerMath.FromEuler(value);
     }
 
+    /// <summary><see cref="LocalRotation"/> as Euler degrees (Z, then X, then Y), read back in [0, 360); a conversion on every access.</summary>
     public Vector3 LocalEulerAngles
     {
         get => EulerMath.ToEuler(_localRotation);
@@ -187,6 +205,7 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>The world matrix (row vectors: scale, then rotation, then translation, then the parent's); cached while clean.</summary>
     public Matrix4x4 LocalToWorldMatrix
     {
         get
@@ -196,6 +215,7 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/>, inverted on every read (identity when singular); cache it when used per vertex.</summary>
     public Matrix4x4 WorldToLocalMatrix
     {
         get
@@ -209,34 +229,42 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>The world direction of local +X.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>The world direction of local +Y.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>The world direction of local +Z; setting it turns the transform to look along it, +Y as close to world up as it can be.</summary>
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
         set => Rotation = EulerMath.LookRotation(value, Vector3.UnitY);
     }
 
+    /// <summary>A point from this transform's frame into the world, scale included.</summary>
     public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorldMatrix);
 
+    /// <summary>A world point into this transform's frame; inverts the world matrix on each call.</summary>
     public Vector3 InverseTransformPoint(Vector3 worldPoint) => Vector3.Transform(worldPoint, WorldToLocalMatrix);
 
     /// <summary>Rotates a direction into world space; scale does not apply.</summary>
     public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);
 
+    /// <summary>Rotates a world direction into this transform's frame; scale does not apply.</summary>
     public Vector3 InverseTransformDirection(Vector3 worldDirection) => Vector3.Transform(worldDirection, Quaternion.Inverse(Rotation));
 
     /// <summary>Rotates and scales a vector into world space (no translation).</summary>
     public Vector3 TransformVector(Vector3 localVector) => Vector3.TransformNormal(localVector, LocalToWorldMatrix);
 
+    /// <summary>Sets the world position, then the world rotation (two changes, each refused alone if not finite).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
     }
 
+    /// <summary>Sets both local values as one change (one version bump); refuses both if either is not finite.</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         if (!IsFinite(position) || !IsFinite(rotation))
@@ -251,9 +279,11 @@ public sealed partial class Transform : Component
         Changed(moved);
     }
 
+    /// <summary>Moves by <paramref name="delta"/>, along the transform's own axes (unscaled) or the world's.</summary>
     public void Translate(Vector3 delta, Space space = Space.Self) =>
         Position += space == Space.World ? delta : TransformDirection(delta);
 
+    /// <summary>Turns by Euler degrees (Z, then X, then Y) about the transform's own axes or the world's.</summary>
     public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
     {
         var q = EulerMath.FromEuler(eulerDegrees);
@@ -263,6 +293,7 @@ public sealed partial class Transform : Component
             Rotation = q * Rotation;
     }
 
+    /// <summary>Turns by <paramref name="degrees"/> about <paramref name="axis"/> (own or world axes); a zero axis turns nothing.</summary>
     public void Rotate(Vector3 axis, float degrees, Space space = Space.Self) =>
         Rotate(EulerMath.AngleAxis(degrees, axis), space);
 
@@ -274,8 +305,10 @@ public sealed partial class Transform : Component
             Rotation = q * Rotation;
     }
 
+    /// <summary>Turns +Z toward <paramref name="worldPoint"/> with world +Y as up; nothing happens when the point is this position.</summary>
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
 
+    /// <summary>Turns +Z toward <paramref name="worldPoint"/> with +Y as close to <paramref name="worldUp"/> as it can be; nothing happens when the point is this position.</summary>
     public void LookAt(Vector3 worldPoint, Vector3 worldUp)
     {
         var dir = worldPoint - Position;
@@ -332,8 +365,10 @@ public sealed partial class Transform : Component
         World.OnParentChanged(GameObject);
     }
 
+    /// <summary>Position among the parent's children (or the world's roots); a linear search.</summary>
     public int GetSiblingIndex() => _parent is null ? World.RootIndexOf(this) : _parent._children.IndexOf(this);
 
+    /// <summary>Moves this transform to <paramref name="index"/> among its siblings (clamped); the UI draws and hit-tests in sibling order.</summary>
     public void SetSiblingIndex(int index)
     {
         if (_parent is null)
@@ -347,8 +382,10 @@ public sealed partial class Transform : Component
         _parent.CountStructureChange();
     }
 
+    /// <summary>Moves to the front of the sibling order (drawn first, under the others in the UI).</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    /// <summary>Moves to the end of the sibling order (drawn last, over the others in the UI).</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>Finds a direct child by name, or a descendant by a slash-separated path.</summary>
@@ -374,6 +411,7 @@ public sealed partial class Transform : Component
         return t;
     }
 
+    /// <summary>Whether <paramref name="other"/> is this transform or one of its ancestors.</summary>
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t is not null; t = t._parent)

@@ -22,6 +22,10 @@ public sealed partial class World : IDisposable
     private readonly List<Action>[] _phaseHooks;
     private bool _disposed;
 
+    /// <summary>
+    /// Makes an empty world: no objects, every slot empty, systems made on first use. Cheap enough for
+    /// one per test; the caller owns it and disposes it (which quits it first).
+    /// </summary>
     public World(WorldOptions? options = null)
     {
         Options = options ?? new WorldOptions();
@@ -45,33 +49,62 @@ public sealed partial class World : IDisposable
     /// </summary>
     public static World? Current => _current;
 
+    /// <summary>
+    /// The options the world was made with. Seed, screen size, install mode and clock are taken once,
+    /// here; the systems read the rest when they are made or need them, so finish setting them before
+    /// the first frame.
+    /// </summary>
     public WorldOptions Options { get; }
 
+    /// <summary>Game and real clocks, sampled once at the start of each <see cref="RunFrame"/>.</summary>
     public Clock Time { get; }
 
+    /// <summary>
+    /// The only random source game code may use, seeded from <see cref="WorldOptions.Seed"/>: every draw
+    /// from it is part of the replay, so draws must come in the same order for a seed to replay a game.
+    /// </summary>
     public WorldRandom Random { get; }
 
+    /// <summary>The world's log; sinks are added by the host (console) or the test (memory).</summary>
     public Log Log { get; }
 
+    /// <summary>The game's singletons, one per type; empty in a new world.</summary>
     public WorldSlots Slots { get; }
 
+    /// <summary>
+    /// This frame's pointer, keys and gamepad, filled from <see cref="InputSource"/> at the start of
+    /// <see cref="RunFrame"/>; stable for the rest of the frame.
+    /// </summary>
     public InputState Input { get; }
 
+    /// <summary>Where <see cref="Input"/> comes from (the window, a script); null leaves input idle. Set it between frames.</summary>
     public IInputSource? InputSource { get; set; }
 
+    /// <summary>The drawing surface in pixels; the window host refreshes it before every frame, headless it keeps the options' size.</summary>
     public ScreenInfo Screen { get; }
 
+    /// <summary>What the game may ask about the installation: install mode, data directory, product and version strings.</summary>
     public DeviceInfo Device { get; }
 
+    /// <summary>
+    /// The calendar clock (<see cref="WorldOptions.WallClock"/>, or the system's): for timestamps and
+    /// day counts only; game logic steps on <see cref="Time"/>.
+    /// </summary>
     public IWallClock WallClock { get; }
 
+    /// <summary>Runs every behaviour's routines, once per frame after <c>Update</c>; start them through <see cref="Behaviour.StartRoutine(IEnumerator{Wait})"/>.</summary>
     public RoutineScheduler Routines { get; }
 
     /// <summary>Times the parts of every frame while set (benchmarks); null in the game.</summary>
     public IFrameProbe? Probe { get; set; }
 
+    /// <summary>
+    /// True from the start of <see cref="Quit"/> on (the hosts run no frame after it); destruction
+    /// steps read it to tell a quit from an ordinary teardown.
+    /// </summary>
     public bool IsQuitting { get; private set; }
 
+    /// <summary>Whether the application is paused (<see cref="SetPaused"/>); frames still run while paused.</summary>
     public bool IsPaused { get; private set; }
 
     /// <summary>Objects currently at the top of the hierarchy, in order.</summary>
@@ -98,11 +131,17 @@ public sealed partial class World : IDisposable
         return made;
     }
 
+    /// <summary>The system of type <typeparamref name="T"/> if something made it already, else null; never creates one (a dictionary look-up).</summary>
     public T? FindSystem<T>() where T : class => _systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>Runs <paramref name="action"/> at <paramref name="phase"/> of every frame (per step for physics).</summary>
     public void Hook(FramePhase phase, Action action) => _phaseHooks[(int)phase].Add(action);
 
+    /// <summary>
+    /// Removes a hook added with <see cref="Hook"/> (the same delegate instance); O(hooks in the phase).
+    /// Do it outside that phase: the phase walks its live list by index, so removing an earlier hook
+    /// from inside it makes the next hook miss that frame.
+    /// </summary>
     public void Unhook(FramePhase phase, Action action) => _phaseHooks[(int)phase].Remove(action);
 
     /// <summary>Builds the template and wakes its objects; the root keeps the template's local placement under <paramref name="parent"/>.</summary>
@@ -112,6 +151,10 @@ public sealed partial class World : IDisposable
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         InstantiateCore(template, parent, position, rotation);
 
+    /// <summary>
+    /// The first object with this exact name, depth first through the roots in order, inactive ones
+    /// included. Walks the whole scene (O(objects)): for set-up and tests, not for every frame.
+    /// </summary>
     public GameObject? FindObject(string name)
     {
         foreach (var root in _roots)
@@ -135,6 +178,7 @@ public sealed partial class World : IDisposable
         return null;
     }
 
+    /// <summary>Live objects in the world, inactive and destroy-pending ones included; soak tests watch it for leaks.</summary>
     public int ObjectCount { get; private set; }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (clamped to <see cref="Clock.MaxDeltaTime"/>).</summary>
@@ -238,6 +282,10 @@ public sealed partial class World : IDisposable
         FlushDestroys();
     }
 
+    /// <summary>
+    /// Quits the world if it has not quit yet (<see cref="Quit"/>), then disposes the systems that
+    /// hold resources (physics, preferences, HTTP). No frame may run afterwards. Main thread only.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)
@@ -330,6 +378,7 @@ public sealed partial class World : IDisposable
             _current = world;
         }
 
+        /// <summary>Restores the world that was current before <see cref="Enter"/>; scopes must be disposed in reverse order of entering.</summary>
         public void Dispose() => _current = _previous;
     }
 }

@@ -5,8 +5,10 @@ namespace Popbot.Platform.Scene;
 /// <summary>How a world is set up; hosts fill it from the command line, tests from their fixture.</summary>
 public sealed class WorldOptions
 {
+    /// <summary>Seed of <see cref="World.Random"/>; one seed replays one game.</summary>
     public ulong Seed { get; set; } = 1;
 
+    /// <summary>How the game was installed, copied to <see cref="DeviceInfo.InstallMode"/>; development modes turn the debug logs on.</summary>
     public InstallMode InstallMode { get; set; } = InstallMode.Store;
 
     /// <summary>Preferences and other per-installation files; empty keeps nothing on disk.</summary>
@@ -18,6 +20,7 @@ public sealed class WorldOptions
     /// <summary>Tests set this so an exception in a behaviour step fails them instead of being logged.</summary>
     public bool RethrowExceptions { get; set; }
 
+    /// <summary>The calendar clock; null uses the system's. Tests give a <see cref="ManualWallClock"/>.</summary>
     public IWallClock? WallClock { get; set; }
 
     /// <summary>
@@ -27,7 +30,9 @@ public sealed class WorldOptions
     /// </summary>
     public bool BackgroundSaves { get; set; }
 
+    /// <summary>Initial <see cref="ScreenInfo.Width"/> in pixels; a window host overwrites it every frame.</summary>
     public int ScreenWidth { get; set; } = 540;
 
+    /// <summary>Initial <see cref="ScreenInfo.Height"/> in pixels; a window host overwrites it every frame.</summary>
     public int ScreenHeight { get; set; } = 1170;
 }

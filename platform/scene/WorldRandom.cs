@@ -7,8 +7,10 @@ public sealed class WorldRandom
 {
     private uint _s0, _s1, _s2, _s3;
 
+    /// <summary>A generator whose sequence is fixed by <paramref name="seed"/> (any value, zero included). Not for security.</summary>
     public WorldRandom(ulong seed) => Reseed(seed);
 
+    /// <summary>Restarts the sequence as a new generator with <paramref name="seed"/> would; allocates nothing.</summary>
     public void Reseed(ulong seed)
     {
         ulong z = seed;
@@ -20,6 +22,7 @@ public sealed class WorldRandom
             _s0 = 1;
     }
 
+    /// <summary>The next 32 raw bits of the sequence; every other draw is made from these.</summary>
     public uint NextUInt()
     {
         uint result = RotL(_s1 * 5, 7) * 9;

@@ -8,8 +8,10 @@ public sealed class WorldSlots
 {
     private readonly Dictionary<Type, object> _slots = new();
 
+    /// <summary>The value in the slot of exactly <typeparamref name="T"/> (not of a base or interface), or null when empty.</summary>
     public T? Get<T>() where T : class => _slots.TryGetValue(typeof(T), out var v) ? (T)v : null;
 
+    /// <summary>Fills the slot of <typeparamref name="T"/>, replacing what was there; null empties it.</summary>
     public void Set<T>(T? value) where T : class
     {
         if (value is null)
@@ -18,5 +20,6 @@ public sealed class WorldSlots
             _slots[typeof(T)] = value;
     }
 
+    /// <summary>Whether the slot of exactly <typeparamref name="T"/> is filled.</summary>
     public bool Has<T>() where T : class => _slots.ContainsKey(typeof(T));
 }

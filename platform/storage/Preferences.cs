@@ -65,6 +65,10 @@ public sealed partial class Preferences : IDisposable
 
     private Log Log => _world.Log;
 
+    /// <summary>
+    /// The int stored under <paramref name="key"/> (ordinal), or <paramref name="defaultValue"/> when there
+    /// is none or it holds another type (logged once per key). A dictionary look-up; allocates nothing.
+    /// </summary>
     public int GetInt(string key, int defaultValue = 0)
     {
         if (!TryFind(key, out var v))
@@ -72,8 +76,13 @@ public sealed partial class Preferences : IDisposable
         return v.Kind == ValueKind.Int ? v.Int : Mismatch(key, v, "an int", defaultValue);
     }
 
+    /// <summary>
+    /// Stores an int, replacing a value of any type; the same value again is no change. Written in
+    /// place (no allocation) when the key exists; an autosave follows within <see cref="AutosaveDelay"/>.
+    /// </summary>
     public void SetInt(string key, int value) => Put(key, Value.Of(value));
 
+    /// <summary>The float stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or it holds another type (logged once per key).</summary>
     public float GetFloat(string key, float defaultValue = 0f)
     {
         if (!TryFind(key, out var v))
@@ -84,6 +93,7 @@ public sealed partial class Preferences : IDisposable
     /// <summary>Stores a float exactly, NaN and the infinities included.</summary>
     public void SetFloat(string key, float value) => Put(key, Value.Of(value));
 
+    /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or it holds another type (logged once per key).</summary>
     public string GetString(string key, string defaultValue = "")
     {
         if (!TryFind(key, out var v))
@@ -97,6 +107,7 @@ public sealed partial class Preferences : IDisposable
     /// <summary>True when <paramref name="key"/> holds a value of any type.</summary>
     public bool HasKey(string key) => TryFind(key, out _);
 
+    /// <summary>Removes <paramref name="key"/> (whatever its type, one this build does not know included); the removal is saved like a change.</summary>
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -105,6 +116,7 @@ public sealed partial class Preferences : IDisposable
             MarkDirty();
     }
 
+    /// <summary>Removes every key; the empty store is saved like a change. Nothing happens when it is empty already.</summary>
     public void DeleteAll()
     {
         if (_values.Count == 0 && _foreign.Count == 0)

@@ -49,11 +49,13 @@ public abstract class Tween
     /// <summary>Seconds waited before the start value is captured.</summary>
     public float Delay { get; private set; }
 
+    /// <summary>The curve each cycle follows; <see cref="Tweening.Ease.OutQuad"/> unless set.</summary>
     public Ease Ease { get; private set; } = Ease.OutQuad;
 
     /// <summary>Number of cycles; −1 loops forever.</summary>
     public int Loops { get; private set; } = 1;
 
+    /// <summary>What each cycle after the first does (<see cref="SetLoops"/>).</summary>
     public LoopType LoopType { get; private set; }
 
     /// <summary>Cycles finished so far.</summary>
@@ -83,6 +85,7 @@ public abstract class Tween
         _targetComponent is not null ? !_targetComponent.IsDestroyed
         : _targetObject is null || !_targetObject.IsDestroyed;
 
+    /// <summary>Follows <paramref name="ease"/> from the next frame on; may be changed while running.</summary>
     public Tween SetEase(Ease ease)
     {
         Ease = ease;
@@ -175,6 +178,7 @@ public abstract class Tween
         return this;
     }
 
+    /// <summary>Resumes a paused tween where it stopped; no effect on one that is not paused or has ended.</summary>
     public Tween Play()
     {
         _paused = false;

@@ -87,7 +87,7 @@ public abstract class Tween<T> : Tween where T : struct
         return this;
     }
 
-    /// <inheritdoc cref="Tween.OnComplete"/>
+    /// <inheritdoc cref="Tween.OnComplete(Action)"/>
     public new Tween<T> OnComplete(Action? action)
     {
         base.OnComplete(action);

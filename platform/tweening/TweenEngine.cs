@@ -29,6 +29,7 @@ public sealed class TweenEngine
         world.Hook(FramePhase.Tweens, Tick);
     }
 
+    /// <summary>The world whose frames advance these tweens.</summary>
     public World World => _world;
 
     /// <summary>The rotations of the Euler triples the shortest-way rotation tweens run between.</summary>

@@ -65,6 +65,7 @@ public sealed class Canvas : Behaviour
     /// <summary>The canvas rectangle in window pixels (origin bottom-left).</summary>
     public RectangleF ScreenRect => new(ScreenOffset.X, ScreenOffset.Y, _referenceResolution.X * ScaleFactor, _referenceResolution.Y * ScaleFactor);
 
+    /// <summary>The canvas's rectangle, the size of <see cref="ReferenceResolution"/>; the canvas places it itself.</summary>
     public RectTransform RectTransform => RectTransform.On(GameObject) ?? GameObject.AddComponent(new RectTransform());
 
     /// <summary>True when no enabled canvas sits above this one; only root canvases place themselves and draw.</summary>
@@ -88,12 +89,14 @@ public sealed class Canvas : Behaviour
     /// <summary>Canvas units (origin at the canvas's lower-left corner) to window pixels.</summary>
     public Vector2 CanvasToScreen(Vector2 canvasPoint) => ScreenOffset + canvasPoint * ScaleFactor;
 
+    /// <summary>A rectangle in canvas units (origin at the canvas's lower-left corner) in window pixels, as of the last placement.</summary>
     public RectangleF CanvasToScreen(RectangleF canvasRect)
     {
         var p = CanvasToScreen(new Vector2(canvasRect.X, canvasRect.Y));
         return new RectangleF(p.X, p.Y, canvasRect.Width * ScaleFactor, canvasRect.Height * ScaleFactor);
     }
 
+    /// <summary>A rectangle in window pixels (origin bottom-left) in canvas units, as of the last placement.</summary>
     public RectangleF ScreenToCanvas(RectangleF screenRect)
     {
         var p = ScreenToCanvas(new Vector2(screenRect.X, screenRect.Y));
@@ -114,6 +117,7 @@ public sealed class Canvas : Behaviour
             GameObject.AddComponent(new RectTransform());
     }
 
+    /// <summary>Joins the UI's canvases and fits itself to the window at once.</summary>
     protected internal override void OnEnable()
     {
         _screenWidth = -1;
@@ -121,8 +125,10 @@ public sealed class Canvas : Behaviour
         UpdatePlacement();
     }
 
+    /// <summary>Leaves the UI's canvases: its tree is neither drawn nor touched.</summary>
     protected internal override void OnDisable() => World.Ui.RemoveCanvas(this);
 
+    /// <summary>Leaves the UI's canvases for good.</summary>
     protected internal override void OnDestroy() => World.Ui.RemoveCanvas(this);
 
     /// <summary>Fits the canvas to the current window; cheap when nothing changed.</summary>

@@ -6,7 +6,10 @@ namespace Popbot.Platform.Ui;
 /// </summary>
 public enum FillMethod
 {
+    /// <summary>Grows across, from the left or the right edge.</summary>
     Horizontal,
+    /// <summary>Grows up or down, from the bottom or the top edge.</summary>
     Vertical,
+    /// <summary>Sweeps round the centre like a clock hand, from one of the four sides.</summary>
     Radial360,
 }

@@ -15,8 +15,10 @@ public struct FillPolygon
 
     private Points _points;
 
+    /// <summary>Number of points, 0 to <see cref="Capacity"/>; 0 when nothing is drawn.</summary>
     public int Count { get; private set; }
 
+    /// <summary>Point <paramref name="index"/> in the rectangle's 0–1 space; throws outside 0 to <see cref="Count"/> − 1.</summary>
     public readonly Vector2 this[int index]
     {
         get

@@ -28,6 +28,7 @@ public abstract class Graphic : Behaviour
         }
     }
 
+    /// <summary>The rectangle the graphic fills; added with the graphic if the object had none.</summary>
     public RectTransform RectTransform => RectTransform.On(GameObject) ?? GameObject.AddComponent(new RectTransform());
 
     /// <summary>The root canvas this graphic draws on, or null outside any canvas.</summary>
@@ -58,8 +59,10 @@ public abstract class Graphic : Behaviour
             GameObject.AddComponent(new RectTransform());
     }
 
+    /// <summary>Shown (and hit-testable) from the next UI pass.</summary>
     protected internal override void OnEnable() => UiChange.Count(this);
 
+    /// <summary>Hidden (and no longer hit) from the next UI pass.</summary>
     protected internal override void OnDisable() => UiChange.Count(this);
 
     internal override void OnRemoved() => UiChange.Count(this);

@@ -12,10 +12,13 @@ public sealed class Image : Graphic
     private float _fillAmount = 1f;
     private int _fillOrigin;
 
+    /// <summary>The picture drawn; null draws a plain rectangle of <see cref="Graphic.Color"/>.</summary>
     public Sprite? Sprite { get; set; }
 
+    /// <summary>Whether the sprite is stretched, nine-sliced or filled in part.</summary>
     public ImageType Type { get; set; } = ImageType.Simple;
 
+    /// <summary>How a <see cref="ImageType.Filled"/> image grows with <see cref="FillAmount"/>.</summary>
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
 
     /// <summary>The edge or side the fill starts from; see <see cref="Ui.FillMethod"/> for the numbering. Out-of-range values wrap.</summary>

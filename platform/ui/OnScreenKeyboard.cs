@@ -27,6 +27,7 @@ public sealed class OnScreenKeyboard
         Append(text ?? "", filter: false);
     }
 
+    /// <summary>The layout asked for; the stand-in filters typed characters by it.</summary>
     public KeyboardType KeyboardType { get; }
 
     /// <summary>Asked for, not applied: the stand-in never corrects.</summary>
@@ -47,6 +48,7 @@ public sealed class OnScreenKeyboard
     /// <summary>Most characters the text may hold; 0 for no limit.</summary>
     public int CharacterLimit { get; }
 
+    /// <summary>How the session stands: visible while open, then how it closed.</summary>
     public KeyboardStatus Status { get; private set; } = KeyboardStatus.Visible;
 
     /// <summary>True while the session is on screen. Setting false cancels it.</summary>

@@ -269,13 +269,13 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>
-    /// The next <see cref="Sync"/> writes the position back from an adopted move (which may round it)
+    /// The next <see cref="Sync()"/> writes the position back from an adopted move (which may round it)
     /// even if nothing moves again.
     /// </summary>
     internal bool AwaitsWriteBack => _adopted;
 
     /// <summary>
-    /// <see cref="Sync"/> for a caller that knows no layout this rectangle depends on (its own, its
+    /// <see cref="Sync(in ParentLayout)"/> for a caller that knows no layout this rectangle depends on (its own, its
     /// parents', its place in the hierarchy) changed since its last sync: that sync then only has work
     /// left if the transform moved or a move was adopted, and this skips it otherwise.
     /// </summary>

@@ -23,6 +23,7 @@ public abstract class Selectable : Behaviour
     private bool _interactable = true;
     private float _visualScale = 1f;
 
+    /// <summary>Whether the widget can be pressed; false shows the disabled look and still stops touches.</summary>
     public bool Interactable
     {
         get => _interactable;
@@ -45,10 +46,13 @@ public abstract class Selectable : Behaviour
     /// <summary>Tint the target graphic with the state colours.</summary>
     public bool TintTransition { get; set; } = true;
 
+    /// <summary>Tint of the target graphic at rest.</summary>
     public Color NormalColor { get; set; } = Color.White;
 
+    /// <summary>Tint of the target graphic while held.</summary>
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
 
+    /// <summary>Tint of the target graphic while not interactable.</summary>
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>Scale of the widget's drawing while pressed; 1 turns the shrink off.</summary>
@@ -115,8 +119,10 @@ public abstract class Selectable : Behaviour
         ApplyTint(TintTransition ? VisualTint : Color.White);
     }
 
+    /// <summary>Takes touches from the next UI pass.</summary>
     protected internal override void OnEnable() => UiChange.Count(this);
 
+    /// <summary>Drops a press in progress (no click) and clears its look at once.</summary>
     protected internal override void OnDisable()
     {
         UiChange.Count(this);

@@ -11,6 +11,7 @@ public sealed class Toggle : Selectable
     /// <summary>Raised with the new value whenever <see cref="IsOn"/> changes (not by <see cref="SetIsOnWithoutNotify"/>).</summary>
     public GameEvent<bool> OnValueChanged { get; } = new();
 
+    /// <summary>The switch's state; setting a new value shows or hides the checkmark and raises <see cref="OnValueChanged"/>.</summary>
     public bool IsOn
     {
         get => _isOn;

@@ -12,6 +12,7 @@ public sealed class UiCharacterSet
     private readonly HashSet<int> _known = new();
     private readonly List<int> _ordered = new();
 
+    /// <summary>A set holding printable ASCII (32 to 126) already.</summary>
     public UiCharacterSet()
     {
         for (int c = 32; c <= 126; c++)
@@ -24,11 +25,13 @@ public sealed class UiCharacterSet
     /// <summary>Codepoints in first-seen order, no duplicates.</summary>
     public IReadOnlyList<int> Codepoints => _ordered;
 
+    /// <summary>Number of distinct codepoints held.</summary>
     public int Count => _ordered.Count;
 
     /// <summary>Bumped whenever a new character arrives.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Whether <paramref name="codepoint"/> is held; a hash look-up.</summary>
     public bool Contains(int codepoint) => _known.Contains(codepoint);
 
     /// <summary>Adds the characters of <paramref name="text"/>; control characters are skipped.</summary>

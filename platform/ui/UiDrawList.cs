@@ -10,8 +10,10 @@ public sealed class UiDrawList
     private UiDrawItem[] _items = new UiDrawItem[64];
     private readonly List<UiCanvasInfo> _canvases = new();
 
+    /// <summary>Entries in this frame's list.</summary>
     public int Count { get; private set; }
 
+    /// <summary>Entry <paramref name="index"/> in drawing order, by reference (no copy); valid until the next build.</summary>
     public ref readonly UiDrawItem this[int index]
     {
         get
@@ -22,6 +24,7 @@ public sealed class UiDrawList
         }
     }
 
+    /// <summary>The root canvases drawn this frame, which <see cref="UiDrawItem.Canvas"/> indexes.</summary>
     public IReadOnlyList<UiCanvasInfo> Canvases => _canvases;
 
     internal void Clear()

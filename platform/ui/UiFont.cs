@@ -9,13 +9,16 @@ public sealed class UiFont
     /// <summary>The game's one sans-serif face.</summary>
     public static readonly UiFont Default = new("default");
 
+    /// <summary>A font the backend knows by <paramref name="name"/> (not empty); the desktop backend draws every name with its one face.</summary>
     public UiFont(string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         Name = name;
     }
 
+    /// <summary>The name the backend resolves.</summary>
     public string Name { get; }
 
+    /// <summary>The font's name.</summary>
     public override string ToString() => Name;
 }

@@ -14,11 +14,13 @@ public sealed class UiText : Graphic
 {
     private string _text = "";
 
+    /// <summary>An empty label in dark grey.</summary>
     public UiText()
     {
         Color = new Color(0.196f, 0.196f, 0.196f);
     }
 
+    /// <summary>The label; null reads as empty. New characters join the world's character set (the backend rebuilds its atlas for them).</summary>
     public string Text
     {
         get => _text;
@@ -36,10 +38,13 @@ public sealed class UiText : Graphic
     /// <summary>Letter height in canvas units.</summary>
     public float FontSize { get; set; } = 48f;
 
+    /// <summary>The face the backend lays the text out in.</summary>
     public UiFont Font { get; set; } = UiFont.Default;
 
+    /// <summary>Where the block of lines sits in the rectangle.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
+    /// <summary>Draw the letters bold.</summary>
     public bool Bold { get; set; }
 
     /// <summary>Break lines at the rectangle's width; off lets lines run past it.</summary>
@@ -48,8 +53,10 @@ public sealed class UiText : Graphic
     /// <summary>Multiplier of the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>A shadow or outline under the letters for contrast.</summary>
     public TextEffect Effect { get; set; }
 
+    /// <summary>The effect's colour; half-transparent black unless set.</summary>
     public Color EffectColor { get; set; } = new(0f, 0f, 0f, 0.5f);
 
     /// <summary>Offset of a shadow, or thickness of an outline, in canvas units (X right, Y up).</summary>

@@ -16,9 +16,12 @@ public sealed class DeviceServices
         Network = new FixedNetworkReachability();
     }
 
+    /// <summary>Vibration; <see cref="RecordingHaptics"/> until a host installs a real backend.</summary>
     public IHaptics Haptics { get; set; }
 
+    /// <summary>The browser; <see cref="RecordingUrlOpener"/> until a host installs <see cref="XdgUrlOpener"/>.</summary>
     public IUrlOpener UrlOpener { get; set; }
 
+    /// <summary>Network reachability; online (<see cref="FixedNetworkReachability"/>) until a host installs the system probe.</summary>
     public INetworkReachability Network { get; set; }
 }

@@ -30,6 +30,10 @@ public sealed class SystemNetworkReachability : INetworkReachability
     /// <summary>Number of times the interface list has been read.</summary>
     public int Reads { get; private set; }
 
+    /// <summary>
+    /// The last answer while it is younger than <see cref="RefreshSeconds"/> of real time, else a fresh
+    /// read of the interface list (which allocates). Main thread: it reads the world's clock.
+    /// </summary>
     public NetworkReachability Reachability
     {
         get

@@ -34,8 +34,14 @@ public sealed class GestureDispatcher
     /// <summary>Positions of the fingers down this frame (window pixels, origin bottom-left).</summary>
     public IReadOnlyList<Vector2> Touches => _touches;
 
+    /// <summary>The registered recognisers in registration order, which is the order they hear each touch in.</summary>
     public IReadOnlyList<GestureRecognizer> Recognizers => _recognizers;
 
+    /// <summary>
+    /// Adds <paramref name="recognizer"/> at the end of the order, taking it from another dispatcher if
+    /// it was registered there; it starts with the next touch. Registering it again here does nothing.
+    /// The next touch copies the recogniser list once.
+    /// </summary>
     public void Register(GestureRecognizer recognizer)
     {
         ArgumentNullException.ThrowIfNull(recognizer);

@@ -15,6 +15,7 @@ public abstract class GestureRecognizer
     {
     }
 
+    /// <summary>Where the recogniser stands in the current or last touch; listen to <see cref="StateUpdated"/> rather than polling it.</summary>
     public GestureState State { get; private set; }
 
     /// <summary>Where the gesture is: the touch position at the last report.</summary>

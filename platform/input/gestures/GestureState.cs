@@ -9,10 +9,13 @@ public enum GestureState
     /// <summary>Watching the touch; nothing recognised yet.</summary>
     Possible,
 
+    /// <summary>A continuous gesture was recognised and took the touch; the focus delta is zero.</summary>
     Began,
 
+    /// <summary>A continuous gesture moved; reported once per frame the focus moves.</summary>
     Executing,
 
+    /// <summary>The gesture finished: a pan's finger lifted, or a tap was recognised.</summary>
     Ended,
 
     /// <summary>Stopped after it began (the UI took the touch over).</summary>

@@ -17,6 +17,7 @@ public sealed class TapRecognizer : GestureRecognizer
     /// <summary>Raised with the tap position (window pixels, origin bottom-left).</summary>
     public GameEvent<Vector2> Recognized { get; } = new();
 
+    /// <summary>Window pixels the finger may stray from where it went down and still tap.</summary>
     public float MaximumDistance { get; set; } = 24f;
 
     /// <summary>Real seconds between press and release, at most.</summary>
