@@ -27,19 +27,17 @@ public static class HandLevelWidgets
     ];
 
     /// <summary>Builds the display with its four widgets under <paramref name="hud"/>.</summary>
-    public static UpgradeHands Build(World world, Transform hud)
+    public static UpgradeHands Build(Transform hud)
     {
-        ArgumentNullException.ThrowIfNull(world);
-        var root = new GameObject(world, "UpgradeHands", hud);
-        root.AddComponent<RectTransform>().Stretch();
-        var display = root.AddComponent<UpgradeHands>();
+        var root = Widgets.Stretch("UpgradeHands", hud);
+        var display = root.GameObject.AddComponent<UpgradeHands>();
         var pill = Pill("HandLevelPill", Color.White);
         var shadow = Pill("HandLevelShadow", new Color(0f, 0f, 0f, 0.22f));
         var bar = Pill("HandLevelBar", Color.White);
         var names = new[] { "LeftHand", "RightHand", "OtherLeftHand", "OtherRightHand" };
         var widgets = new (RectTransform Widget, Image Fill, UiText Label)[4];
         for (int i = 0; i < 4; i++)
-            widgets[i] = Widget(world, root.Transform, names[i], pill, shadow, bar, BarColors[i]);
+            widgets[i] = Widget(root.Transform, names[i], pill, shadow, bar, BarColors[i]);
         (display.leftHand, display.leftHandFill, display.leftHandLevelText) = widgets[0];
         (display.rightHand, display.rightHandFill, display.rightHandLevelText) = widgets[1];
         (display.otherLeftHand, display.otherLeftHandFill, display.otherLeftHandLevelText) = widgets[2];
@@ -47,67 +45,32 @@ public static class HandLevelWidgets
         return display;
     }
 
-    private static (RectTransform, Image, UiText) Widget(World world, Transform parent, string name, Sprite pill, Sprite shadow, Sprite bar, Color barColor)
+    private static (RectTransform, Image, UiText) Widget(Transform parent, string name, Sprite pill, Sprite shadow, Sprite bar, Color barColor)
     {
-        var go = new GameObject(world, name, parent);
-        var rect = go.AddComponent<RectTransform>();
         // Pivot under the bottom edge: the point placed on the hand sits a little below the pill.
-        rect.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, -0.45f), Vector2.Zero, WidgetSize);
+        var rect = Widgets.Anchored(name, parent, Vector2.Zero, new Vector2(0.5f, -0.45f), Vector2.Zero, WidgetSize);
+        var t = rect.Transform;
         // Hidden until the hand gets its first real weapon.
-        go.Transform.LocalScale = Vector3.Zero;
+        t.LocalScale = Vector3.Zero;
 
-        Child(world, go.Transform, "Shadow", shadow, Color.White, new Vector2(0f, -8f), Vector2.Zero);
-        Child(world, go.Transform, "Panel", pill, Color.White, Vector2.Zero, Vector2.Zero);
+        Widgets.Image(Widgets.Cover("Shadow", t, new Vector2(0f, -8f), Vector2.Zero), Color.White, shadow, ImageType.Sliced, raycastTarget: false);
+        Widgets.Image(Widgets.Cover("Panel", t, Vector2.Zero, Vector2.Zero), Color.White, pill, ImageType.Sliced, raycastTarget: false);
 
-        var lv = Text(world, go.Transform, "Lv", "LV", 34f, new Vector2(0f, 0f), new Vector2(0.3f, 1f), Color.FromHex("#7A8499"));
-        lv.Alignment = TextAnchor.MiddleRight;
-        var label = Text(world, go.Transform, "Level", " 1", 64f, new Vector2(0.28f, 0f), new Vector2(0.62f, 1f), Ink);
-        label.Alignment = TextAnchor.MiddleLeft;
+        Text(t, "Lv", "LV", 34f, new Vector2(0f, 0f), new Vector2(0.3f, 1f), Color.FromHex("#7A8499"), TextAnchor.MiddleRight);
+        var label = Text(t, "Level", " 1", 64f, new Vector2(0.28f, 0f), new Vector2(0.62f, 1f), Ink, TextAnchor.MiddleLeft);
 
-        var trackGo = new GameObject(world, "Track", go.Transform);
-        trackGo.AddComponent<RectTransform>().Set(new Vector2(0.6f, 0.3f), new Vector2(0.92f, 0.7f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var track = trackGo.AddComponent<Image>();
-        track.Sprite = bar;
-        track.Type = ImageType.Sliced;
-        track.Color = Track;
-        track.RaycastTarget = false;
-
-        var fillGo = new GameObject(world, "Fill", trackGo.Transform);
-        fillGo.AddComponent<RectTransform>().Stretch();
-        var fill = fillGo.AddComponent<Image>();
-        fill.Sprite = bar;
-        fill.Color = barColor;
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillOrigin = 0;
-        fill.FillAmount = 0f;
-        fill.RaycastTarget = false;
+        var track = Widgets.Rect("Track", t, new Vector2(0.6f, 0.3f), new Vector2(0.92f, 0.7f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        Widgets.Image(track, Track, bar, ImageType.Sliced, raycastTarget: false);
+        var fill = Widgets.FillFromLeft(Widgets.Image(Widgets.Stretch("Fill", track.Transform), barColor, bar, raycastTarget: false));
         return (rect, fill, label);
     }
 
-    private static void Child(World world, Transform parent, string name, Sprite sprite, Color color, Vector2 offset, Vector2 grow)
+    private static UiText Text(Transform parent, string name, string text, float size, Vector2 anchorMin, Vector2 anchorMax, Color color, TextAnchor alignment)
     {
-        var go = new GameObject(world, name, parent);
-        go.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), offset, grow);
-        var image = go.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Type = ImageType.Sliced;
-        image.Color = color;
-        image.RaycastTarget = false;
-    }
-
-    private static UiText Text(World world, Transform parent, string name, string text, float size, Vector2 anchorMin, Vector2 anchorMax, Color color)
-    {
-        var go = new GameObject(world, name, parent);
-        go.AddComponent<RectTransform>().Set(anchorMin, anchorMax, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var ui = go.AddComponent<UiText>();
-        ui.Text = text;
-        ui.FontSize = size;
-        ui.Bold = true;
-        ui.Color = color;
-        ui.Wrap = false;
-        ui.RaycastTarget = false;
-        return ui;
+        var rect = Widgets.Rect(name, parent, anchorMin, anchorMax, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var label = Widgets.Text(rect, text, size, color, alignment, bold: true);
+        label.Wrap = false;
+        return label;
     }
 
     /// <summary>A white stadium shape with round ends, nine-sliced so it stretches to any width.</summary>

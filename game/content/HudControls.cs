@@ -19,12 +19,11 @@ public static class HudControls
     public const float KNOB_SIZE = 200f;
 
     /// <summary>The joystick, stretched over <paramref name="hud"/> so a drag may start anywhere.</summary>
-    public static UiJoystick Joystick(World world, Transform hud)
+    public static UiJoystick Joystick(Transform hud)
     {
-        var go = new GameObject(world, "UiJoystick", hud);
-        go.AddComponent<RectTransform>().Stretch();
-        var bg = Picture(world, "JoystickBg", go.Transform, JoystickArt.Base(), BASE_SIZE);
-        var knob = Picture(world, "JoystickPoint", bg.Transform, JoystickArt.Knob(), KNOB_SIZE);
+        var go = Widgets.Stretch("UiJoystick", hud).GameObject;
+        var bg = Picture("JoystickBg", go.Transform, JoystickArt.Base(), BASE_SIZE);
+        var knob = Picture("JoystickPoint", bg.Transform, JoystickArt.Knob(), KNOB_SIZE);
         // Filled in before it is added: its creation step hides the base, also when built outside a template.
         return go.AddComponent(new UiJoystick { isStatic = false, iBg = bg, iPoint = knob });
     }
@@ -32,12 +31,9 @@ public static class HudControls
     /// <summary>The hand pointer on its own canvas above the screens; the fingertip sits on the pointer.</summary>
     public static GameObject Finger(World world)
     {
-        var root = new GameObject(world, "FingerCanvas");
-        root.AddComponent<RectTransform>();
-        root.AddComponent<Canvas>().SortOrder = 100;
-        var pointer = new GameObject(world, "Finger", root.Transform);
-        pointer.AddComponent<RectTransform>().Stretch();
-        var hand = Picture(world, "Hand", pointer.Transform, JoystickArt.Hand(), 220f);
+        var root = Widgets.Canvas(world, "FingerCanvas", 100).GameObject;
+        var pointer = Widgets.Stretch("Finger", root.Transform).GameObject;
+        var hand = Picture("Hand", pointer.Transform, JoystickArt.Hand(), 220f);
         hand.RectTransform.Pivot = new Vector2(0.42f, 0.9f);
         var clicks = hand.GameObject.AddComponent<Animator>();
         ClickClips(clicks, hand.Transform);
@@ -61,15 +57,8 @@ public static class HudControls
         return go;
     }
 
-    private static Image Picture(World world, string name, Transform parent, Sprite sprite, float size)
-    {
-        var go = new GameObject(world, name, parent);
-        go.AddComponent<RectTransform>().Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(size));
-        var image = go.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.RaycastTarget = false;
-        return image;
-    }
+    private static Image Picture(string name, Transform parent, Sprite sprite, float size) =>
+        Widgets.Image(Widgets.Centered(name, parent, Vector2.Zero, new Vector2(size)), Color.White, sprite, raycastTarget: false);
 
     // A press squashes the hand for a tenth of a second.
     private static void ClickClips(Animator animator, Transform hand)

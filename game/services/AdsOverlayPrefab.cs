@@ -13,20 +13,16 @@ internal static class AdsOverlayPrefab
     /// <summary>Height of the banner backdrop: a little more than a banner, so its edge never shows the game.</summary>
     public const float BANNER_BACKDROP_HEIGHT = 176f;
 
-    public static void Build(AdsManager ads, ToolbeltUi ui)
+    public static void Build(AdsManager ads, ToolbeltWidgets ui)
     {
-        var canvas = ui.Child("Canvas", ads.Transform);
-        ui.MakeCanvas(canvas, SortOrder);
+        var canvas = Widgets.Canvas(ads.World, "Canvas", SortOrder, ads.Transform);
 
-        var banner = ui.Child("iBanner", canvas.Transform);
-        banner.AddComponent<RectTransform>().Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, BANNER_BACKDROP_HEIGHT));
-        var backdrop = banner.AddComponent<Image>();
-        backdrop.Color = new Color(0.86f, 0.88f, 0.92f);
-        ads.iBanner = backdrop;
+        var banner = Widgets.Rect("iBanner", canvas.Transform, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, BANNER_BACKDROP_HEIGHT));
+        ads.iBanner = Widgets.Image(banner, new Color(0.86f, 0.88f, 0.92f));
 
-        var overlay = ui.Backdrop(canvas.Transform, new Color(0f, 0f, 0f, 0.75f));
+        var overlay = Widgets.Backdrop(canvas.Transform, new Color(0f, 0f, 0f, 0.75f));
         overlay.GameObject.Name = "iInterstitial";
         ads.iInterstitial = overlay;
-        ads.iLoader = ui.Picture(ui.Centered("iLoader", overlay.Transform, Vector2.Zero, new Vector2(240f, 240f)), () => ui.Art.Loader, Color.White);
+        ads.iLoader = ui.Picture(Widgets.Centered("iLoader", overlay.Transform, Vector2.Zero, new Vector2(240f, 240f)), () => ui.Art.Loader, Color.White);
     }
 }

@@ -38,7 +38,7 @@ public static class KVManagerPrefab
         hub.tallyManager.GameObject.SetActive(false);
         hub.beaconManager.GameObject.SetActive(false);
 
-        var ui = new ToolbeltUi(world);
+        var ui = new ToolbeltWidgets(world);
         AdsOverlayPrefab.Build(Child<AdsManager>(root, "AdsManager"), ui);
         Child<AnalyticsManager>(root, "AnalyticsManager");
         Child<SocialManager>(root, "SocialManager");

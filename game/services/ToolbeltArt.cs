@@ -57,7 +57,7 @@ internal sealed class ToolbeltArt
 
     /// <summary>An accent disc: its colour is in the picture, so a white tint shows it as it is and a grey one dims it.</summary>
     public Sprite AccentDisc => Get("toolbelt-accent-disc", () =>
-        new SpritePainter(IconSize, IconSize).Paint(Circle(64, 64, 63.5f), ToolbeltUi.Accent).ToSprite("toolbelt-accent-disc"));
+        new SpritePainter(IconSize, IconSize).Paint(Circle(64, 64, 63.5f), ToolbeltWidgets.Accent).ToSprite("toolbelt-accent-disc"));
 
     public Sprite Close => Get("toolbelt-close", () => Icon("toolbelt-close", Union(Line(40, 40, 88, 88, 9), Line(88, 40, 40, 88, 9))));
 
@@ -92,7 +92,7 @@ internal sealed class ToolbeltArt
 
     /// <summary>An accent rounded square with a white check mark: a check box's "on" look.</summary>
     public Sprite CheckedBox => Get("toolbelt-checked-box", () => new SpritePainter(IconSize, IconSize)
-        .Paint(RoundedRect(0, 0, IconSize, IconSize, 30), ToolbeltUi.Accent)
+        .Paint(RoundedRect(0, 0, IconSize, IconSize, 30), ToolbeltWidgets.Accent)
         .Paint(Union(Line(30, 66, 54, 90, 10), Line(54, 90, 100, 40, 10)), Color.White)
         .ToSprite("toolbelt-checked-box"));
 

@@ -33,7 +33,7 @@ public sealed class Confetti : KVBehaviour
     // The accent green, the HUD's blue, gold, the danger red, a pink and a teal: bright on the veil.
     private static readonly Color[] Colours =
     {
-        UiKit.Accent, UiKit.Progress, UiKit.Gold, UiKit.Danger, Color.FromHex("#FF7EB6"), Color.FromHex("#3FD3C6"),
+        MenuWidgets.Accent, MenuWidgets.Progress, MenuWidgets.Gold, MenuWidgets.Danger, Color.FromHex("#FF7EB6"), Color.FromHex("#3FD3C6"),
     };
 
     private readonly List<GameObject> _pieces = new();

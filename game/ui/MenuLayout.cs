@@ -38,10 +38,8 @@ public static class MenuLayout
     /// <summary>The menus' root with every screen, for the vehicles and talents of <paramref name="content"/>.</summary>
     public static GameObject Build(World world, ContentIndex content)
     {
-        var kit = new UiKit(world);
-        var root = new GameObject(world, "Menus");
-        root.AddComponent<RectTransform>();
-        root.AddComponent<Canvas>();
+        var kit = new MenuWidgets();
+        var root = Widgets.Canvas(world, "Menus", 0).GameObject;
         root.AddComponent<MusicDirector>();
 
         Home(kit, root.Transform, content);
@@ -90,25 +88,25 @@ public static class MenuLayout
     /// <summary>A button whose action plays its own sound gives no click on top of it.</summary>
     private static void OwnSound(Button button) => button.GetComponent<ButtonFeedback>()!.sound = null;
 
-    private static T Screen<T>(UiKit kit, string name, Transform parent) where T : KVBehaviour, new()
+    private static T Screen<T>(MenuWidgets kit, string name, Transform parent) where T : KVBehaviour, new()
     {
-        var rect = kit.Stretch(name, parent);
+        var rect = Widgets.Stretch(name, parent);
         var screen = rect.GameObject.AddComponent<T>();
         rect.GameObject.SetActive(false);
         return screen;
     }
 
-    private static Button MainButton(UiKit kit, string name, Transform parent, UiIcon icon, string label) =>
-        kit.Button(name, parent, Bottom, Centre, new Vector2(0f, MAIN_BUTTON_Y), MainButtonSize, icon, label, UiKit.Accent, Color.White);
+    private static Button MainButton(MenuWidgets kit, string name, Transform parent, UiIcon icon, string label) =>
+        kit.Button(name, parent, Bottom, Centre, new Vector2(0f, MAIN_BUTTON_Y), MainButtonSize, icon, label, MenuWidgets.Accent, Color.White);
 
-    private static void Home(UiKit kit, Transform menus, ContentIndex content)
+    private static void Home(MenuWidgets kit, Transform menus, ContentIndex content)
     {
         var home = Screen<MenuHome>(kit, "MenuHome", menus);
         var t = home.Transform;
 
-        home.bSetting = kit.Button("bSetting", t, TopRight, TopRight, new Vector2(-SIDE, -TOP), new Vector2(170f), UiIcon.Settings, null, Color.White, UiKit.Ink);
+        home.bSetting = kit.Button("bSetting", t, TopRight, TopRight, new Vector2(-SIDE, -TOP), new Vector2(170f), UiIcon.Settings, null, Color.White, MenuWidgets.Ink);
 
-        var selector = kit.Stretch("VehicleSetter", t).GameObject.AddComponent<VehicleSetter>();
+        var selector = Widgets.Stretch("VehicleSetter", t).GameObject.AddComponent<VehicleSetter>();
         VehicleBlock(kit, selector, content);
 
         home.bPlay = MainButton(kit, "bPlay", t, UiIcon.Play, UiKeys.PLAY);
@@ -116,68 +114,68 @@ public static class MenuLayout
 
         TalentBar(kit, home);
 
-        var talents = kit.Stretch("TalentSetter", t).GameObject.AddComponent<TalentSetter>();
+        var talents = Widgets.Stretch("TalentSetter", t).GameObject.AddComponent<TalentSetter>();
         TalentPanel(kit, talents, content);
         home.talentSetter = talents;
     }
 
-    private static void VehicleBlock(UiKit kit, VehicleSetter selector, ContentIndex content)
+    private static void VehicleBlock(MenuWidgets kit, VehicleSetter selector, ContentIndex content)
     {
         var t = selector.Transform;
-        var block = kit.Node("VehicleDisplay", t, Bottom, Centre, new Vector2(0f, 660f), new Vector2(1140f, 300f));
+        var block = Widgets.Anchored("VehicleDisplay", t, Bottom, Centre, new Vector2(0f, 660f), new Vector2(1140f, 300f));
         kit.Card(block, Color.White);
         selector.vehicleDisplay = block.GameObject;
-        selector.displayName = kit.Label(block.Transform, "Name", "", 80f, UiKit.Ink, TextAnchor.MiddleCenter, new Vector2(0.17f, 0.5f), new Vector2(0.83f, 0.92f));
-        selector.displayDescription = kit.Label(block.Transform, "Description", "", 44f, UiKit.SubInk, TextAnchor.MiddleCenter, new Vector2(0.17f, 0.1f), new Vector2(0.83f, 0.5f), bold: false);
-        selector.bPrev = kit.RoundButton("bPrev", block.Transform, new Vector2(0f, 0.5f), Centre, new Vector2(100f, 0f), 170f, UiIcon.Previous, UiKit.Progress, Color.White);
-        selector.bNext = kit.RoundButton("bNext", block.Transform, new Vector2(1f, 0.5f), Centre, new Vector2(-100f, 0f), 170f, UiIcon.Forward, UiKit.Progress, Color.White);
+        selector.displayName = kit.Label(block.Transform, "Name", "", 80f, MenuWidgets.Ink, TextAnchor.MiddleCenter, new Vector2(0.17f, 0.5f), new Vector2(0.83f, 0.92f));
+        selector.displayDescription = kit.Label(block.Transform, "Description", "", 44f, MenuWidgets.SubInk, TextAnchor.MiddleCenter, new Vector2(0.17f, 0.1f), new Vector2(0.83f, 0.5f), bold: false);
+        selector.bPrev = kit.RoundButton("bPrev", block.Transform, new Vector2(0f, 0.5f), Centre, new Vector2(100f, 0f), 170f, UiIcon.Previous, MenuWidgets.Progress, Color.White);
+        selector.bNext = kit.RoundButton("bNext", block.Transform, new Vector2(1f, 0.5f), Centre, new Vector2(-100f, 0f), 170f, UiIcon.Forward, MenuWidgets.Progress, Color.White);
         // The selector clicks itself, and only for a press it takes.
         OwnSound(selector.bPrev);
         OwnSound(selector.bNext);
 
-        selector.bLock = kit.Button("bLock", t, Bottom, Centre, new Vector2(0f, MAIN_BUTTON_Y), MainButtonSize, UiIcon.Lock, UiKeys.LOCKED, UiKit.Muted, Color.White);
+        selector.bLock = kit.Button("bLock", t, Bottom, Centre, new Vector2(0f, MAIN_BUTTON_Y), MainButtonSize, UiIcon.Lock, UiKeys.LOCKED, MenuWidgets.Muted, Color.White);
         selector.bLock.GameObject.SetActive(false);
         selector.unlockableVehicles = SelectorVehicles(content);
     }
 
-    private static void TalentBar(UiKit kit, MenuHome home)
+    private static void TalentBar(MenuWidgets kit, MenuHome home)
     {
         var t = home.Transform;
-        var dest = kit.Node("TalentDest", t, Top, Centre, new Vector2(0f, -620f), new Vector2(10f));
-        var begin = kit.Node("TalentBegin", t, Top, Centre, new Vector2(0f, 420f), new Vector2(10f));
+        var dest = Widgets.Anchored("TalentDest", t, Top, Centre, new Vector2(0f, -620f), new Vector2(10f));
+        var begin = Widgets.Anchored("TalentBegin", t, Top, Centre, new Vector2(0f, 420f), new Vector2(10f));
         home.talentDest = dest.Transform;
         home.talentBegin = begin.Transform;
 
-        var block = kit.Node("TalentUnlocking", t, Top, Centre, new Vector2(0f, 420f), new Vector2(960f, 380f));
+        var block = Widgets.Anchored("TalentUnlocking", t, Top, Centre, new Vector2(0f, 420f), new Vector2(960f, 380f));
         kit.Card(block, Color.White);
-        kit.Label(block.Transform, "Caption", UiKeys.NEXT_TALENT, 64f, UiKit.Ink, TextAnchor.MiddleLeft, new Vector2(0.33f, 0.58f), new Vector2(0.95f, 0.86f));
-        var badge = kit.Node("Badge", block.Transform, new Vector2(0f, 0.5f), Centre, new Vector2(170f, 0f), new Vector2(250f));
+        kit.Label(block.Transform, "Caption", UiKeys.NEXT_TALENT, 64f, MenuWidgets.Ink, TextAnchor.MiddleLeft, new Vector2(0.33f, 0.58f), new Vector2(0.95f, 0.86f));
+        var badge = Widgets.Anchored("Badge", block.Transform, new Vector2(0f, 0.5f), Centre, new Vector2(170f, 0f), new Vector2(250f));
         home.iFill = kit.Picture(badge.Transform, "Icon", null, Centre, Vector2.Zero, new Vector2(250f), Color.White);
-        home.iFillMask = kit.Bar(block.Transform, "Bar", new Vector2(0.64f, 0.36f), Vector2.Zero, new Vector2(580f, 70f), UiKit.Gold);
-        home.newTalentText = kit.Label(block.Transform, "NewTalent", UiKeys.NEW_TALENT, 96f, UiKit.Gold, TextAnchor.MiddleCenter, new Vector2(0f, 1f), new Vector2(1f, 1.42f));
+        home.iFillMask = kit.Bar(block.Transform, "Bar", new Vector2(0.64f, 0.36f), Vector2.Zero, new Vector2(580f, 70f), MenuWidgets.Gold);
+        home.newTalentText = kit.Label(block.Transform, "NewTalent", UiKeys.NEW_TALENT, 96f, MenuWidgets.Gold, TextAnchor.MiddleCenter, new Vector2(0f, 1f), new Vector2(1f, 1.42f));
         home.newTalentText.Effect = TextEffect.Outline;
-        home.newTalentText.EffectColor = UiKit.Ink;
+        home.newTalentText.EffectColor = MenuWidgets.Ink;
         home.newTalentText.EffectDistance = new Vector2(4f, -4f);
         home.newTalentText.GameObject.SetActive(false);
         home.talentUnlocking = block.GameObject;
         block.GameObject.SetActive(false);
     }
 
-    private static void TalentPanel(UiKit kit, TalentSetter talents, ContentIndex content)
+    private static void TalentPanel(MenuWidgets kit, TalentSetter talents, ContentIndex content)
     {
         var t = talents.Transform;
-        talents.bTalent = kit.Button("bTalent", t, TopLeft, TopLeft, new Vector2(SIDE, -TOP), new Vector2(480f, 170f), UiIcon.Talents, UiKeys.TALENTS, Color.White, UiKit.Ink);
+        talents.bTalent = kit.Button("bTalent", t, TopLeft, TopLeft, new Vector2(SIDE, -TOP), new Vector2(480f, 170f), UiIcon.Talents, UiKeys.TALENTS, Color.White, MenuWidgets.Ink);
         var star = talents.bTalent.Transform.Find("Face/Content/Icon")?.GameObject.GetComponent<Image>();
         if (star is not null)
-            star.Color = UiKit.Gold;
+            star.Color = MenuWidgets.Gold;
         // The talent button comes in a moment after the first frame (the selector enables it).
         talents.bTalent.GameObject.SetActive(false);
 
-        var display = kit.Stretch("TalentDisplay", t);
+        var display = Widgets.Stretch("TalentDisplay", t);
         kit.Veil(display.Transform);
-        var panel = kit.Node("Panel", display.Transform, Centre, Centre, new Vector2(0f, -110f), new Vector2(1180f, 2240f));
+        var panel = Widgets.Anchored("Panel", display.Transform, Centre, Centre, new Vector2(0f, -110f), new Vector2(1180f, 2240f));
         kit.Card(panel, Color.White);
-        kit.Label(panel.Transform, "Title", UiKeys.TALENTS, 88f, UiKit.Ink, TextAnchor.MiddleCenter, new Vector2(0f, 0.915f), new Vector2(1f, 0.985f));
+        kit.Label(panel.Transform, "Title", UiKeys.TALENTS, 88f, MenuWidgets.Ink, TextAnchor.MiddleCenter, new Vector2(0f, 0.915f), new Vector2(1f, 0.985f));
 
         talents.talentUnlockList = PanelTalents(content);
         var size = new Vector2(340f, 600f);
@@ -193,7 +191,7 @@ public static class MenuLayout
         display.GameObject.SetActive(false);
         talents.talentDisplay = display.GameObject;
 
-        talents.bGoBack = kit.Button("bGoBack", t, TopLeft, TopLeft, new Vector2(SIDE, -TOP), new Vector2(170f), UiIcon.Back, null, Color.White, UiKit.Ink);
+        talents.bGoBack = kit.Button("bGoBack", t, TopLeft, TopLeft, new Vector2(SIDE, -TOP), new Vector2(170f), UiIcon.Back, null, Color.White, MenuWidgets.Ink);
         talents.bGoBack.GameObject.SetActive(false);
 
         talents.bTalent.OnClick.AddListener(talents.DisplayTalents, talents);
@@ -203,36 +201,36 @@ public static class MenuLayout
         OwnSound(talents.bGoBack);
     }
 
-    private static TalentButton TalentCard(UiKit kit, Transform panel, int index, Vector2 position, Vector2 size)
+    private static TalentButton TalentCard(MenuWidgets kit, Transform panel, int index, Vector2 position, Vector2 size)
     {
-        var rect = kit.Node("TalentCard" + index, panel, Centre, Centre, position, size);
+        var rect = Widgets.Anchored("TalentCard" + index, panel, Centre, Centre, position, size);
         var go = rect.GameObject;
         var group = go.AddComponent<CanvasGroup>();
         var card = go.AddComponent<TalentButton>();
         card.canvasGroup = group;
-        card.selectedColor = UiKit.Gold;
-        card.unselectedColor = UiKit.Track;
+        card.selectedColor = MenuWidgets.Gold;
+        card.unselectedColor = MenuWidgets.Track;
         card.lockedColor = new Color(0.23f, 0.26f, 0.34f, 0.85f);
 
-        var face = kit.Stretch("Face", rect.Transform);
-        card.boxImage = kit.Card(face, UiKit.Track);
+        var face = Widgets.Stretch("Face", rect.Transform);
+        card.boxImage = kit.Card(face, MenuWidgets.Track);
         card.boxImage.RaycastTarget = true;
-        var inner = kit.Node("Inner", face.Transform, Centre, Centre, Vector2.Zero, size - new Vector2(28f));
+        var inner = Widgets.Anchored("Inner", face.Transform, Centre, Centre, Vector2.Zero, size - new Vector2(28f));
         kit.Card(inner, Color.White, shadow: false);
 
         card.icon = kit.Picture(face.Transform, "Icon", null, Top, new Vector2(0f, -170f), new Vector2(230f), Color.White);
-        var name = kit.Node("BoxName", face.Transform, Centre, Centre, Vector2.Zero, Vector2.Zero);
+        var name = Widgets.Anchored("BoxName", face.Transform, Centre, Centre, Vector2.Zero, Vector2.Zero);
         name.Set(new Vector2(0.05f, 0.34f), new Vector2(0.95f, 0.47f), Centre, Vector2.Zero, Vector2.Zero);
         card.boxName = name.GameObject;
-        card.displayName = kit.Label(name.Transform, "Name", "", 48f, UiKit.Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, translated: false);
+        card.displayName = kit.Label(name.Transform, "Name", "", 48f, MenuWidgets.Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One, translated: false);
 
-        var locked = kit.Node("BoxLocked", face.Transform, Top, Centre, new Vector2(0f, -170f), new Vector2(130f));
-        kit.Picture(locked.Transform, "Badge", kit.Disc, Centre, Vector2.Zero, new Vector2(130f), UiKit.Ink);
+        var locked = Widgets.Anchored("BoxLocked", face.Transform, Top, Centre, new Vector2(0f, -170f), new Vector2(130f));
+        kit.Picture(locked.Transform, "Badge", kit.Disc, Centre, Vector2.Zero, new Vector2(130f), MenuWidgets.Ink);
         kit.Picture(locked.Transform, "Lock", kit.Icon(UiIcon.Lock), Centre, Vector2.Zero, new Vector2(78f), Color.White);
         locked.GameObject.SetActive(false);
         card.boxLocked = locked.GameObject;
 
-        card.displayDescription = kit.Label(face.Transform, "Description", "", 42f, UiKit.SubInk, TextAnchor.UpperCenter, new Vector2(0.08f, 0.05f), new Vector2(0.92f, 0.33f), bold: false, translated: false);
+        card.displayDescription = kit.Label(face.Transform, "Description", "", 42f, MenuWidgets.SubInk, TextAnchor.UpperCenter, new Vector2(0.08f, 0.05f), new Vector2(0.92f, 0.33f), bold: false, translated: false);
 
         var button = kit.Wire(rect, face.Transform, card.boxImage);
         // The frame carries the selection's tint; the press look is the bounce and the shrink.
@@ -245,53 +243,50 @@ public static class MenuLayout
         return card;
     }
 
-    private static void Hud(UiKit kit, Transform menus)
+    private static void Hud(MenuWidgets kit, Transform menus)
     {
         var hud = Screen<MenuGame>(kit, "MenuGame", menus);
         var t = hud.Transform;
 
-        hud.upgradeHands = HandLevelWidgets.Build(kit.World, t);
-        hud.uiJoystick = HudControls.Joystick(kit.World, t);
+        hud.upgradeHands = HandLevelWidgets.Build(t);
+        hud.uiJoystick = HudControls.Joystick(t);
 
-        hud.bBack = kit.Button("bBack", t, TopLeft, TopLeft, new Vector2(SIDE, -TOP), new Vector2(170f), UiIcon.Back, null, Color.White, UiKit.Ink);
+        hud.bBack = kit.Button("bBack", t, TopLeft, TopLeft, new Vector2(SIDE, -TOP), new Vector2(170f), UiIcon.Back, null, Color.White, MenuWidgets.Ink);
 
-        var prevision = kit.Node("UIBossPrevision", t, Top, Top, new Vector2(0f, -TOP), new Vector2(780f, 170f));
+        var prevision = Widgets.Anchored("UIBossPrevision", t, Top, Top, new Vector2(0f, -TOP), new Vector2(780f, 170f));
         kit.Card(prevision, Color.White);
-        var steps = kit.Node("BossSteps", prevision.Transform, Centre, Centre, Vector2.Zero, new Vector2(740f, 150f));
+        var steps = Widgets.Anchored("BossSteps", prevision.Transform, Centre, Centre, Vector2.Zero, new Vector2(740f, 150f));
         steps.GameObject.AddComponent<UiRow>().spacing = 22f;
         hud.bossSteps = steps.Transform;
         hud.bossIconPrevision = kit.Picture(steps.Transform, "NextBossIcon", null, Centre, Vector2.Zero, new Vector2(140f), Color.White);
         hud.bossStepPrefab = BossStepTemplate(kit);
         hud.UIBossPrevision = prevision.GameObject;
 
-        var boss = kit.Node("UIBoss", t, Top, Top, new Vector2(0f, -TOP), new Vector2(700f, 170f));
+        var boss = Widgets.Anchored("UIBoss", t, Top, Top, new Vector2(0f, -TOP), new Vector2(700f, 170f));
         kit.Card(boss, Color.White);
         hud.bossIcon = kit.Picture(boss.Transform, "BossIcon", null, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(140f), Color.White);
-        kit.Label(boss.Transform, "Title", UiKeys.BOSS_FIGHT, 76f, UiKit.Danger, TextAnchor.MiddleCenter, new Vector2(0.25f, 0f), new Vector2(0.98f, 1f));
+        kit.Label(boss.Transform, "Title", UiKeys.BOSS_FIGHT, 76f, MenuWidgets.Danger, TextAnchor.MiddleCenter, new Vector2(0.25f, 0f), new Vector2(0.98f, 1f));
         boss.GameObject.SetActive(false);
         hud.UIBoss = boss.GameObject;
 
-        hud.switchButton = kit.RoundButton("SwitchButton", t, BottomLeft, BottomLeft, new Vector2(60f, 560f), 240f, UiIcon.Switch, Color.White, UiKit.Ink);
+        hud.switchButton = kit.RoundButton("SwitchButton", t, BottomLeft, BottomLeft, new Vector2(60f, 560f), 240f, UiIcon.Switch, Color.White, MenuWidgets.Ink);
         hud.switchButton.GameObject.SetActive(false);
 
-        hud.specialButton = kit.RoundButton("SpecialButton", t, BottomRight, BottomRight, new Vector2(-60f, 560f), 260f, UiIcon.Special, UiKit.Gold, Color.White);
+        hud.specialButton = kit.RoundButton("SpecialButton", t, BottomRight, BottomRight, new Vector2(-60f, 560f), 260f, UiIcon.Special, MenuWidgets.Gold, Color.White);
         hud.specialButton.OnClick.AddListener(hud.UseSpecialButton, hud);
         hud.specialButton.GameObject.SetActive(false);
 
         BalloonButton(kit, hud);
     }
 
-    private static void BalloonButton(UiKit kit, MenuGame hud)
+    private static void BalloonButton(MenuWidgets kit, MenuGame hud)
     {
-        var rect = kit.Node("BalloonButton", hud.Transform, BottomRight, BottomRight, new Vector2(-70f, 880f), new Vector2(240f));
-        var disc = rect.GameObject.AddComponent<Image>();
-        disc.Sprite = kit.Disc;
-        disc.Color = Color.White;
-        var face = kit.Stretch("Face", rect.Transform);
-        var fill = kit.Layer(face.Transform, "Fill", UiArt.Ring(0.09f), UiKit.Progress, Vector2.Zero, ImageType.Filled);
+        var rect = Widgets.Anchored("BalloonButton", hud.Transform, BottomRight, BottomRight, new Vector2(-70f, 880f), new Vector2(240f));
+        var disc = Widgets.Image(rect, Color.White, kit.Disc);
+        var face = Widgets.Stretch("Face", rect.Transform);
+        var fill = Widgets.Image(Widgets.Stretch("Fill", face.Transform), MenuWidgets.Progress, UiArt.Ring(0.09f), ImageType.Filled, raycastTarget: false);
         fill.FillMethod = FillMethod.Radial360;
         fill.FillOrigin = 2;
-        fill.RaycastTarget = false;
         kit.Picture(face.Transform, "Balloon", UiArt.BalloonPicture(), Centre, new Vector2(0f, -6f), new Vector2(170f), Color.White);
         var button = kit.Wire(rect, face.Transform, disc);
         button.OnClick.AddListener(hud.UseBalloonButton, hud);
@@ -303,94 +298,83 @@ public static class MenuLayout
     }
 
     /// <summary>A step marker of the boss row: a grey dot whose passed mark is an accent disc with a tick.</summary>
-    private static Template BossStepTemplate(UiKit kit)
+    private static Template BossStepTemplate(MenuWidgets kit)
     {
         var disc = kit.Disc;
         var check = kit.Icon(UiIcon.Check);
         return new Template("BossStep", w =>
         {
             var go = new GameObject(w, "BossStep");
-            go.AddComponent<RectTransform>().Set(Centre, Centre, Centre, Vector2.Zero, new Vector2(72f));
-            var dot = go.AddComponent<Image>();
-            dot.Sprite = disc;
-            dot.Color = UiKit.Track;
-            dot.RaycastTarget = false;
-            var mark = new GameObject(w, "Validated", go.Transform);
-            mark.AddComponent<RectTransform>().Stretch();
-            var fill = mark.AddComponent<Image>();
-            fill.Sprite = disc;
-            fill.Color = UiKit.Accent;
-            fill.RaycastTarget = false;
-            var tick = new GameObject(w, "Tick", mark.Transform);
-            tick.AddComponent<RectTransform>().Set(Centre, Centre, Centre, Vector2.Zero, new Vector2(48f));
-            var tickImage = tick.AddComponent<Image>();
-            tickImage.Sprite = check;
-            tickImage.RaycastTarget = false;
-            mark.SetActive(false);
-            go.AddComponent<BossStep>().validated = mark;
+            var rect = go.AddComponent<RectTransform>();
+            rect.Set(Centre, Centre, Centre, Vector2.Zero, new Vector2(72f));
+            Widgets.Image(rect, MenuWidgets.Track, disc, raycastTarget: false);
+            var mark = Widgets.Stretch("Validated", go.Transform);
+            Widgets.Image(mark, MenuWidgets.Accent, disc, raycastTarget: false);
+            Widgets.Image(Widgets.Centered("Tick", mark.Transform, Vector2.Zero, new Vector2(48f)), Color.White, check, raycastTarget: false);
+            mark.GameObject.SetActive(false);
+            go.AddComponent<BossStep>().validated = mark.GameObject;
             return go;
         });
     }
 
-    private static void Lose(UiKit kit, Transform menus)
+    private static void Lose(MenuWidgets kit, Transform menus)
     {
         var lose = Screen<MenuLose>(kit, "MenuLose", menus);
         var t = lose.Transform;
         kit.Veil(t);
         Title(kit, t, UiKeys.YOU_LOST);
-        var card = kit.Node("Card", t, Centre, Centre, new Vector2(0f, 80f), new Vector2(900f, 820f));
+        var card = Widgets.Anchored("Card", t, Centre, Centre, new Vector2(0f, 80f), new Vector2(900f, 820f));
         kit.Card(card, Color.White);
         kit.Picture(card.Transform, "Popped", UiArt.PoppedBalloonPicture(), Top, new Vector2(0f, -300f), new Vector2(440f), Color.White);
-        kit.Label(card.Transform, "Hint", UiKeys.LOSE_HINT, 58f, UiKit.SubInk, TextAnchor.MiddleCenter, new Vector2(0.08f, 0.06f), new Vector2(0.92f, 0.3f), bold: false);
+        kit.Label(card.Transform, "Hint", UiKeys.LOSE_HINT, 58f, MenuWidgets.SubInk, TextAnchor.MiddleCenter, new Vector2(0.08f, 0.06f), new Vector2(0.92f, 0.3f), bold: false);
         lose.bRetry = MainButton(kit, "bRetry", t, UiIcon.Retry, UiKeys.RETRY);
     }
 
-    private static void Win(UiKit kit, Transform menus)
+    private static void Win(MenuWidgets kit, Transform menus)
     {
         var win = Screen<MenuWin>(kit, "MenuWin", menus);
         var t = win.Transform;
         kit.Veil(t);
         Title(kit, t, UiKeys.YOU_WIN);
-        var stars = kit.Node("Stars", t, new Vector2(0.5f, 0.91f), Centre, Vector2.Zero, new Vector2(600f, 200f));
+        var stars = Widgets.Anchored("Stars", t, new Vector2(0.5f, 0.91f), Centre, Vector2.Zero, new Vector2(600f, 200f));
         var star = kit.Icon(UiIcon.Talents);
-        kit.Picture(stars.Transform, "Star0", star, Centre, new Vector2(-190f, -20f), new Vector2(150f), UiKit.Gold);
-        kit.Picture(stars.Transform, "Star1", star, Centre, new Vector2(0f, 10f), new Vector2(200f), UiKit.Gold);
-        kit.Picture(stars.Transform, "Star2", star, Centre, new Vector2(190f, -20f), new Vector2(150f), UiKit.Gold);
+        kit.Picture(stars.Transform, "Star0", star, Centre, new Vector2(-190f, -20f), new Vector2(150f), MenuWidgets.Gold);
+        kit.Picture(stars.Transform, "Star1", star, Centre, new Vector2(0f, 10f), new Vector2(200f), MenuWidgets.Gold);
+        kit.Picture(stars.Transform, "Star2", star, Centre, new Vector2(190f, -20f), new Vector2(150f), MenuWidgets.Gold);
 
-        var block = kit.Node("VehicleUnlocking", t, Centre, Centre, new Vector2(0f, 60f), new Vector2(900f, 1020f));
+        var block = Widgets.Anchored("VehicleUnlocking", t, Centre, Centre, new Vector2(0f, 60f), new Vector2(900f, 1020f));
         kit.Card(block, Color.White);
-        kit.Label(block.Transform, "Caption", UiKeys.NEW_VEHICLE, 76f, UiKit.Ink, TextAnchor.MiddleCenter, new Vector2(0f, 0.87f), new Vector2(1f, 0.97f));
+        kit.Label(block.Transform, "Caption", UiKeys.NEW_VEHICLE, 76f, MenuWidgets.Ink, TextAnchor.MiddleCenter, new Vector2(0f, 0.87f), new Vector2(1f, 0.97f));
         win.iFillBack = kit.Picture(block.Transform, "FillBack", null, Centre, new Vector2(0f, 60f), new Vector2(620f), new Color(0.16f, 0.19f, 0.27f, 0.22f));
         win.iFill = kit.Picture(block.Transform, "Fill", null, Centre, new Vector2(0f, 60f), new Vector2(620f), Color.White);
         win.iFill.Type = ImageType.Filled;
         win.iFill.FillMethod = FillMethod.Vertical;
         win.iFill.FillOrigin = 0;
         win.iFill.FillAmount = 0f;
-        win.tFill = kit.Label(block.Transform, "Percent", "0%", 140f, UiKit.Ink, TextAnchor.MiddleCenter, new Vector2(0f, 0.02f), new Vector2(1f, 0.2f), translated: false);
+        win.tFill = kit.Label(block.Transform, "Percent", "0%", 140f, MenuWidgets.Ink, TextAnchor.MiddleCenter, new Vector2(0f, 0.02f), new Vector2(1f, 0.2f), translated: false);
         win.vehicleUnlocking = block.GameObject;
 
-        win.bGetNow = kit.Button("bGetNow", t, Bottom, Centre, new Vector2(0f, MAIN_BUTTON_Y + 260f), new Vector2(640f, 180f), UiIcon.Video, UiKeys.GET_IT_NOW, Color.White, UiKit.Ink);
+        win.bGetNow = kit.Button("bGetNow", t, Bottom, Centre, new Vector2(0f, MAIN_BUTTON_Y + 260f), new Vector2(640f, 180f), UiIcon.Video, UiKeys.GET_IT_NOW, Color.White, MenuWidgets.Ink);
         win.bNext = MainButton(kit, "bNext", t, UiIcon.Next, UiKeys.NEXT);
     }
 
-    private static void Title(UiKit kit, Transform screen, string key)
+    private static void Title(MenuWidgets kit, Transform screen, string key)
     {
         var title = kit.Label(screen, "Title", key, 150f, Color.White, TextAnchor.MiddleCenter, new Vector2(0.04f, 0.77f), new Vector2(0.96f, 0.86f));
         title.Effect = TextEffect.Outline;
-        title.EffectColor = UiKit.Ink;
+        title.EffectColor = MenuWidgets.Ink;
         title.EffectDistance = new Vector2(5f, -5f);
     }
 
-    private static void Tutorial(UiKit kit, Transform menus)
+    private static void Tutorial(MenuWidgets kit, Transform menus)
     {
-        var rect = kit.Stretch("TutoCanva", menus);
-        var tuto = kit.Stretch("Tuto", rect.Transform);
-        var hint = kit.Node("Hint", tuto.Transform, Bottom, Centre, new Vector2(0f, 1760f), new Vector2(760f, 150f));
+        var rect = Widgets.Stretch("TutoCanva", menus);
+        var tuto = Widgets.Stretch("Tuto", rect.Transform);
+        var hint = Widgets.Anchored("Hint", tuto.Transform, Bottom, Centre, new Vector2(0f, 1760f), new Vector2(760f, 150f));
         kit.Card(hint, Color.White);
-        kit.Label(hint.Transform, "Text", UiKeys.STEER_HINT, 64f, UiKit.Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One);
-        var track = kit.Layer(kit.Node("Track", tuto.Transform, Bottom, Centre, new Vector2(0f, 1520f), new Vector2(700f, 36f)).Transform,
-            "Line", kit.Pill, Color.White.WithAlpha(0.7f), Vector2.Zero, ImageType.Sliced);
-        track.RaycastTarget = false;
+        kit.Label(hint.Transform, "Text", UiKeys.STEER_HINT, 64f, MenuWidgets.Ink, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One);
+        var track = Widgets.Anchored("Track", tuto.Transform, Bottom, Centre, new Vector2(0f, 1520f), new Vector2(700f, 36f));
+        Widgets.Image(Widgets.Stretch("Line", track.Transform), Color.White.WithAlpha(0.7f), kit.Pill, ImageType.Sliced, raycastTarget: false);
         kit.Picture(tuto.Transform, "ArrowLeft", kit.Icon(UiIcon.Previous), Bottom, new Vector2(-400f, 1520f), new Vector2(110f), Color.White);
         kit.Picture(tuto.Transform, "ArrowRight", kit.Icon(UiIcon.Forward), Bottom, new Vector2(400f, 1520f), new Vector2(110f), Color.White);
         var hand = kit.Picture(tuto.Transform, "Hand", JoystickArt.Hand(), Bottom, new Vector2(0f, 1400f), new Vector2(280f), Color.White);

@@ -24,17 +24,16 @@ public sealed partial class DesktopAdMediation
     {
         if (_banners.ContainsKey(unit.Id))
             return;
-        var w = Widgets;
-        var canvas = w.Canvas("TestBanner", BannerSortOrder);
+        var canvas = Widgets.Canvas(_world, "TestBanner", BannerSortOrder).GameObject;
         float edge = position == BannerPosition.TopCenter ? 1f : 0f;
-        var strip = w.Rect("Strip", canvas.Transform, new Vector2(0f, edge), new Vector2(1f, edge), new Vector2(0.5f, edge), Vector2.Zero, new Vector2(0f, BannerHeight));
-        w.Fill(strip, new Color(0.95f, 0.96f, 0.98f));
-        strip.AddComponent<Button>().OnClick.AddListener(() => OnBannerClicked(unit));
-        var badge = w.Rect("Badge", strip.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(120f, 72f));
-        w.Fill(badge, Badge, rounded: true);
-        w.Label(w.Stretched("Label", badge.Transform), "Ad", 44f, Dark, bold: true);
-        var label = w.Label(
-            w.Rect("Text", strip.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(90f, 0f), new Vector2(-220f, 0f)),
+        var strip = Widgets.Rect("Strip", canvas.Transform, new Vector2(0f, edge), new Vector2(1f, edge), new Vector2(0.5f, edge), Vector2.Zero, new Vector2(0f, BannerHeight));
+        Widgets.Image(strip, new Color(0.95f, 0.96f, 0.98f));
+        strip.GameObject.AddComponent<Button>().OnClick.AddListener(() => OnBannerClicked(unit));
+        var badge = Widgets.Anchored("Badge", strip.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(120f, 72f));
+        Widgets.Image(badge, Badge, RoundedPanel, ImageType.Sliced);
+        Widgets.Text(Widgets.Stretch("Label", badge.Transform), "Ad", 44f, Dark, bold: true);
+        var label = Widgets.Text(
+            Widgets.Cover("Text", strip.Transform, new Vector2(90f, 0f), new Vector2(-220f, 0f)),
             "Test banner",
             50f,
             Dark);

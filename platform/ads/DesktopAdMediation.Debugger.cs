@@ -39,21 +39,19 @@ public sealed partial class DesktopAdMediation
     {
         if (Debugger is not null)
             return;
-        var w = Widgets;
-        var root = w.Canvas("MediationDebugger", DebuggerSortOrder);
-        var dim = w.Bleed("Backdrop", root.Transform);
-        w.Fill(dim, new Color(0f, 0f, 0f, 0.6f));
-        w.BlockTouches(dim);
-        var panel = w.Centered("Panel", root.Transform, Vector2.Zero, new Vector2(1120f, 2000f));
-        w.Fill(panel, Color.White, rounded: true);
-        w.Label(w.Centered("Title", panel.Transform, new Vector2(0f, 890f), new Vector2(1000f, 120f)), "Mediation debugger", 68f, Dark, bold: true);
-        _debuggerText = w.Label(
-            w.Centered("Body", panel.Transform, new Vector2(0f, 10f), new Vector2(1000f, 1560f)),
+        var root = Widgets.Canvas(_world, "MediationDebugger", DebuggerSortOrder).GameObject;
+        Widgets.Backdrop(root.Transform, new Color(0f, 0f, 0f, 0.6f));
+        var panel = Widgets.Centered("Panel", root.Transform, Vector2.Zero, new Vector2(1120f, 2000f));
+        Widgets.Image(panel, Color.White, RoundedPanel, ImageType.Sliced);
+        Widgets.Text(Widgets.Centered("Title", panel.Transform, new Vector2(0f, 890f), new Vector2(1000f, 120f)), "Mediation debugger", 68f, Dark, bold: true);
+        _debuggerText = Widgets.Text(
+            Widgets.Centered("Body", panel.Transform, new Vector2(0f, 10f), new Vector2(1000f, 1560f)),
             "",
             38f,
             Dark,
             TextAnchor.UpperLeft);
-        DebuggerCloseButton = w.Button("Close", panel.Transform, new Vector2(0f, -880f), new Vector2(520f, 150f), new Color(0.16f, 0.5f, 0.96f), "Close", 60f, Color.White);
+        DebuggerCloseButton = Widgets.LabelButton(
+            "Close", panel.Transform, new Vector2(0f, -880f), new Vector2(520f, 150f), RoundedPanel, new Color(0.16f, 0.5f, 0.96f), "Close", 60f, Color.White, out _);
         DebuggerCloseButton.OnClick.AddListener(CloseDebugger);
         _debugger = root;
         _debuggerShown = "";

@@ -16,7 +16,7 @@ public sealed partial class DesktopAdMediation
     private static readonly Color Badge = new(1f, 0.82f, 0.2f);
     private static readonly Color Dark = new(0.12f, 0.12f, 0.14f);
 
-    private AdWidgets? _widgets;
+    private Sprite? _roundedPanel;
     private Showing? _showing;
 
     /// <summary>The full-window advertisement on screen, or null.</summary>
@@ -31,61 +31,88 @@ public sealed partial class DesktopAdMediation
     /// <summary>Real seconds the advertisement on screen has been up.</summary>
     public double OverlayElapsed => _showing?.Elapsed ?? 0.0;
 
-    private AdWidgets Widgets => _widgets ??= new AdWidgets(_world);
+    /// <summary>The test ads' white rounded panel (nine-sliced, so corners keep their radius at any size), drawn on first use.</summary>
+    private Sprite RoundedPanel => _roundedPanel ??= DrawRoundedPanel();
 
     private void OpenOverlay(AdUnit unit)
     {
-        var w = Widgets;
         bool rewarded = unit.Format == AdFormat.Rewarded;
-        var root = w.Canvas("TestAdvertisement", OverlaySortOrder);
-        var backdrop = w.Bleed("Backdrop", root.Transform);
-        w.Fill(backdrop, Backdrop);
-        w.BlockTouches(backdrop);
+        var root = Widgets.Canvas(_world, "TestAdvertisement", OverlaySortOrder).GameObject;
+        Widgets.Backdrop(root.Transform, Backdrop);
 
         var hue = CreativeColor(unit.Creative);
-        var card = w.Centered("Creative", root.Transform, new Vector2(0f, 40f), new Vector2(1040f, 1560f));
-        w.Fill(card, hue, rounded: true);
-        w.Label(w.Centered("Title", card.Transform, new Vector2(0f, 420f), new Vector2(960f, 260f)), "TEST AD", 190f, Color.White, bold: true);
-        w.Label(
-            w.Centered("Kind", card.Transform, new Vector2(0f, 220f), new Vector2(960f, 100f)),
+        var card = Widgets.Centered("Creative", root.Transform, new Vector2(0f, 40f), new Vector2(1040f, 1560f));
+        Widgets.Image(card, hue, RoundedPanel, ImageType.Sliced);
+        Widgets.Text(Widgets.Centered("Title", card.Transform, new Vector2(0f, 420f), new Vector2(960f, 260f)), "TEST AD", 190f, Color.White, bold: true);
+        Widgets.Text(
+            Widgets.Centered("Kind", card.Transform, new Vector2(0f, 220f), new Vector2(960f, 100f)),
             (rewarded ? "Rewarded video" : "Interstitial") + " · " + NetworkName,
             52f,
             new Color(1f, 1f, 1f, 0.9f));
-        w.Label(
-            w.Centered("Body", card.Transform, new Vector2(0f, -20f), new Vector2(900f, 300f)),
+        Widgets.Text(
+            Widgets.Centered("Body", card.Transform, new Vector2(0f, -20f), new Vector2(900f, 300f)),
             rewarded ? "Watch to the end to earn your reward." : "This is a test advertisement. No real ad network is involved.",
             56f,
             Color.White);
-        var action = w.Button("Action", card.Transform, new Vector2(0f, -520f), new Vector2(640f, 170f), Color.White, "Learn more", 64f, Dark);
+        var action = Widgets.LabelButton("Action", card.Transform, new Vector2(0f, -520f), new Vector2(640f, 170f), RoundedPanel, Color.White, "Learn more", 64f, Dark, out _);
         action.OnClick.AddListener(OnOverlayClicked);
 
         UiText? progressLabel = null;
         Image? progress = null;
         if (rewarded)
         {
-            var bar = w.Centered("Progress", card.Transform, new Vector2(0f, -300f), new Vector2(860f, 44f));
-            w.Fill(bar, new Color(1f, 1f, 1f, 0.3f));
-            progress = w.Fill(w.Stretched("Fill", bar.Transform), Color.White, rounded: false);
-            progress.Type = ImageType.Filled;
-            progress.FillMethod = FillMethod.Horizontal;
-            progress.FillAmount = 0f;
-            progressLabel = w.Label(w.Centered("ProgressLabel", card.Transform, new Vector2(0f, -380f), new Vector2(860f, 80f)), "", 48f, Color.White);
+            var bar = Widgets.Centered("Progress", card.Transform, new Vector2(0f, -300f), new Vector2(860f, 44f));
+            Widgets.Image(bar, new Color(1f, 1f, 1f, 0.3f));
+            progress = Widgets.FillFromLeft(Widgets.Image(Widgets.Stretch("Fill", bar.Transform), Color.White));
+            progressLabel = Widgets.Text(Widgets.Centered("ProgressLabel", card.Transform, new Vector2(0f, -380f), new Vector2(860f, 80f)), "", 48f, Color.White);
         }
 
-        var badge = w.Rect("Badge", root.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(48f, -48f), new Vector2(260f, 100f));
-        w.Fill(badge, Badge, rounded: true);
-        w.Label(w.Stretched("Label", badge.Transform), "Test Ad", 52f, Dark, bold: true);
+        var badge = Widgets.Anchored("Badge", root.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(48f, -48f), new Vector2(260f, 100f));
+        Widgets.Image(badge, Badge, RoundedPanel, ImageType.Sliced);
+        Widgets.Text(Widgets.Stretch("Label", badge.Transform), "Test Ad", 52f, Dark, bold: true);
 
-        var closeGo = w.Rect("Close", root.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-48f, -48f), new Vector2(150f, 150f));
-        w.Fill(closeGo, new Color(1f, 1f, 1f, 0.16f), rounded: true);
-        var close = closeGo.AddComponent<Button>();
-        var closeLabel = w.Label(w.Stretched("Label", closeGo.Transform), "", 72f, Color.White, bold: true);
-        var cross = w.Stretched("Cross", closeGo.Transform);
-        w.Cross(cross.Transform, 80f, 12f, Color.White);
+        var closeRect = Widgets.Anchored("Close", root.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-48f, -48f), new Vector2(150f, 150f));
+        Widgets.Image(closeRect, new Color(1f, 1f, 1f, 0.16f), RoundedPanel, ImageType.Sliced);
+        var close = closeRect.GameObject.AddComponent<Button>();
+        var closeLabel = Widgets.Text(Widgets.Stretch("Label", closeRect.Transform), "", 72f, Color.White, bold: true);
+        var cross = Widgets.Stretch("Cross", closeRect.Transform);
+        Cross(cross.Transform, 80f, 12f, Color.White);
         close.OnClick.AddListener(CloseOverlay);
 
-        _showing = new Showing(unit, root, close, closeLabel, cross, action, progress, progressLabel);
+        _showing = new Showing(unit, root, close, closeLabel, cross.GameObject, action, progress, progressLabel);
         UpdateOverlay(_showing);
+    }
+
+    /// <summary>A cross of two bars, for close buttons: drawn, so it does not depend on the font having the glyph.</summary>
+    private static void Cross(Transform parent, float size, float thickness, Color color)
+    {
+        foreach (float angle in new[] { 45f, -45f })
+        {
+            var bar = Widgets.Centered("Bar", parent, Vector2.Zero, new Vector2(size, thickness));
+            bar.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+            Widgets.Image(bar, color, raycastTarget: false);
+        }
+    }
+
+    // A white rounded square whose corner coverage is worked out per pixel, so the edge is smooth.
+    private static Sprite DrawRoundedPanel()
+    {
+        const int size = 96, radius = 40;
+        var pixels = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float cx = Math.Clamp(x + 0.5f, radius, size - radius);
+                float cy = Math.Clamp(y + 0.5f, radius, size - radius);
+                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
+                float coverage = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                int i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)MathF.Round(coverage * 255f);
+            }
+        }
+        return new Sprite("ad-rounded", new Texture("ad-rounded", size, size, pixels)) { Border = new Vector4(radius) };
     }
 
     private void TickOverlay()

@@ -21,7 +21,7 @@ internal sealed class JoystickRig : IDisposable
             var canvas = new GameObject(w, "Hud");
             canvas.AddComponent<RectTransform>();
             canvas.AddComponent<Canvas>();
-            Joystick = HudControls.Joystick(w, canvas.Transform);
+            Joystick = HudControls.Joystick(canvas.Transform);
             Joystick.isStatic = isStatic;
             Joystick.onMove.AddListener((move, action) => Reports.Add((move, action)));
             if (withController)

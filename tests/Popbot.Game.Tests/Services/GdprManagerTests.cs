@@ -179,7 +179,7 @@ public sealed class GdprManagerTests
             var go = new GameObject(w, "Consent");
             made = go.AddComponent<GdprManager>();
             made.privacies = partners;
-            GdprPrefab.Build(made, new ToolbeltUi(w));
+            GdprPrefab.Build(made, new ToolbeltWidgets(w));
             return go;
         }));
         return made!;

@@ -7,11 +7,12 @@ using Popbot.Platform.Scene;
 using Popbot.Platform.Ui;
 
 /// <summary>
-/// The menus' building blocks in one look: white rounded panels on soft shadows, dark bold text,
-/// large rounded buttons with an icon (accent for the main action, white for the rest, each with
-/// a bounce when pressed). Sprites are drawn once per kit and shared by every widget it builds.
+/// The menus' look over the engine's <see cref="Widgets"/>: white rounded panels on soft shadows,
+/// dark bold text, large rounded buttons with an icon (accent for the main action, white for the
+/// rest, each with a bounce when pressed). Sprites are drawn once per instance and shared by every
+/// widget it builds.
 /// </summary>
-internal sealed class UiKit
+internal sealed class MenuWidgets
 {
     public static readonly Color Accent = Color.FromHex("#22C06A");
     public static readonly Color AccentDark = Color.FromHex("#149650");
@@ -24,19 +25,18 @@ internal sealed class UiKit
     public static readonly Color Danger = Color.FromHex("#F0533A");
     public static readonly Color Dim = new(0.06f, 0.08f, 0.14f, 0.55f);
 
+    private static readonly Vector2 Centre = new(0.5f);
+
     private readonly Dictionary<UiIcon, Sprite> _icons = new();
 
-    public UiKit(World world)
+    public MenuWidgets()
     {
-        World = world;
         Panel = UiArt.Panel();
         PanelShadow = UiArt.PanelShadow();
         Disc = UiArt.Disc();
         DiscShadow = UiArt.DiscShadow();
         Pill = UiArt.Pill();
     }
-
-    public World World { get; }
 
     public Sprite Panel { get; }
 
@@ -55,45 +55,15 @@ internal sealed class UiKit
         return sprite;
     }
 
-    /// <summary>An empty rectangle: anchors, pivot, position and size in the parent's canvas units.</summary>
-    public RectTransform Node(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(World, name, parent);
-        var rect = go.AddComponent<RectTransform>();
-        rect.Set(anchor, anchor, pivot, position, size);
-        return rect;
-    }
-
-    /// <summary>A rectangle over the whole parent.</summary>
-    public RectTransform Stretch(string name, Transform parent)
-    {
-        var go = new GameObject(World, name, parent);
-        var rect = go.AddComponent<RectTransform>();
-        rect.Stretch();
-        return rect;
-    }
-
     /// <summary>A full-screen veil that darkens the scene behind a screen and keeps touches from it.</summary>
-    public Image Veil(Transform parent)
-    {
-        var image = Stretch("Veil", parent).GameObject.AddComponent<Image>();
-        image.Color = Dim;
-        return image;
-    }
+    public Image Veil(Transform parent) => Widgets.Image(Widgets.Stretch("Veil", parent), Dim);
 
     /// <summary>A rounded panel with its soft shadow under it, both filling <paramref name="rect"/>.</summary>
     public Image Card(RectTransform rect, Color color, bool shadow = true)
     {
         if (shadow)
             Shadow(rect.Transform, PanelShadow, UiArt.SHADOW_REACH, new Vector2(0f, -10f), ImageType.Sliced);
-        var go = new GameObject(World, "Panel", rect.Transform);
-        go.AddComponent<RectTransform>().Stretch();
-        var image = go.AddComponent<Image>();
-        image.Sprite = Panel;
-        image.Type = ImageType.Sliced;
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
+        return Widgets.Image(Widgets.Stretch("Panel", rect.Transform), color, Panel, ImageType.Sliced, raycastTarget: false);
     }
 
     /// <summary>
@@ -103,30 +73,16 @@ internal sealed class UiKit
     public UiText Label(Transform parent, string name, string text, float size, Color color, TextAnchor alignment, Vector2 anchorMin, Vector2 anchorMax,
         bool bold = true, bool translated = true)
     {
-        var go = new GameObject(World, name, parent);
-        go.AddComponent<RectTransform>().Set(anchorMin, anchorMax, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        var label = go.AddComponent<UiText>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Bold = bold;
-        label.Alignment = alignment;
-        label.RaycastTarget = false;
+        var rect = Widgets.Rect(name, parent, anchorMin, anchorMax, Centre, Vector2.Zero, Vector2.Zero);
+        var label = Widgets.Text(rect, text, size, color, alignment, bold);
         if (translated)
-            go.AddComponent<I18nElement>();
+            rect.GameObject.AddComponent<I18nElement>();
         return label;
     }
 
-    /// <summary>A picture that takes no touches.</summary>
-    public Image Picture(Transform parent, string name, Sprite? sprite, Vector2 anchor, Vector2 position, Vector2 size, Color color)
-    {
-        var image = Node(name, parent, anchor, new Vector2(0.5f), position, size).GameObject.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        image.PreserveAspect = true;
-        image.RaycastTarget = false;
-        return image;
-    }
+    /// <summary>A picture of <paramref name="size"/> centred <paramref name="position"/> from a point of its parent; it takes no touches.</summary>
+    public Image Picture(Transform parent, string name, Sprite? sprite, Vector2 anchor, Vector2 position, Vector2 size, Color color) =>
+        Widgets.Picture(Widgets.Anchored(name, parent, anchor, Centre, position, size), sprite, color);
 
     /// <summary>
     /// A large rounded button: a panel of <paramref name="color"/> on a soft shadow with an icon and,
@@ -135,17 +91,16 @@ internal sealed class UiKit
     public Button Button(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size,
         UiIcon icon, string? label, Color color, Color ink)
     {
-        var rect = Node(name, parent, anchor, pivot, position, size);
-        var face = Stretch("Face", rect.Transform);
+        var rect = Widgets.Anchored(name, parent, anchor, pivot, position, size);
+        var face = Widgets.Stretch("Face", rect.Transform);
         // A darker lip under the face gives the button its pressable thickness.
         Shadow(face.Transform, PanelShadow, UiArt.SHADOW_REACH, new Vector2(0f, -16f), ImageType.Sliced);
-        var lip = Layer(face.Transform, "Lip", Panel, color * new Color(0.8f, 0.8f, 0.8f), new Vector2(0f, -10f), ImageType.Sliced);
-        lip.RaycastTarget = false;
-        var panel = Layer(face.Transform, "Panel", Panel, color, Vector2.Zero, ImageType.Sliced);
+        Widgets.Image(Widgets.Cover("Lip", face.Transform, new Vector2(0f, -10f), Vector2.Zero), color * new Color(0.8f, 0.8f, 0.8f), Panel, ImageType.Sliced, raycastTarget: false);
+        var panel = Widgets.Image(Widgets.Stretch("Panel", face.Transform), color, Panel, ImageType.Sliced);
         float iconSize = MathF.Min(size.Y * 0.5f, 120f);
         if (label is null)
         {
-            Picture(face.Transform, "Icon", Icon(icon), new Vector2(0.5f), Vector2.Zero, new Vector2(iconSize), ink);
+            Picture(face.Transform, "Icon", Icon(icon), Centre, Vector2.Zero, new Vector2(iconSize), ink);
         }
         else
         {
@@ -153,7 +108,7 @@ internal sealed class UiKit
             // is guessed from its length (bold capitals run about 0.62 of the letter height each).
             float fontSize = MathF.Min(size.Y * 0.42f, 84f);
             float group = MathF.Min(size.X - 48f, iconSize + 24f + label.Length * fontSize * 0.62f);
-            var content = Node("Content", face.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(group, size.Y));
+            var content = Widgets.Centered("Content", face.Transform, Vector2.Zero, new Vector2(group, size.Y));
             Picture(content.Transform, "Icon", Icon(icon), new Vector2(0f, 0.5f), new Vector2(iconSize / 2f, 0f), new Vector2(iconSize), ink);
             var text = Label(content.Transform, "Label", label, fontSize, ink, TextAnchor.MiddleCenter, new Vector2(0f, 0f), new Vector2(1f, 1f));
             text.RectTransform.OffsetMin = new Vector2(iconSize + 24f, 0f);
@@ -165,11 +120,11 @@ internal sealed class UiKit
     /// <summary>A round button: a disc of <paramref name="color"/> on a soft shadow with a centred icon.</summary>
     public Button RoundButton(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, float diameter, UiIcon icon, Color color, Color ink)
     {
-        var rect = Node(name, parent, anchor, pivot, position, new Vector2(diameter));
-        var face = Stretch("Face", rect.Transform);
+        var rect = Widgets.Anchored(name, parent, anchor, pivot, position, new Vector2(diameter));
+        var face = Widgets.Stretch("Face", rect.Transform);
         Shadow(face.Transform, DiscShadow, diameter / 8f, new Vector2(0f, -12f), ImageType.Simple);
-        var panel = Layer(face.Transform, "Panel", Disc, color, Vector2.Zero, ImageType.Simple);
-        Picture(face.Transform, "Icon", Icon(icon), new Vector2(0.5f), Vector2.Zero, new Vector2(diameter * 0.5f), ink);
+        var panel = Widgets.Image(Widgets.Stretch("Panel", face.Transform), color, Disc);
+        Picture(face.Transform, "Icon", Icon(icon), Centre, Vector2.Zero, new Vector2(diameter * 0.5f), ink);
         return Wire(rect, face.Transform, panel);
     }
 
@@ -182,39 +137,14 @@ internal sealed class UiKit
         return button;
     }
 
-    /// <summary>An image filling its parent, offset by <paramref name="offset"/>.</summary>
-    public Image Layer(Transform parent, string name, Sprite sprite, Color color, Vector2 offset, ImageType type)
-    {
-        var go = new GameObject(World, name, parent);
-        go.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), offset, Vector2.Zero);
-        var image = go.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Type = type;
-        image.Color = color;
-        return image;
-    }
-
     /// <summary>A horizontal bar: a light track with a coloured fill over it, filled from the left.</summary>
     public Image Bar(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
     {
-        var track = Node(name, parent, anchor, new Vector2(0.5f), position, size);
-        var back = Layer(track.Transform, "Track", Pill, Track, Vector2.Zero, ImageType.Sliced);
-        back.RaycastTarget = false;
-        var fill = Layer(track.Transform, "Fill", Pill, color, Vector2.Zero, ImageType.Filled);
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillOrigin = 0;
-        fill.FillAmount = 0f;
-        fill.RaycastTarget = false;
-        return fill;
+        var track = Widgets.Anchored(name, parent, anchor, Centre, position, size);
+        Widgets.Image(Widgets.Stretch("Track", track.Transform), Track, Pill, ImageType.Sliced, raycastTarget: false);
+        return Widgets.FillFromLeft(Widgets.Image(Widgets.Stretch("Fill", track.Transform), color, Pill, raycastTarget: false));
     }
 
-    private void Shadow(Transform parent, Sprite sprite, float reach, Vector2 offset, ImageType type)
-    {
-        var go = new GameObject(World, "Shadow", parent);
-        go.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), offset, new Vector2(2f * reach));
-        var image = go.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Type = type;
-        image.RaycastTarget = false;
-    }
+    private static void Shadow(Transform parent, Sprite sprite, float reach, Vector2 offset, ImageType type) =>
+        Widgets.Image(Widgets.Cover("Shadow", parent, offset, new Vector2(2f * reach)), Color.White, sprite, type, raycastTarget: false);
 }
