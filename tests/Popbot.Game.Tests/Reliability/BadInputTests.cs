@@ -225,6 +225,9 @@ public sealed class BadInputTests : IClassFixture<EarnedProgress>
                 game.Host.StepFrames(2);
                 Assert.True(first.IsDone);
                 Assert.Equal(0, game.World.Http.PendingCount);
+                // The session sent at the quit must land however busy the machine is; the short
+                // grace is only held to by the server that never answers.
+                game.World.Http.QuitGrace = TimeSpan.FromSeconds(30);
             }
             else
             {

@@ -13,6 +13,7 @@ using Popbot.Platform.Device;
 using Popbot.Platform.Device.Services;
 using Popbot.Platform.Hosting;
 using Popbot.Platform.Logging;
+using Popbot.Platform.Net;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Storage;
 using Popbot.Platform.Ui;
@@ -96,6 +97,8 @@ public sealed class SecretsAndPathsTests
             game.World.SetPaused(false);
             await game.Services.analyticsManager!.lastSessionRequest!.Completion.WaitAsync(TimeSpan.FromSeconds(30));
             Assert.Contains(" WIN ", game.PlayLevel(), StringComparison.Ordinal);
+            // The session sent at the quit is one of those checked: a busy machine must not cut it off.
+            game.World.Http.QuitGrace = TimeSpan.FromSeconds(30);
             game.World.Quit();
         }
         finally
