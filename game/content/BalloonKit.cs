@@ -254,22 +254,21 @@ public sealed class BalloonKit
 
     private static Texture StripeTexture()
     {
-        var paint = new PaintBuffer(128, 64, PlayerBase);
+        var paint = new Raster(128, 64, PlayerBase);
         // Six light gores round the balloon, each a quarter of its sector wide.
-        paint.Where((x, _) => x * 6 % 128 < 40, PlayerStripe);
+        paint.FillPixels((x, _) => x * 6 % 128 < 40, PlayerStripe);
         return paint.ToTexture("BalloonStripes", repeat: true);
     }
 
     private static Texture DotTexture()
     {
-        var paint = new PaintBuffer(128, 64, EnemyBase);
+        var paint = new Raster(128, 64, EnemyBase);
         for (int row = 0; row < 4; row++)
         {
             for (int col = 0; col < 8; col++)
             {
-                float x = col * 16f + (row % 2) * 8f + 8f;
-                float y = row * 16f + 8f;
-                paint.Ellipse(new Vector2(x, y), new Vector2(3.2f, 4.2f), 0f, EnemyDot);
+                var at = new Vector2(col * 16f + (row % 2) * 8f + 8f, row * 16f + 8f);
+                paint.Fill(p => Distance.Ellipse(p, at, new Vector2(3.2f, 4.2f)), EnemyDot);
             }
         }
         return paint.ToTexture("BalloonDots", repeat: true);
@@ -277,22 +276,23 @@ public sealed class BalloonKit
 
     private static Sprite Eye(string name, float pupil, float lookX, float lookY, Brow brow)
     {
-        var paint = new PaintBuffer(EyeSize, EyeSize, Color.Clear);
+        var paint = new Raster(EyeSize, EyeSize);
         var c = new Vector2(EyeSize / 2f, EyeSize / 2f);
         float r = EyeSize * 0.46f;
-        paint.Disc(c, r, Ink);
-        paint.Disc(c, r - 3f, Color.White);
-        var p = c + new Vector2(lookX, lookY) * r;
-        paint.Disc(p, r * pupil, Ink);
-        paint.Disc(p + new Vector2(-0.35f, -0.35f) * r * pupil, r * pupil * 0.35f, Color.White);
+        paint.Fill(p => Distance.Circle(p, c, r), Ink);
+        paint.Fill(p => Distance.Circle(p, c, r - 3f), Color.White);
+        var look = c + new Vector2(lookX, lookY) * r;
+        var glint = look + new Vector2(-0.35f, -0.35f) * r * pupil;
+        paint.Fill(p => Distance.Circle(p, look, r * pupil), Ink);
+        paint.Fill(p => Distance.Circle(p, glint, r * pupil * 0.35f), Color.White);
         switch (brow)
         {
             case Brow.Angry:
                 // A lid sloping down towards the nose (the right eye is drawn mirrored).
-                paint.Where((x, y) => y < 26f - (x - 32f) * 0.45f && (x - 32f) * (x - 32f) + (y - 32f) * (y - 32f) < r * r, Ink);
+                paint.FillPixels((x, y) => y < 26f - (x - 32f) * 0.45f && (x - 32f) * (x - 32f) + (y - 32f) * (y - 32f) < r * r, Ink);
                 break;
             case Brow.Flat:
-                paint.Where((x, y) => y < 22f && (x - 32f) * (x - 32f) + (y - 32f) * (y - 32f) < r * r, Ink);
+                paint.FillPixels((x, y) => y < 22f && (x - 32f) * (x - 32f) + (y - 32f) * (y - 32f) < r * r, Ink);
                 break;
         }
         return paint.ToSprite(name);
@@ -300,28 +300,28 @@ public sealed class BalloonKit
 
     private static Sprite ShockEye()
     {
-        var paint = new PaintBuffer(EyeSize, EyeSize, Color.Clear);
+        var paint = new Raster(EyeSize, EyeSize);
         var c = new Vector2(EyeSize / 2f, EyeSize / 2f);
-        paint.Disc(c, 31f, Ink);
-        paint.Disc(c, 28f, Color.White);
-        paint.Disc(c, 5f, Ink);
+        paint.Fill(p => Distance.Circle(p, c, 31f), Ink);
+        paint.Fill(p => Distance.Circle(p, c, 28f), Color.White);
+        paint.Fill(p => Distance.Circle(p, c, 5f), Ink);
         return paint.ToSprite("EyeShock");
     }
 
     private static Sprite DizzyEye()
     {
-        var paint = new PaintBuffer(EyeSize, EyeSize, Color.Clear);
+        var paint = new Raster(EyeSize, EyeSize);
         var c = new Vector2(EyeSize / 2f, EyeSize / 2f);
-        paint.Disc(c, 30f, Ink);
-        paint.Disc(c, 27f, Color.White);
-        var spiral = new List<Vector2>();
-        for (int i = 0; i <= 60; i++)
+        paint.Fill(p => Distance.Circle(p, c, 30f), Ink);
+        paint.Fill(p => Distance.Circle(p, c, 27f), Color.White);
+        var spiral = new Vector2[61];
+        for (int i = 0; i < spiral.Length; i++)
         {
             float a = i * 0.3f;
             float rr = 2f + i * 0.38f;
-            spiral.Add(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rr);
+            spiral[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rr;
         }
-        paint.Polyline(spiral, 3.5f, Ink);
+        paint.Stroke(spiral, 1.75f, Ink);
         return paint.ToSprite("EyeDizzy");
     }
 }

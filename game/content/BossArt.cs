@@ -26,25 +26,26 @@ public static class BossArt
     /// <summary>The icon of a boss of <paramref name="type"/>; <paramref name="pips"/> dots along the bottom tell its difficulty.</summary>
     public static Sprite Icon(Boss.BossType type, int pips, string name)
     {
-        var p = new PaintBuffer(SIZE, SIZE, Color.Clear);
+        var r = new Raster(SIZE, SIZE);
         var c = new Vector2(SIZE / 2f, SIZE / 2f);
-        p.Disc(c, 62f, Rim);
-        p.Disc(c, 56f, Disc);
+        r.Fill(p => Distance.Circle(p, c, 62f), Rim);
+        r.Fill(p => Distance.Circle(p, c, 56f), Disc);
         switch (type)
         {
             case Boss.BossType.Totem:
-                Block(p, new Vector2(64f, 86f), Red);
-                Block(p, new Vector2(64f, 60f), Orange);
-                Block(p, new Vector2(64f, 34f), Red);
+                Block(r, new Vector2(64f, 86f), Red);
+                Block(r, new Vector2(64f, 60f), Orange);
+                Block(r, new Vector2(64f, 34f), Red);
                 break;
             case Boss.BossType.Shield:
-                p.Disc(c, 40f, Gold);
-                p.Disc(c, 34f, Iron);
-                p.Disc(c, 10f, Gold);
+                r.Fill(p => Distance.Circle(p, c, 40f), Gold);
+                r.Fill(p => Distance.Circle(p, c, 34f), Iron);
+                r.Fill(p => Distance.Circle(p, c, 10f), Gold);
                 for (int i = 0; i < 8; i++)
                 {
                     float a = i * MathF.Tau / 8f;
-                    p.Disc(c + 24f * new Vector2(MathF.Cos(a), MathF.Sin(a)), 3.5f, Gold);
+                    var stud = c + 24f * new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    r.Fill(p => Distance.Circle(p, stud, 3.5f), Gold);
                 }
                 break;
             default:
@@ -52,15 +53,19 @@ public static class BossArt
                 {
                     float a = i * MathF.Tau / 10f;
                     var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-                    p.Line(c + dir * 20f, c + dir * 44f, 9f, Bone);
+                    var (root, tip) = (c + dir * 20f, c + dir * 44f);
+                    r.Fill(p => Distance.Segment(p, root, tip, 4.5f), Bone);
                 }
-                p.Disc(c, 27f, Red);
-                Eyes(p, c + new Vector2(0f, -2f), 9f);
+                r.Fill(p => Distance.Circle(p, c, 27f), Red);
+                Eyes(r, c + new Vector2(0f, -2f), 9f);
                 break;
         }
         for (int i = 0; i < pips; i++)
-            p.Disc(new Vector2(64f + (i - (pips - 1) / 2f) * 13f, 112f), 4.5f, Ink);
-        return p.ToSprite(name);
+        {
+            var pip = new Vector2(64f + (i - (pips - 1) / 2f) * 13f, 112f);
+            r.Fill(p => Distance.Circle(p, pip, 4.5f), Ink);
+        }
+        return r.ToSprite(name);
     }
 
     /// <summary>
@@ -69,39 +74,41 @@ public static class BossArt
     /// </summary>
     public static Sprite RandomIcon(string name)
     {
-        var p = new PaintBuffer(SIZE, SIZE, Color.Clear);
+        var r = new Raster(SIZE, SIZE);
         var c = new Vector2(SIZE / 2f, SIZE / 2f);
-        p.Disc(c, 62f, Iron);
-        p.Disc(c, 56f, Mist);
-        var hook = new List<Vector2>();
+        r.Fill(p => Distance.Circle(p, c, 62f), Iron);
+        r.Fill(p => Distance.Circle(p, c, 56f), Mist);
+        var hook = new Vector2[27];
         for (int i = 0; i <= 24; i++)
         {
             // From the left of the hook over the top and round to the right, then down towards the stem.
             float a = MathF.PI * (1f + 1.35f * i / 24f);
-            hook.Add(new Vector2(64f, 48f) + 20f * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+            hook[i] = new Vector2(64f, 48f) + 20f * new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
-        hook.Add(new Vector2(64f, 72f));
-        hook.Add(new Vector2(64f, 80f));
-        p.Polyline(hook, 11f, Ink);
-        p.Disc(new Vector2(64f, 97f), 7f, Ink);
-        return p.ToSprite(name);
+        hook[25] = new Vector2(64f, 72f);
+        hook[26] = new Vector2(64f, 80f);
+        r.Stroke(hook, 5.5f, Ink);
+        r.Fill(p => Distance.Circle(p, new Vector2(64f, 97f), 7f), Ink);
+        return r.ToSprite(name);
     }
 
-    private static void Block(PaintBuffer p, Vector2 centre, Color colour)
+    private static void Block(Raster r, Vector2 centre, Color colour)
     {
-        p.Where((x, y) => MathF.Abs(x + 0.5f - centre.X) < 23f && MathF.Abs(y + 0.5f - centre.Y) < 12f, Ink);
-        p.Where((x, y) => MathF.Abs(x + 0.5f - centre.X) < 20f && MathF.Abs(y + 0.5f - centre.Y) < 9.5f, colour);
-        Eyes(p, centre, 9f);
+        r.FillPixels((x, y) => MathF.Abs(x + 0.5f - centre.X) < 23f && MathF.Abs(y + 0.5f - centre.Y) < 12f, Ink);
+        r.FillPixels((x, y) => MathF.Abs(x + 0.5f - centre.X) < 20f && MathF.Abs(y + 0.5f - centre.Y) < 9.5f, colour);
+        Eyes(r, centre, 9f);
     }
 
-    private static void Eyes(PaintBuffer p, Vector2 centre, float apart)
+    private static void Eyes(Raster r, Vector2 centre, float apart)
     {
         for (int side = -1; side <= 1; side += 2)
         {
             var e = centre + new Vector2(side * apart, -1f);
-            p.Disc(e, 4.5f, Bone);
-            p.Disc(e + new Vector2(0f, 1f), 2.2f, Ink);
-            p.Line(e + new Vector2(-side * 5f, -7f), e + new Vector2(side * 4f, -4f), 2.5f, Ink);
+            var pupil = e + new Vector2(0f, 1f);
+            var (inner, outer) = (e + new Vector2(-side * 5f, -7f), e + new Vector2(side * 4f, -4f));
+            r.Fill(p => Distance.Circle(p, e, 4.5f), Bone);
+            r.Fill(p => Distance.Circle(p, pupil, 2.2f), Ink);
+            r.Fill(p => Distance.Segment(p, inner, outer, 1.25f), Ink);
         }
     }
 }

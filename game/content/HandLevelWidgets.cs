@@ -76,9 +76,8 @@ public static class HandLevelWidgets
     /// <summary>A white stadium shape with round ends, nine-sliced so it stretches to any width.</summary>
     private static Sprite Pill(string name, Color color)
     {
-        var paint = new PaintBuffer(128, 64, Color.Clear);
-        paint.Line(new Vector2(32f, 32f), new Vector2(96f, 32f), 60f, color);
-        var texture = paint.ToTexture(name);
-        return new Sprite(name, texture) { Border = new Vector4(32f, 32f, 32f, 32f) };
+        var paint = new Raster(128, 64);
+        paint.Fill(p => Distance.Segment(p, new Vector2(32f, 32f), new Vector2(96f, 32f), 30f), color);
+        return paint.ToSprite(name, new Vector4(32f, 32f, 32f, 32f));
     }
 }

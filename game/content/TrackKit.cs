@@ -172,16 +172,16 @@ public sealed class TrackKit
     private static Texture WaterTexture()
     {
         var deep = Color.FromHex("#1B4F9C");
-        var paint = new PaintBuffer(64, 64, deep);
+        var paint = new Raster(64, 64, deep);
         var light = Color.FromHex("#3C7DD9");
         var foam = Color.FromHex("#8FC1F2");
+        Span<Vector2> wave = stackalloc Vector2[17];
         for (int i = 0; i < 6; i++)
         {
             float y = 5f + i * 10.5f;
-            var wave = new List<Vector2>();
             for (int x = 0; x <= 64; x += 4)
-                wave.Add(new Vector2(x, y + 2.2f * MathF.Sin((x + i * 11f) * MathF.Tau / 32f)));
-            paint.Polyline(wave, 2.4f, i % 2 == 0 ? light : foam.WithAlpha(0.6f));
+                wave[x / 4] = new Vector2(x, y + 2.2f * MathF.Sin((x + i * 11f) * MathF.Tau / 32f));
+            paint.Stroke(wave, 1.2f, i % 2 == 0 ? light : foam.WithAlpha(0.6f));
         }
         return paint.ToTexture("WaterRipples", repeat: true);
     }

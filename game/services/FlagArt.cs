@@ -1,5 +1,5 @@
+using System.Numerics;
 using Popbot.Platform.Rendering;
-using static Korvane.Toolbelt.SpritePainter;
 
 namespace Korvane.Toolbelt;
 
@@ -10,29 +10,35 @@ internal static class FlagArt
     public const int Height = 80;
     private const float Radius = 10f;
 
+    private static readonly Vector2 Size = new(Width, Height);
+
     /// <summary>Bands side by side, left to right, of equal width.</summary>
     public static Sprite Vertical(string name, params Color[] bands)
     {
-        var p = new SpritePainter(Width, Height);
+        var r = new Raster(Width, Height);
         float w = Width / (float)bands.Length;
         for (int i = 0; i < bands.Length; i++)
-            p.Paint(Rect(i * w, 0, (i + 1) * w, Height), bands[i]);
-        return Finish(p, name);
+        {
+            var (min, max) = (new Vector2(i * w, 0f), new Vector2((i + 1) * w, Height));
+            r.FillSampled(p => Distance.Rectangle(p, min, max), bands[i]);
+        }
+        return Finish(r, name);
     }
 
     /// <summary>Bands top to bottom, their heights in the given proportions.</summary>
     public static Sprite Horizontal(string name, Color[] bands, float[] weights)
     {
-        var p = new SpritePainter(Width, Height);
+        var r = new Raster(Width, Height);
         float total = weights.Sum();
         float y = 0f;
         for (int i = 0; i < bands.Length; i++)
         {
             float h = Height * weights[i] / total;
-            p.Paint(Rect(0, y, Width, y + h), bands[i]);
+            var (min, max) = (new Vector2(0f, y), new Vector2(Width, y + h));
+            r.FillSampled(p => Distance.Rectangle(p, min, max), bands[i]);
             y += h;
         }
-        return Finish(p, name);
+        return Finish(r, name);
     }
 
     /// <summary>Blue field, white and red saltires, white and red crosses.</summary>
@@ -41,12 +47,12 @@ internal static class FlagArt
         var blue = Color.FromHex("#012169");
         var red = Color.FromHex("#C8102E");
         float u = Height / 30f;
-        var p = new SpritePainter(Width, Height).Fill(blue);
-        p.Paint(Union(Line(0, 0, Width, Height, 3f * u), Line(Width, 0, 0, Height, 3f * u)), Color.White);
-        p.Paint(Union(Line(0, 0, Width, Height, 1f * u), Line(Width, 0, 0, Height, 1f * u)), red);
-        p.Paint(Union(Rect(0, Height / 2f - 5f * u, Width, Height / 2f + 5f * u), Rect(Width / 2f - 5f * u, 0, Width / 2f + 5f * u, Height)), Color.White);
-        p.Paint(Union(Rect(0, Height / 2f - 3f * u, Width, Height / 2f + 3f * u), Rect(Width / 2f - 3f * u, 0, Width / 2f + 3f * u, Height)), red);
-        return Finish(p, name);
+        var r = new Raster(Width, Height).Fill(blue);
+        r.FillSampled(p => Saltire(p, 3f * u), Color.White);
+        r.FillSampled(p => Saltire(p, 1f * u), red);
+        r.FillSampled(p => Cross(p, 5f * u), Color.White);
+        r.FillSampled(p => Cross(p, 3f * u), red);
+        return Finish(r, name);
     }
 
     /// <summary>Red field, one large star and four small ones each pointing at it.</summary>
@@ -54,21 +60,45 @@ internal static class FlagArt
     {
         float u = Width / 30f;
         var yellow = Color.FromHex("#FFDE00");
-        var p = new SpritePainter(Width, Height).Fill(Color.FromHex("#DE2910"));
-        p.Paint(Star(5 * u, 5 * u, 3 * u), yellow);
+        var r = new Raster(Width, Height).Fill(Color.FromHex("#DE2910"));
+        var star = Star(5 * u, 5 * u, 3 * u, -90f);
+        r.FillSampled(p => Distance.Polygon(p, star), yellow);
         (float X, float Y)[] small = [(10, 2), (12, 4), (12, 7), (10, 9)];
         foreach (var (sx, sy) in small)
         {
             float angle = MathF.Atan2(5 - sy, 5 - sx) * 180f / MathF.PI;
-            p.Paint(Star(sx * u, sy * u, u, angle), yellow);
+            star = Star(sx * u, sy * u, u, angle);
+            r.FillSampled(p => Distance.Polygon(p, star), yellow);
         }
-        return Finish(p, name);
+        return Finish(r, name);
     }
 
-    private static Sprite Finish(SpritePainter p, string name)
+    private static float Saltire(Vector2 p, float halfWidth) =>
+        MathF.Min(Distance.Segment(p, Vector2.Zero, Size, halfWidth), Distance.Segment(p, new Vector2(Width, 0f), new Vector2(0f, Height), halfWidth));
+
+    private static float Cross(Vector2 p, float halfWidth) =>
+        MathF.Min(
+            Distance.Rectangle(p, new Vector2(0f, Height / 2f - halfWidth), new Vector2(Width, Height / 2f + halfWidth)),
+            Distance.Rectangle(p, new Vector2(Width / 2f - halfWidth, 0f), new Vector2(Width / 2f + halfWidth, Height)));
+
+    /// <summary>The corners of a five-pointed star around (cx, cy) whose first point faces <paramref name="angleDeg"/> (-90 is straight up).</summary>
+    private static Vector2[] Star(float cx, float cy, float r, float angleDeg)
     {
-        p.Paint(Minus(RoundedRect(0, 0, Width, Height, Radius), RoundedRect(2, 2, Width - 2, Height - 2, Radius - 2)), new Color(0f, 0f, 0f, 0.18f));
-        p.Mask(RoundedRect(0, 0, Width, Height, Radius));
-        return p.ToSprite(name);
+        var points = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float radius = i % 2 == 0 ? r : r * 0.382f;
+            float a = (angleDeg + i * 36f) * MathF.PI / 180f;
+            points[i] = new Vector2(cx + radius * MathF.Cos(a), cy + radius * MathF.Sin(a));
+        }
+        return points;
+    }
+
+    private static Sprite Finish(Raster r, string name)
+    {
+        var inset = new Vector2(2f);
+        r.FillSampled(p => MathF.Max(Distance.Rectangle(p, Vector2.Zero, Size, Radius), -Distance.Rectangle(p, inset, Size - inset, Radius - 2)), new Color(0f, 0f, 0f, 0.18f));
+        r.Mask(p => Distance.Rectangle(p, Vector2.Zero, Size, Radius));
+        return r.ToSprite(name);
     }
 }

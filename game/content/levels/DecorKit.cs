@@ -324,30 +324,30 @@ public sealed class DecorKit
 
     private static Texture ChevronTexture()
     {
-        var paint = new PaintBuffer(32, 32, Color.FromHex("#3E3B4A"));
+        var paint = new Raster(32, 32, Color.FromHex("#3E3B4A"));
         var stripe = Color.FromHex("#FFC43D");
         // Arrowheads pointing along +V, the direction the belt runs.
-        paint.Where((x, y) => ((y + MathF.Abs(x - 15.5f) * 0.8f) % 16f) < 5f, stripe);
+        paint.FillPixels((x, y) => ((y + MathF.Abs(x - 15.5f) * 0.8f) % 16f) < 5f, stripe);
         return paint.ToTexture("BeltChevrons", repeat: true);
     }
 
     private static Texture FallTexture()
     {
-        var paint = new PaintBuffer(32, 64, Color.FromHex("#6FB7F2"));
+        var paint = new Raster(32, 64, Color.FromHex("#6FB7F2"));
         var light = Color.FromHex("#D7F0FF");
         for (int i = 0; i < 7; i++)
         {
             float x = 2f + i * 4.4f;
             float y = (i * 23) % 64;
-            paint.Line(new Vector2(x, y), new Vector2(x, y + 18f), 1.6f, light);
+            paint.Fill(p => Distance.Segment(p, new Vector2(x, y), new Vector2(x, y + 18f), 0.8f), light);
         }
         return paint.ToTexture("FallingWater", repeat: true);
     }
 
     private static Texture TreadPattern()
     {
-        var paint = new PaintBuffer(16, 32, Color.FromHex("#3B3845"));
-        paint.Where((_, y) => y % 8 < 3, Color.FromHex("#6E6A7D"));
+        var paint = new Raster(16, 32, Color.FromHex("#3B3845"));
+        paint.FillPixels((_, y) => y % 8 < 3, Color.FromHex("#6E6A7D"));
         return paint.ToTexture("Treads", repeat: true);
     }
 }
