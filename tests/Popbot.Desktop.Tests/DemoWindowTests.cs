@@ -82,16 +82,26 @@ public sealed partial class DemoWindowTests : IDisposable
         Assert.Equal(0, game.Terminate());
     }
 
+    /// <summary>In the table, a display number that no server holds.</summary>
+    private const string NoServer = "free";
+
     [Theory]
     [InlineData(null, "--bogus", 2, "unknown option --bogus")]
     [InlineData(null, "--frames 0", 2, "--frames needs a whole number")]
-    [InlineData(":9999", "--frames 3", 1, "no display")]
-    [InlineData(null, "--demo --headless --frames 3", 0, "")]
-    public void WithoutAWindowItExitsCleanlyWithAReason(string? display, string args, int exitCode, string message)
+    [InlineData(null, "--frames 3", 1, "no display to open the window on (DISPLAY is not set)")]
+    [InlineData(NoServer, "--frames 3", 1, "no display to open the window on (the display {display} cannot be opened)")]
+    [InlineData(null, "--demo --headless --frames 3", 0, null)]
+    public void WithoutAWindowItExitsCleanlyWithAReason(string? display, string args, int exitCode, string? message)
     {
+        if (display == NoServer)
+            display = XvfbLauncher.FreeDisplayName();
         using var game = new GameProcess(display, args.Split(' '));
         Assert.Equal(exitCode, game.WaitForExit());
-        Assert.Contains(message, game.Errors, StringComparison.Ordinal);
+        // A clean run writes nothing on its error stream; the others begin it with why they stopped.
+        if (message is null)
+            Assert.Equal("", game.Errors);
+        else
+            Assert.StartsWith("popbot: " + message.Replace("{display}", display, StringComparison.Ordinal), game.Errors, StringComparison.Ordinal);
         if (exitCode == 0)
             Assert.Contains(game.Lines, l => l.StartsWith("demo ready ", StringComparison.Ordinal));
     }
