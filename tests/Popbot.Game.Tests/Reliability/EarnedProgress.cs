@@ -3,7 +3,6 @@ namespace Popbot.Game.Tests.Reliability;
 using System.Reflection;
 using System.Text.Json;
 using Korvane.Toolbelt;
-using Popbot.Game.Tests.Services;
 using Popbot.Platform.Ads;
 using Popbot.Platform.Logging;
 using Popbot.Platform.Scene;

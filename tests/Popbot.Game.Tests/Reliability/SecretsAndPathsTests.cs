@@ -7,7 +7,6 @@ using System.Text.Json;
 using Korvane.Toolbelt;
 using Popbot.Game.Autoplay;
 using Popbot.Game.Core;
-using Popbot.Game.Tests.Services;
 using Popbot.Platform.Ads;
 using Popbot.Platform.Device;
 using Popbot.Platform.Hosting;
@@ -56,7 +55,7 @@ public sealed class SecretsAndPathsTests
         // The build's identifiers come in the configuration override, as a publishing setup sets them.
         var settings = Identifiers.ToDictionary(p => p.Key, p => (object)p.Value);
         settings["activeLogs"] = (int)logs;
-        File.WriteAllText(dir.File(KVConfig.ASSET_PATH + ".json"), JsonSerializer.Serialize(settings));
+        File.WriteAllText(dir[KVConfig.ASSET_PATH + ".json"], JsonSerializer.Serialize(settings));
 
         var console = new StringWriter();
         var consoleOut = Console.Out;
