@@ -93,6 +93,9 @@ public sealed class SecretsAndPathsTests
             game.World.SetPaused(false);
             await game.Services.analyticsManager!.lastSessionRequest!.Completion.WaitAsync(TimeSpan.FromSeconds(30));
             Assert.Contains(" WIN ", game.PlayLevel(), StringComparison.Ordinal);
+            // The session posted at quit must arrive, however long a busy machine keeps the local
+            // server's threads waiting: the game's two-second grace is not what is tested here.
+            game.World.Http.QuitGrace = TimeSpan.FromSeconds(30);
             game.World.Quit();
         }
         finally
