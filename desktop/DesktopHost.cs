@@ -33,6 +33,13 @@ public sealed class DesktopHost
     /// <summary>Frame delta of headless runs, in seconds.</summary>
     private const double HeadlessDelta = 1.0 / 60.0;
 
+    /// <summary>
+    /// Set to 1, a window run prints <c>host frame N</c> on standard output after every frame, its
+    /// input polled: what drives the window from outside (the window tests) waits for frames with it,
+    /// so that a press and its release land in different polls however slow the machine is.
+    /// </summary>
+    public const string FrameReportVariable = "POPBOT_FRAME_REPORT";
+
     private readonly GameOptions _options;
     private readonly Action<World, GameOptions> _buildScene;
     private volatile bool _quitRequested;
@@ -41,6 +48,7 @@ public sealed class DesktopHost
     private RaylibUiRenderer? _ui;
     private string? _captureTo;
     private int _framesRun;
+    private readonly bool _reportFrames = Environment.GetEnvironmentVariable(FrameReportVariable) == "1";
 
     /// <param name="options">The parsed command line.</param>
     /// <param name="buildScene">Builds the scene in the new world, inside its frame scope, before the first frame.</param>
@@ -219,6 +227,8 @@ public sealed class DesktopHost
                 world.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             }
             _framesRun++;
+            if (_reportFrames)
+                Console.WriteLine($"host frame {_framesRun}");
             FrameFinished?.Invoke(_framesRun, clock.Elapsed.TotalSeconds - now);
             if (_options.Frames is { } limit && _framesRun >= limit)
                 break;

@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
 # scripts/screenshots.sh DIR — a screenshot tour of the real game in its window.
 #
-# Starts the game (Release build) on a private Xvfb display of its own (number 300 or above, away
-# from the test suites' displays), drives it with xdotool like a player with a mouse and a keyboard,
-# or for the boss lets the built-in player (--autoplay) play, and writes the game's own F12
-# screenshots into DIR:
+# Starts the game (Release build) on a private Xvfb display of its own (a free number, picked by
+# scripts/virtual-display.sh as for ./bench), drives it with xdotool like a player with a mouse and
+# a keyboard, or for the boss lets the built-in player (--autoplay) play, and writes the game's own
+# F12 screenshots into DIR:
 #   home.png runner.png arena.png boss.png win.png lose.png talent.png settings.png ad.png
 # Each run has a fresh data directory of its own; the boss and lose runs start from stored progress
 # (level 8, whose template is the boss of Maps/Map7, and level 5, whose track has gaps over water).
@@ -35,47 +35,22 @@ fi
 bin="$game_bin"
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/popbot-shots.XXXXXX")
-xvfb_pid=""
+source "$here/scripts/virtual-display.sh"
 game_pid=""
 cleanup() {
   [ -n "$game_pid" ] && kill "$game_pid" 2>/dev/null && wait "$game_pid" 2>/dev/null
-  [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null && wait "$xvfb_pid" 2>/dev/null
+  stop_virtual_display
   rm -rf "$work"
 }
 trap cleanup EXIT
 
-# A display of our own: the first free number from 300 up, checked by asking it something.
+# A display of our own; started again when the one in use has gone away.
 new_display() {
-  if [ -n "$xvfb_pid" ]; then
-    kill "$xvfb_pid" 2>/dev/null
-    wait "$xvfb_pid" 2>/dev/null
-  fi
-  xvfb_pid=""
-  display=""
-  local n
-  for n in $(seq 300 399); do
-    [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] && continue
-    Xvfb ":$n" -screen 0 1280x1400x24 -nolisten tcp -noreset >/dev/null 2>&1 &
-    xvfb_pid=$!
-    # Up once it answers: a socket alone may be another server's, on its way out.
-    for _ in $(seq 50); do
-      kill -0 "$xvfb_pid" 2>/dev/null || break
-      if [ -S "/tmp/.X11-unix/X$n" ] && DISPLAY=":$n" xdotool getdisplaygeometry >/dev/null 2>&1; then
-        display=":$n"
-        break
-      fi
-      sleep 0.1
-    done
-    [ -n "$display" ] && break
-    kill "$xvfb_pid" 2>/dev/null
-    wait "$xvfb_pid" 2>/dev/null
-    xvfb_pid=""
-  done
-  if [ -z "$display" ]; then
-    echo "screenshots: could not start Xvfb on a display from :300 to :399" >&2
+  if ! start_virtual_display; then
+    echo "screenshots: could not start Xvfb on a free display" >&2
     exit 1
   fi
-  export DISPLAY=$display
+  display=$DISPLAY
   echo "screenshots: Xvfb on $display"
 }
 display=""

@@ -34,22 +34,22 @@ public sealed partial class DemoWindowTests : IDisposable
         // Press and release in separate frames: a click within one poll is lost.
         X("mousemove", "--window", window, S(bx), S(by));
         X("mousedown", "1");
-        Thread.Sleep(150);
+        game.WaitForFrames();
         X("mouseup", "1");
         var clicked = game.WaitForLine(l => l.StartsWith("demo clicks=1 ", StringComparison.Ordinal), "'demo clicks=1 …' after the click");
         Assert.Contains("drag=(0,0)", clicked, StringComparison.Ordinal);
         Assert.DoesNotContain("color=#3FA7F5", clicked, StringComparison.Ordinal);
 
         // Drag the robot 120 px right and 90 px up (xdotool's y grows downwards, the game's upwards).
+        // Each step in a frame of its own, as a hand's would be.
         X("mousemove", "--window", window, S(fx), S(fy));
         X("mousedown", "1");
-        Thread.Sleep(60);
+        game.WaitForFrames();
         for (int i = 1; i <= 12; i++)
         {
             X("mousemove", "--window", window, S(fx + 10 * i), S(fy - 7.5 * i));
-            Thread.Sleep(25);
+            game.WaitForFrames();
         }
-        Thread.Sleep(60);
         X("mouseup", "1");
         var dragged = StateLine().Match(game.WaitForLine(l => l.StartsWith("demo clicks=", StringComparison.Ordinal) && !l.Contains("drag=(0,0)", StringComparison.Ordinal), "a report of the drag"));
         Assert.Equal(1, Int(dragged, "clicks"));
@@ -58,12 +58,12 @@ public sealed partial class DemoWindowTests : IDisposable
 
         // Keys too: down and up in separate frames, or the press may fall between two polls.
         X("keydown", "--window", window, "Tab");
-        Thread.Sleep(100);
+        game.WaitForFrames();
         X("keyup", "--window", window, "Tab");
         game.WaitForLine(l => l == "demo camera=SideCam", "'demo camera=SideCam' after Tab");
 
         X("keydown", "--window", window, "F12");
-        Thread.Sleep(100);
+        game.WaitForFrames();
         X("keyup", "--window", window, "F12");
         game.WaitForLine(l => l == $"screenshot {shot}", $"'screenshot {shot}' after F12");
         AssertRealFrame(convert, display.Name, shot);
@@ -82,16 +82,26 @@ public sealed partial class DemoWindowTests : IDisposable
         Assert.Equal(0, game.Terminate());
     }
 
+    /// <summary>In the table, a display number that no server holds.</summary>
+    private const string NoServer = "free";
+
     [Theory]
     [InlineData(null, "--bogus", 2, "unknown option --bogus")]
     [InlineData(null, "--frames 0", 2, "--frames needs a whole number")]
-    [InlineData(":9999", "--frames 3", 1, "no display")]
-    [InlineData(null, "--demo --headless --frames 3", 0, "")]
-    public void WithoutAWindowItExitsCleanlyWithAReason(string? display, string args, int exitCode, string message)
+    [InlineData(null, "--frames 3", 1, "no display to open the window on (DISPLAY is not set)")]
+    [InlineData(NoServer, "--frames 3", 1, "no display to open the window on (the display {display} cannot be opened)")]
+    [InlineData(null, "--demo --headless --frames 3", 0, null)]
+    public void WithoutAWindowItExitsCleanlyWithAReason(string? display, string args, int exitCode, string? message)
     {
+        if (display == NoServer)
+            display = XvfbLauncher.FreeDisplayName();
         using var game = new GameProcess(display, args.Split(' '));
         Assert.Equal(exitCode, game.WaitForExit());
-        Assert.Contains(message, game.Errors, StringComparison.Ordinal);
+        // A clean run writes nothing on its error stream; the others begin it with why they stopped.
+        if (message is null)
+            Assert.Equal("", game.Errors);
+        else
+            Assert.StartsWith("popbot: " + message.Replace("{display}", display, StringComparison.Ordinal), game.Errors, StringComparison.Ordinal);
         if (exitCode == 0)
             Assert.Contains(game.Lines, l => l.StartsWith("demo ready ", StringComparison.Ordinal));
     }

@@ -1,21 +1,39 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Popbot.Desktop.Tests;
 
-/// <summary>A built program running with its standard output collected line by line; killed on dispose if still running.</summary>
+/// <summary>
+/// A built program (the game, or the demo's) running with its standard output collected line by line; killed on dispose if
+/// still running. It reports every frame it runs in a window (the host's frame report), kept as a
+/// count rather than as lines, for <see cref="WaitForFrames"/>.
+/// </summary>
 internal sealed class GameProcess : IDisposable
 {
+    /// <summary>The desktop host's switch for its frame report, and the report's lines.</summary>
+    private const string FrameReportVariable = "POPBOT_FRAME_REPORT";
+    private const string FrameLine = "host frame ";
+
     private readonly Process _process;
     private readonly List<string> _lines = new();
     private readonly List<string> _errors = new();
+    private int _frames;
 
     /// <summary>The game, or with <c>--demo</c> the demo's program, as <c>./play</c> runs them (<see cref="Tools.ProgramFor"/>).</summary>
     public GameProcess(string? display, params string[] args)
-        : this(Tools.ProgramFor(args), display, args)
+        : this(display, new Dictionary<string, string>(), args)
     {
     }
 
-    private GameProcess(string program, string? display, string[] args)
+    /// <param name="display">The DISPLAY to run on; null for none.</param>
+    /// <param name="environment">Variables set for the program besides DISPLAY.</param>
+    /// <param name="args">The program's command line.</param>
+    public GameProcess(string? display, IReadOnlyDictionary<string, string> environment, params string[] args)
+        : this(Tools.ProgramFor(args), display, environment, args)
+    {
+    }
+
+    private GameProcess(string program, string? display, IReadOnlyDictionary<string, string> environment, string[] args)
     {
         var psi = new ProcessStartInfo(program)
         {
@@ -29,6 +47,9 @@ internal sealed class GameProcess : IDisposable
             psi.Environment.Remove("DISPLAY");
         else
             psi.Environment["DISPLAY"] = display;
+        psi.Environment[FrameReportVariable] = "1";
+        foreach (var (name, value) in environment)
+            psi.Environment[name] = value;
         _process = Process.Start(psi)!;
         _process.OutputDataReceived += (_, e) =>
         {
@@ -36,7 +57,11 @@ internal sealed class GameProcess : IDisposable
                 return;
             lock (_lines)
             {
-                _lines.Add(e.Data);
+                if (e.Data.StartsWith(FrameLine, StringComparison.Ordinal)
+                    && int.TryParse(e.Data.AsSpan(FrameLine.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
+                    _frames = frame;
+                else
+                    _lines.Add(e.Data);
                 Monitor.PulseAll(_lines);
             }
         };
@@ -55,7 +80,7 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>The program of the window benchmarks and the demo, with any command line.</summary>
-    public static GameProcess Bench(string? display, params string[] args) => new(Tools.BenchBinary(), display, args);
+    public static GameProcess Bench(string? display, params string[] args) => new(Tools.BenchBinary(), display, new Dictionary<string, string>(), args);
 
     public int Id => _process.Id;
 
@@ -75,6 +100,31 @@ internal sealed class GameProcess : IDisposable
             lock (_errors)
                 return string.Join('\n', _errors.Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal)));
         }
+    }
+
+    /// <summary>
+    /// Waits until the game has finished <paramref name="count"/> more frames than it had when
+    /// called. Input sent before the call is then in the window library's hands (it polls once a
+    /// frame) and input sent after lands in a later poll: a press and its release apart by two
+    /// frames are never merged into one poll, however slow the machine.
+    /// </summary>
+    public void WaitForFrames(int count = 2, int timeoutMs = 15_000)
+    {
+        var deadline = Stopwatch.StartNew();
+        lock (_lines)
+        {
+            int target = _frames + count;
+            while (_frames < target)
+            {
+                long left = timeoutMs - deadline.ElapsedMilliseconds;
+                if (left <= 0 || _process.HasExited)
+                    break;
+                Monitor.Wait(_lines, (int)Math.Min(left, 200));
+            }
+            if (_frames >= target)
+                return;
+        }
+        Assert.Fail($"the game did not run {count} more frames (it reported {_frames}); it printed:\n{string.Join('\n', Lines)}\nstderr:\n{Errors}");
     }
 
     /// <summary>Waits for a line on standard output that matches; fails with everything printed so far when none comes.</summary>
@@ -107,11 +157,11 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Asks the game to quit the way a desktop session does (SIGTERM) and returns its exit code.</summary>
-    public int Terminate()
+    public int Terminate(int timeoutMs = 15_000)
     {
         if (!_process.HasExited)
-            Tools.Run("/bin/kill", "", "-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return WaitForExit();
+            Tools.Run("/bin/kill", "", "-TERM", _process.Id.ToString(CultureInfo.InvariantCulture));
+        return WaitForExit(timeoutMs);
     }
 
     public int WaitForExit(int timeoutMs = 15_000)

@@ -3,17 +3,22 @@ using System.Diagnostics;
 namespace Popbot.Desktop.Tests;
 
 /// <summary>
-/// Starts a private Xvfb on a display number of its own, away from the low numbers that desktops and
-/// other virtual displays take, and waits until its socket is there.
+/// Starts a private Xvfb on a display number of its own and waits until it is up. The numbers and
+/// the checks are those of <c>start_virtual_display</c> in scripts/virtual-display.sh, which ./bench
+/// and the screenshot tour use: from 200 + the process id modulo 500, away from the low numbers that
+/// desktops take and apart from other runs started at the same time, the next
+/// <see cref="Candidates"/> numbers in turn.
 /// </summary>
 internal static class XvfbLauncher
 {
+    /// <summary>How many display numbers are tried, one after another.</summary>
+    public const int Candidates = 200;
+
     public static Process Start(string xvfb, out string name)
     {
-        int first = 200 + Environment.ProcessId % 500;
-        for (int n = first; n < first + 200; n++)
+        foreach (int n in DisplayNumbers())
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (!IsFree(n))
                 continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1400x24", "-nolisten", "tcp", "-noreset" })
@@ -40,6 +45,23 @@ internal static class XvfbLauncher
         }
         throw new InvalidOperationException("Xvfb did not start on any free display");
     }
+
+    /// <summary>
+    /// A display name no server holds, such as ":1517", for a run that must find no display there:
+    /// above the numbers the launchers start servers on, so none of them takes it meanwhile.
+    /// </summary>
+    public static string FreeDisplayName() =>
+        ":" + Enumerable.Range(1000 + Environment.ProcessId % 1000, Candidates).First(IsFree);
+
+    /// <summary>The numbers this process tries, in order.</summary>
+    private static IEnumerable<int> DisplayNumbers()
+    {
+        int first = 200 + Environment.ProcessId % 500;
+        return Enumerable.Range(first, Candidates);
+    }
+
+    /// <summary>No server holds the number: neither its lock file nor its socket is there.</summary>
+    private static bool IsFree(int n) => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}");
 
     private static bool OwnsLock(int display, Process server)
     {

@@ -6,7 +6,9 @@ using Popbot.Game.Content;
 using Popbot.Game.Core;
 using Popbot.Game.Fighters;
 using Popbot.Platform.Rendering;
+using Popbot.Platform.Routines;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Tweening;
 
 public sealed class VfxManagerTests
 {
@@ -99,13 +101,24 @@ public sealed class VfxManagerTests
     {
         using var c = new CombatRun();
         var vfx = c.Vfx;
+        var template = vfx.GetPrefab(EffectTemplates.SPINNER_RUSH);
         var holder = new GameObject(c.World, "Vehicle");
-        var rush = vfx.PlayVfxSpinnerRush(vfx.GetPrefab(EffectTemplates.SPINNER_RUSH), Vector3.Zero, Quaternion.Identity, holder.Transform, 1f, 1f, false)!;
+        var gone = vfx.PlayVfxSpinnerRush(template, Vector3.Zero, Quaternion.Identity, holder.Transform, 1f, 1f, false)!;
+        var kept = vfx.PlayVfxSpinnerRush(template, Vector3.Zero, Quaternion.Identity, c.Player.Transform, 1f, 1f, false)!;
+        // The tween pass drops a tween of a destroyed target at once, so the shrinks are counted in
+        // between: a delayed call of the same length made after the rushes' runs right after theirs.
+        int? goneShrinks = null, keptShrinks = null;
+        c.World.Routines.Delay(vfx, Wait.Seconds(1f), () =>
+        {
+            goneShrinks = c.World.Tweens.CountWhere(t => ReferenceEquals(t, gone.Transform));
+            keptShrinks = c.World.Tweens.CountWhere(t => ReferenceEquals(t, kept.Transform));
+        });
 
         c.World.Destroy(holder);
         c.Seconds(1.5);
 
-        Assert.False(rush.IsAlive());
+        Assert.False(gone.IsAlive());
+        Assert.Equal((0, 1), (goneShrinks, keptShrinks));
     }
 
     [Fact]

@@ -7,7 +7,6 @@ using System.Text.Json.Nodes;
 using Korvane.Toolbelt;
 using Popbot.Game.Content.Levels;
 using Popbot.Game.Core;
-using Popbot.Game.Tests.Services;
 using Popbot.Platform.Logging;
 using Popbot.Platform.Net;
 using Popbot.Platform.Resources;
@@ -44,7 +43,7 @@ public sealed class BadInputTests : IClassFixture<EarnedProgress>
     {
         using var dir = new TempDirectory();
         _earned.CopyTo(dir.Path);
-        string file = dir.File(Preferences.FileName);
+        string file = dir[Preferences.FileName];
         File.WriteAllBytes(file, Damaged(damage, _earned.SavedFile, _earned.Level));
 
         int expectedLevel = (lost == DataManager.LEVEL_ENTRY ? DataManager.DEFAULT_LEVEL : _earned.Level) + 1;
@@ -105,7 +104,7 @@ public sealed class BadInputTests : IClassFixture<EarnedProgress>
     {
         using var dir = new TempDirectory();
         _earned.CopyTo(dir.Path);
-        string file = dir.File(KVConfig.ASSET_PATH + ".json");
+        string file = dir[KVConfig.ASSET_PATH + ".json"];
         File.WriteAllText(file, text);
 
         using var game = EarnedProgress.Launch(dir.Path);
@@ -267,7 +266,7 @@ public sealed class BadInputTests : IClassFixture<EarnedProgress>
         using var dir = new TempDirectory();
         _earned.CopyTo(dir.Path);
         string stored = Encoding.UTF8.GetString(_earned.SavedFile);
-        File.WriteAllBytes(dir.File(Preferences.FileName), Replace(stored, "\"LANGUAGE1\": {\n    \"t\": \"string\",\n    \"v\": \"EN\"", "\"LANGUAGE1\": {\n    \"t\": \"string\",\n    \"v\": \"../../x\""));
+        File.WriteAllBytes(dir[Preferences.FileName], Replace(stored, "\"LANGUAGE1\": {\n    \"t\": \"string\",\n    \"v\": \"EN\"", "\"LANGUAGE1\": {\n    \"t\": \"string\",\n    \"v\": \"../../x\""));
 
         using var game = EarnedProgress.Launch(dir.Path, resourcesRoot: root);
         _earned.AssertKept(game.World.Preferences, except: "LANGUAGE1");

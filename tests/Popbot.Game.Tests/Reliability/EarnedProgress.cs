@@ -4,7 +4,6 @@ using System.Reflection;
 using System.Text.Json;
 using Korvane.Toolbelt;
 using Popbot.Game.Core;
-using Popbot.Game.Tests.Services;
 using Popbot.Platform.Ads;
 using Popbot.Platform.Logging;
 using Popbot.Platform.Scene;

@@ -7,7 +7,6 @@ using System.Text.Json;
 using Korvane.Toolbelt;
 using Popbot.Game.Autoplay;
 using Popbot.Game.Core;
-using Popbot.Game.Tests.Services;
 using Popbot.Platform.Ads;
 using Popbot.Platform.Device;
 using Popbot.Platform.Device.Services;
@@ -59,7 +58,7 @@ public sealed class SecretsAndPathsTests
         // The build's identifiers come in the configuration override, as a publishing setup sets them.
         var settings = Identifiers.ToDictionary(p => p.Key, p => (object)p.Value);
         settings["activeLogs"] = (int)logs;
-        File.WriteAllText(dir.File(KVConfig.ASSET_PATH + ".json"), JsonSerializer.Serialize(settings));
+        File.WriteAllText(dir[KVConfig.ASSET_PATH + ".json"], JsonSerializer.Serialize(settings));
 
         using var console = new StringWriter();
         var consoleOut = Console.Out;
@@ -97,7 +96,8 @@ public sealed class SecretsAndPathsTests
             game.World.SetPaused(false);
             await game.Services.analyticsManager!.lastSessionRequest!.Completion.WaitAsync(TimeSpan.FromSeconds(30));
             Assert.Contains(" WIN ", game.PlayLevel(), StringComparison.Ordinal);
-            // The session sent at the quit is one of those checked: a busy machine must not cut it off.
+            // The session posted at quit must arrive, however long a busy machine keeps the local
+            // server's threads waiting: the game's two-second grace is not what is tested here.
             game.World.Http.QuitGrace = TimeSpan.FromSeconds(30);
             game.World.Quit();
         }

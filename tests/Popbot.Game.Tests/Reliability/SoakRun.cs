@@ -13,7 +13,9 @@ using Popbot.Platform.Tweening;
 /// <summary>
 /// The real scene played level after level by the built-in player in one headless world, a release
 /// build with its own data directory. After each return to Home it takes a <see cref="Sample"/> of
-/// what the world holds. The log is counted, not kept, so a long run holds no more than a short one.
+/// what the world holds; every <see cref="WatchInterval"/> frames it notes the objects it has not seen, so
+/// the sample can tell which destroyed ones are still held. The log is counted, not kept, so a long run
+/// holds no more than a short one.
 /// </summary>
 internal sealed class SoakRun : IDisposable
 {
@@ -23,7 +25,11 @@ internal sealed class SoakRun : IDisposable
     /// <summary>Frames after the return to Home at which a sample is taken (the screen is up, play not yet pressed).</summary>
     public const int SampleDelay = 20;
 
+    /// <summary>Frames between two looks for new objects: short enough to see a level's effects and screens while they are up.</summary>
+    public const int WatchInterval = 30;
+
     private readonly string _dataDirectory;
+    private readonly DestroyedObjectWatch _watch = new();
 
     public SoakRun(ulong seed)
     {
@@ -60,7 +66,7 @@ internal sealed class SoakRun : IDisposable
         int frames = 0;
         while (Player.Finished < target)
         {
-            Host.StepFrame();
+            Step(target);
             if (++frames > MaxFramesPerLevel)
                 throw new Xunit.Sdk.XunitException($"level {target} did not end within {MaxFramesPerLevel} frames: state {Game.state}, " +
                     $"runner {Game.map?.playerCharacter.RunnerMode}, lines so far: {string.Join(" | ", Player.Lines.TakeLast(3))}");
@@ -68,12 +74,21 @@ internal sealed class SoakRun : IDisposable
         int home = 0;
         while (Game.state != Game.States.Home)
         {
-            Host.StepFrame();
+            Step(target);
             if (++home > 60 * 30)
                 throw new Xunit.Sdk.XunitException($"level {target} ended ({Player.Lines[^1]}) but Home did not come back within 30 s; state {Game.state}");
         }
-        Host.StepFrames(SampleDelay);
+        for (int i = 0; i < SampleDelay; i++)
+            Step(target);
+        _watch.Look(World, target);
         return Take(target);
+    }
+
+    private void Step(int level)
+    {
+        Host.StepFrame();
+        if (Host.FramesRun % WatchInterval == 0)
+            _watch.Look(World, level);
     }
 
     private Sample Take(int level)
@@ -101,7 +116,8 @@ internal sealed class SoakRun : IDisposable
                     soundSources++;
             }
         }
-        long bytes = GC.GetTotalMemory(forceFullCollection: true);
+        var held = _watch.Check();
+        long bytes = GC.GetTotalMemory(forceFullCollection: false);
         return new Sample(
             level,
             map.IsAlive() ? map!.GameObject.Name : "-",
@@ -115,6 +131,9 @@ internal sealed class SoakRun : IDisposable
             World.Physics.ColliderCount - levelColliders,
             World.Http.PendingCount,
             KVManager.InstanceOf(World)?.analyticsManager?.GetSession().games.Count ?? 0,
+            held.Objects,
+            held.Levels,
+            held.Oldest,
             bytes);
     }
 
@@ -141,10 +160,10 @@ internal sealed class SoakRun : IDisposable
     /// <summary>
     /// What the world holds on a Home screen: every object, those that outlive levels (all but the
     /// level built behind Home and the sound manager's per-clip sources), those sources, tweens,
-    /// routines, colliders and tweens outside the level (the level's own follow its content), requests in flight, games in the open analytics session, and the managed
-    /// heap after a full collection.
+    /// routines, colliders and tweens outside the level (the level's own follow its content), requests in flight, games in the open analytics session,
+    /// the destroyed objects still reachable after a full collection (how many, from how many levels, and the longest held), and the managed heap.
     /// </summary>
-    public sealed record Sample(int Level, string Template, int Objects, int LastingObjects, int SoundSources, int SoundEntries, int SpareSources, int Tweens, int Routines, int Colliders, int Requests, int SessionGames, long HeapBytes);
+    public sealed record Sample(int Level, string Template, int Objects, int LastingObjects, int SoundSources, int SoundEntries, int SpareSources, int Tweens, int Routines, int Colliders, int Requests, int SessionGames, int HeldObjects, int HeldLevels, string OldestHeld, long HeapBytes);
 
     /// <summary>Counts lines by level and keeps the first few distinct errors and warnings.</summary>
     public sealed class CountingLogSink : ILogSink

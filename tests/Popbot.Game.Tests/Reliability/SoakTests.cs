@@ -6,10 +6,11 @@ using Xunit.Abstractions;
 
 /// <summary>
 /// Many autoplayed levels in one process: no exception, and what outlives a level — objects,
-/// colliders, tweens, routines, requests, the managed heap — no bigger over the last levels than
-/// over the first. A short run belongs to every test run; the long one (2,000 levels) runs with
-/// POPBOT_SOAK=1, or any count with POPBOT_SOAK_LEVELS=N.
+/// colliders, tweens, routines, requests, destroyed objects still reachable, the managed heap — no
+/// bigger over the last levels than over the first. A short run belongs to every test run; the long
+/// one (2,000 levels) runs with POPBOT_SOAK=1, or any count with POPBOT_SOAK_LEVELS=N.
 /// </summary>
+[Collection(SoakCollection.Name)]
 public sealed class SoakTests
 {
     private readonly ITestOutputHelper _output;
@@ -40,6 +41,11 @@ public sealed class SoakTests
         AssertFlat("tweens outside the level", first, last, s => s.Tweens, slack: 0.1, extra: 2);
         AssertFlat("routines", first, last, s => s.Routines, slack: 0.1, extra: 2);
         AssertFlat("requests in flight", first, last, s => s.Requests, slack: 0);
+        // A destroyed level stays reachable while a field still points into it (the camera's last
+        // blend, the built-in player's last level, a listener dropped at the next subscription) and
+        // goes when that is replaced; one kept for good adds its level on every level after it.
+        AssertFlat("levels whose destroyed objects are still held", first, last, s => s.HeldLevels, slack: 0, extra: 3);
+        AssertFlat("destroyed objects still held", first, last, s => s.HeldObjects, slack: 1, extra: 0);
         // One source per pool entry or spare made ahead, and entries bounded by the clips (each at most
         // once unkeyed and once per fighter's key): a source left behind by a replaced entry would break the first.
         Assert.All(samples, s => Assert.True(s.SoundSources <= s.SoundEntries + s.SpareSources,
@@ -78,6 +84,7 @@ public sealed class SoakTests
         foreach (var (name, pick) in Columns)
             _output.WriteLine($"  {name,-18} first {first.Length}: {Range(first, pick),-16} last {last.Length}: {Range(last, pick)}");
         _output.WriteLine($"  heap (median)      first: {Mb(Median(first.Select(s => (double)s.HeapBytes)))}  last: {Mb(Median(last.Select(s => (double)s.HeapBytes)))}");
+        _output.WriteLine($"  longest held       {all[^1].OldestHeld}");
         foreach (var line in run.Log.FirstProblems)
             _output.WriteLine("  " + line);
     }
@@ -93,6 +100,8 @@ public sealed class SoakTests
         ("routines", s => s.Routines),
         ("requests", s => s.Requests),
         ("session games", s => s.SessionGames),
+        ("held objects", s => s.HeldObjects),
+        ("held levels", s => s.HeldLevels),
     ];
 
     private static string Range(SoakRun.Sample[] samples, Func<SoakRun.Sample, long> pick) => $"{samples.Min(pick)}-{samples.Max(pick)}";

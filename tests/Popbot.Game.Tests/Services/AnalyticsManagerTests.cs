@@ -8,8 +8,6 @@ namespace Popbot.Game.Tests.Services;
 
 public sealed class AnalyticsManagerTests : IDisposable
 {
-    private static readonly TimeSpan NetworkWait = TimeSpan.FromSeconds(10);
-
     private static readonly string[] AppMembers =
     [
         "device_key", "device_platform", "device_advertising_id", "device_model", "device_os_version",
@@ -45,7 +43,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         double sessionEnd = s.World.Time.Time;
 
         s.World.SetPaused(true);
-        var body = ReceiveSession();
+        var body = ReceiveSession(s);
 
         Assert.Equal(AppMembers, Names(body));
         Assert.Equal(s.Config.deviceKey, body.GetProperty("device_key").GetString());
@@ -94,7 +92,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         int expected = (int)((s.World.Time.Time - started) * 1000);
 
         s.World.SetPaused(true);
-        var session = ReceiveSession().GetProperty("session");
+        var session = ReceiveSession(s).GetProperty("session");
 
         Assert.Equal(1, session.GetProperty("nb_start").GetInt32());
         var game = Assert.Single(session.GetProperty("games").EnumerateArray().ToList());
@@ -110,12 +108,12 @@ public sealed class AnalyticsManagerTests : IDisposable
         s.Root.analyticsManager!.AddCustomEvent(0, 1);
         string firstKey = s.Root.analyticsManager.GetSession().key;
         s.World.SetPaused(true);
-        ReceiveSession();
+        ReceiveSession(s);
 
         s.World.SetPaused(false);
         s.Frames(2);
         s.World.SetPaused(true);
-        var session = ReceiveSession().GetProperty("session");
+        var session = ReceiveSession(s).GetProperty("session");
 
         Assert.NotEqual(firstKey, session.GetProperty("key").GetString());
         Assert.Empty(session.GetProperty("events").EnumerateObject());
@@ -147,7 +145,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         analytics.AddCustomEvent(0, 2);
 
         s.World.SetPaused(true);
-        var events = ReceiveSession().GetProperty("session").GetProperty("events");
+        var events = ReceiveSession(s).GetProperty("session").GetProperty("events");
 
         var expected = Enumerable.Range(0, 16).Select(k => "custom_event_" + k).ToArray();
         Assert.Equal(expected, Names(events));
@@ -170,7 +168,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         Assert.Equal(50, analytics.GetFpsNoAds());
         Assert.Equal(0, analytics.GetFpsAds());
         s.World.SetPaused(true);
-        var session = ReceiveSession().GetProperty("session");
+        var session = ReceiveSession(s).GetProperty("session");
         Assert.Equal(2, session.GetProperty("time_load").GetInt32());
         Assert.Equal(2, session.GetProperty("time_no_ads").GetInt32());
         Assert.Equal(0, session.GetProperty("time_ads").GetInt32());
@@ -196,7 +194,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         Assert.Equal(10, analytics.GetFpsAds());
         Assert.Equal(25, analytics.GetFps());
         s.World.SetPaused(true);
-        var session = ReceiveSession().GetProperty("session");
+        var session = ReceiveSession(s).GetProperty("session");
         Assert.Equal(1, session.GetProperty("time_no_ads").GetInt32());
         Assert.Equal(2, session.GetProperty("time_ads").GetInt32());
         Assert.Equal(10, session.GetProperty("fps_ads").GetInt32());
@@ -284,15 +282,16 @@ public sealed class AnalyticsManagerTests : IDisposable
             before?.Invoke(w);
         });
 
-    private JsonElement ReceiveSession()
+    /// <summary>
+    /// The session the last post sent. The post's own end says the server has it (the server keeps
+    /// a request before it answers), and the client's timeout ends a post that never gets through.
+    /// </summary>
+    private JsonElement ReceiveSession(ServicesWorld s)
     {
-        var deadline = DateTime.UtcNow + NetworkWait;
-        LoopbackServer.Received? got;
-        while (!_server.Requests.TryDequeue(out got))
-        {
-            Assert.True(DateTime.UtcNow < deadline, "no session reached the server");
-            Thread.Sleep(5);
-        }
+        var post = s.Root.analyticsManager!.lastSessionRequest;
+        Assert.NotNull(post);
+        post.Completion.Wait();
+        Assert.True(_server.Requests.TryDequeue(out var got), "no session reached the server");
         Assert.Equal("POST", got.Method);
         Assert.Equal("/v6/analytics/session", got.Path);
         return JsonDocument.Parse(got.Body).RootElement.Clone();

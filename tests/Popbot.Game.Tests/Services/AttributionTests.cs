@@ -16,7 +16,7 @@ public sealed class AttributionTests
         s.Root.mmpManager!.SendEvent("5_level_played");
         s.Root.mmpManager.SetConsent(false);
 
-        var lines = File.ReadAllLines(dir.File(AttributionRecorder.EVENTS_FILE));
+        var lines = File.ReadAllLines(dir[AttributionRecorder.EVENTS_FILE]);
         Assert.Equal(4, lines.Length);
         using var first = JsonDocument.Parse(lines[0]);
         Assert.Equal("2026-05-09T13:14:15.678Z", first.RootElement.GetProperty("time").GetString());

@@ -14,7 +14,7 @@ public sealed class DeviceKeyTests
 
         using var again = ServicesWorld.Start(dir.Path, seed: 99);
         Assert.Equal(first, again.Config.deviceKey);
-        Assert.Equal(first, File.ReadAllText(dir.File(DeviceKey.FILE_NAME)));
+        Assert.Equal(first, File.ReadAllText(dir[DeviceKey.FILE_NAME]));
         Assert.True(Guid.TryParseExact(first, "D", out var guid));
         Assert.Equal(4, guid.Version);
     }
@@ -36,11 +36,11 @@ public sealed class DeviceKeyTests
     public void A_damaged_key_file_is_replaced_without_its_content_reaching_the_log()
     {
         using var dir = new TempDirectory();
-        File.WriteAllText(dir.File(DeviceKey.FILE_NAME), "half-a-key-0f3c");
+        File.WriteAllText(dir[DeviceKey.FILE_NAME], "half-a-key-0f3c");
         using var s = ServicesWorld.Start(dir.Path);
 
         Assert.True(Guid.TryParseExact(s.Config.deviceKey, "D", out _));
-        Assert.Equal(s.Config.deviceKey, File.ReadAllText(dir.File(DeviceKey.FILE_NAME)));
+        Assert.Equal(s.Config.deviceKey, File.ReadAllText(dir[DeviceKey.FILE_NAME]));
         Assert.Equal(1, s.Logged("does not hold a device key"));
         Assert.Equal(0, s.Logged("half-a-key-0f3c"));
     }

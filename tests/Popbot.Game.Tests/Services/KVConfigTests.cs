@@ -49,7 +49,7 @@ public sealed class KVConfigTests
     public void An_override_file_in_the_data_directory_changes_only_what_it_names()
     {
         using var dir = new TempDirectory();
-        File.WriteAllText(dir.File("KVConfigData.json"), """
+        File.WriteAllText(dir["KVConfigData.json"], """
             {
               // a player's or tester's local settings
               "SoundEffect": false,
@@ -83,7 +83,7 @@ public sealed class KVConfigTests
     public void A_wrong_field_is_one_error_line_naming_it_and_keeps_its_value_while_the_rest_applies(string member, string field)
     {
         using var dir = new TempDirectory();
-        File.WriteAllText(dir.File("KVConfigData.json"), "{ \"RateBoxShow\": true, " + member + ", \"Name\": \"Local\" }");
+        File.WriteAllText(dir["KVConfigData.json"], "{ \"RateBoxShow\": true, " + member + ", \"Name\": \"Local\" }");
         using var s = ServicesWorld.Start(dir.Path);
 
         var errors = s.Log.At(LogLevel.Error).Select(e => e.Message).ToList();
@@ -103,7 +103,7 @@ public sealed class KVConfigTests
     public void A_wrongly_typed_secret_is_named_but_its_value_never_logged()
     {
         using var dir = new TempDirectory();
-        File.WriteAllText(dir.File("KVConfigData.json"), "{ \"beaconAppToken\": [\"tok-5ecret-value\"], \"socialClientToken\": 4242424242 }");
+        File.WriteAllText(dir["KVConfigData.json"], "{ \"beaconAppToken\": [\"tok-5ecret-value\"], \"socialClientToken\": 4242424242 }");
         using var s = ServicesWorld.Start(dir.Path);
 
         Assert.Equal(2, s.Log.At(LogLevel.Error).Count());
@@ -118,7 +118,7 @@ public sealed class KVConfigTests
     public void An_override_that_is_not_a_json_object_is_one_error_line_and_changes_nothing(string text)
     {
         using var dir = new TempDirectory();
-        File.WriteAllText(dir.File("KVConfigData.json"), text);
+        File.WriteAllText(dir["KVConfigData.json"], text);
         using var s = ServicesWorld.Start(dir.Path);
 
         Assert.Single(s.Log.At(LogLevel.Error));

@@ -53,7 +53,7 @@ public sealed class KVManagerTests
         }
 
         Assert.Equal([20], sends);
-        var lines = File.ReadAllLines(dir.File(AttributionRecorder.EVENTS_FILE)).Where(l => l.Contains("20_game_launch")).ToList();
+        var lines = File.ReadAllLines(dir[AttributionRecorder.EVENTS_FILE]).Where(l => l.Contains("20_game_launch")).ToList();
         Assert.Equal(2, lines.Count);
         Assert.Contains("\"sdk\":\"tally\"", lines[0]);
         Assert.Contains("\"sdk\":\"beacon\"", lines[1]);

@@ -126,11 +126,7 @@ internal sealed class ToolbeltHost : IDisposable
     {
         var dir = new TempDirectory();
         foreach (var (path, text) in files)
-        {
-            string full = dir.File(path);
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, text);
-        }
+            dir.Write(path, text);
         return dir;
     }
 

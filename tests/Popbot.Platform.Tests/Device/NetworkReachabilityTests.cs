@@ -53,11 +53,29 @@ public sealed class NetworkReachabilityTests
     }
 
     [Fact]
-    public void The_system_probe_reads_this_machine_without_failing()
+    public void The_system_probe_reads_what_this_machines_kernel_lists()
     {
+        // Read apart from the runtime's interface list: the kernel's own, with its link types
+        // (772 loopback, 512 point-to-point) and operational states.
+        const string sys = "/sys/class/net";
+        Assert.True(Directory.Exists(sys), $"{sys} is missing: the kernel's interface list is not there to compare with");
+        var listed = Directory.GetDirectories(sys).Select(dir =>
+        {
+            string type = File.ReadAllText(Path.Combine(dir, "type")).Trim();
+            string state = File.ReadAllText(Path.Combine(dir, "operstate")).Trim();
+            var kind = type switch
+            {
+                "772" => NetworkInterfaceType.Loopback,
+                "512" => NetworkInterfaceType.Ppp,
+                _ => NetworkInterfaceType.Ethernet,
+            };
+            return (kind, state == "up" ? OperationalStatus.Up : OperationalStatus.Down);
+        }).ToArray();
+
         using var world = new World(new WorldOptions { RethrowExceptions = true });
         var probe = new SystemNetworkReachability(world);
-        Assert.True(Enum.IsDefined(probe.Reachability));
+        Assert.Equal(SystemNetworkReachability.Classify(listed), probe.Reachability);
+        Assert.Equal(1, probe.Reads);
     }
 
     [Fact]

@@ -128,6 +128,9 @@ public sealed class HttpServiceTests : IDisposable
             return (200, "stored");
         };
         var request = _world.Http.Post(_server.BaseUrl + "session", "{\"k\":1}");
+        // The grace is what is tested, not its length: a busy machine can starve the local server's
+        // threads for longer than the game's two seconds.
+        _world.Http.QuitGrace = TimeSpan.FromSeconds(30);
 
         _world.Quit();
 

@@ -3,7 +3,6 @@ using Popbot.Platform.Audio;
 using Popbot.Platform.Logging;
 using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
-using Popbot.Platform.Tests.Storage;
 
 namespace Popbot.Platform.Tests.Resources;
 

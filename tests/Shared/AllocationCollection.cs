@@ -1,4 +1,4 @@
-namespace Popbot.Platform.Tests;
+namespace Popbot.Tests.Shared;
 
 /// <summary>
 /// Tests that count the bytes a thread allocates run alone: a collection started by another test's

@@ -1,14 +1,16 @@
-namespace Popbot.Platform.Tests.Storage;
+namespace Popbot.Tests.Shared;
 
-/// <summary>A fresh directory per test, removed afterwards.</summary>
+/// <summary>A fresh directory per test (a data directory, a resources root), removed afterwards.</summary>
 internal sealed class TempDirectory : IDisposable
 {
     public TempDirectory() => Path = Directory.CreateTempSubdirectory("popbot-test-").FullName;
 
     public string Path { get; }
 
+    /// <summary>The full path of <paramref name="relative"/> inside, its parts separated by '/'.</summary>
     public string this[string relative] => System.IO.Path.Combine(Path, relative.Replace('/', System.IO.Path.DirectorySeparatorChar));
 
+    /// <summary>Writes a file inside, making its folders; returns its full path.</summary>
     public string Write(string relative, byte[] bytes)
     {
         var full = this[relative];
