@@ -1,12 +1,12 @@
-namespace Popbot.Game;
+namespace Popbot.Gameplay;
 
 using System.Numerics;
 using Korvane.Toolbelt;
-using Popbot.Game.Combat;
-using Popbot.Game.Content;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Content;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Ui;
 using Popbot.Platform.Hosting;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Resources;
@@ -47,7 +47,7 @@ public static class GameScene
         world.Instantiate(new Template("DesktopShortcuts", w => Single<DesktopShortcuts>(w, "DesktopShortcuts")));
         world.Instantiate(new Template("Confetti", w => Single<Confetti>(w, "Confetti")));
 
-        var game = gameRoot.GetComponent<Core.Game>()!;
+        var game = gameRoot.GetComponent<Game>()!;
         game.menuHome = menus.GetComponentInChildren<MenuHome>(includeInactive: true)!;
         game.menuGame = menus.GetComponentInChildren<MenuGame>(includeInactive: true)!;
         game.menuLose = menus.GetComponentInChildren<MenuLose>(includeInactive: true)!;
@@ -59,7 +59,7 @@ public static class GameScene
     private static GameObject GameRoot(World world, ContentIndex content)
     {
         var root = new GameObject(world, "Game");
-        root.AddComponent<Core.Game>();
+        root.AddComponent<Game>();
         root.AddComponent<DataManager>();
         content.Apply(root.AddComponent<ResourcesManager>());
         root.AddComponent<Player>();

@@ -1,13 +1,12 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
-using Popbot.Game.Combat;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Ads;
 using Popbot.Platform.Device;
 using Popbot.Platform.Device.Services;
 using Popbot.Platform.Resources;
-using GameFlow = Popbot.Game.Core.Game;
 
 namespace Popbot.Bench;
 
@@ -161,7 +160,7 @@ internal static class BalanceReport
             if (++frames > GameSession.MaxFramesPerLevel)
                 throw new InvalidOperationException($"level {target} did not end within {GameSession.MaxFramesPerLevel} frames");
             var map = session.Game.map;
-            if (mineIn < 0 && map is not null && session.Game.state == GameFlow.States.Playing && !map.playerCharacter.RunnerMode)
+            if (mineIn < 0 && map is not null && session.Game.state == Game.States.Playing && !map.playerCharacter.RunnerMode)
             {
                 mineIn = Balloons(map.playerCharacter);
                 theirsIn = Opponent(map);
@@ -174,9 +173,9 @@ internal static class BalanceReport
         var played = game.map!;
         var outcome = game.state switch
         {
-            GameFlow.States.Win => Outcome.Win,
-            GameFlow.States.Lose when mineIn < 0 => Outcome.Water,
-            GameFlow.States.Lose => Outcome.Fight,
+            Game.States.Win => Outcome.Win,
+            Game.States.Lose when mineIn < 0 => Outcome.Water,
+            Game.States.Lose => Outcome.Fight,
             _ => Outcome.Stuck,
         };
         var line = session.Player.Lines[^1].Split(' ');

@@ -1,10 +1,9 @@
 using Korvane.Toolbelt;
-using Popbot.Game;
-using Popbot.Game.Autoplay;
-using Popbot.Game.Core;
+using Popbot.Gameplay;
+using Popbot.Gameplay.Autoplay;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Hosting;
 using Popbot.Platform.Scene;
-using GameFlow = Popbot.Game.Core.Game;
 
 namespace Popbot.Bench;
 
@@ -59,14 +58,14 @@ internal sealed class GameSession : IDisposable
 
     public AutoPlayer Player { get; private set; } = null!;
 
-    public GameFlow Game => GameFlow.InstanceOf(World)!;
+    public Game Game => Game.InstanceOf(World)!;
 
     public Phase Current
     {
         get
         {
-            var game = GameFlow.InstanceOf(World);
-            if (game is null || game.state != GameFlow.States.Playing || game.map is null)
+            var game = Game.InstanceOf(World);
+            if (game is null || game.state != Game.States.Playing || game.map is null)
                 return Phase.Screen;
             return game.map.playerCharacter.RunnerMode ? Phase.Runner : Phase.Combat;
         }
@@ -87,9 +86,9 @@ internal sealed class GameSession : IDisposable
             Console.Error.WriteLine($"stuck: state {Game.state} phase {Current} finished {Player.Finished} lines {string.Join(" | ", Player.Lines)}");
             var map = Game.map!;
             var me = map.playerCharacter;
-            Console.Error.WriteLine($"me at {me.sphere.Position} dead {me.IsDead} balloons {me.balloonManager?.GetComponentsInChildren<Popbot.Game.Combat.BalloonScript>().Length} vel {me.sphere.Velocity}");
+            Console.Error.WriteLine($"me at {me.sphere.Position} dead {me.IsDead} balloons {me.balloonManager?.GetComponentsInChildren<Popbot.Gameplay.Combat.BalloonScript>().Length} vel {me.sphere.Velocity}");
             if (map.enemyCharacter is { } e)
-                Console.Error.WriteLine($"enemy at {e.sphere.Position} dead {e.IsDead} balloons {e.balloonManager?.GetComponentsInChildren<Popbot.Game.Combat.BalloonScript>().Length} pattern {e.IsPatternRunning}");
+                Console.Error.WriteLine($"enemy at {e.sphere.Position} dead {e.IsDead} balloons {e.balloonManager?.GetComponentsInChildren<Popbot.Gameplay.Combat.BalloonScript>().Length} pattern {e.IsPatternRunning}");
             if (map.bossCharacter is { } b)
                 Console.Error.WriteLine($"boss at {b.Transform.Position}");
             throw;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Tweening;
-using GameFlow = Popbot.Game.Core.Game;
+using Popbot.Gameplay.Core;
 
 namespace Popbot.Bench;
 
@@ -25,7 +25,7 @@ internal static class GameSimBench
             session.FinishLevel();
 
         // Timed: from a Home screen through the level and its result screen back to the next Home.
-        session.Host.StepUntil(() => session.Current == GameSession.Phase.Screen && session.Game.state == GameFlow.States.Home, GameSession.MaxFramesPerLevel);
+        session.Host.StepUntil(() => session.Current == GameSession.Phase.Screen && session.Game.state == Game.States.Home, GameSession.MaxFramesPerLevel);
         var ratios = new double[TimedLevels];
         long frames = 0;
         double wall = 0;
@@ -37,7 +37,7 @@ internal static class GameSimBench
             double seconds = 0;
             bool finished = false;
             int target = session.Player.Finished + 1;
-            while (!finished || session.Game.state != GameFlow.States.Home)
+            while (!finished || session.Game.state != Game.States.Home)
             {
                 var phase = session.Current;
                 long t0 = Stopwatch.GetTimestamp();
@@ -102,7 +102,7 @@ internal static class GameSimBench
             session.FinishLevel();
             long t0 = Stopwatch.GetTimestamp();
             using (session.World.Enter())
-                session.Game.state = GameFlow.States.Home;
+                session.Game.state = Game.States.Home;
             session.Host.StepFrame();
             ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
@@ -124,8 +124,8 @@ internal static class GameSimBench
         var profile = new FrameProfile(bytes: true);
         // The state changes go in among the events (names made here, so noting them allocates
         // nothing), to tell a level's end from its play.
-        var stateNames = Enum.GetValues<GameFlow.States>().ToDictionary(s => s, s => $"state {s}");
-        Action<GameFlow.States> noteState = s =>
+        var stateNames = Enum.GetValues<Game.States>().ToDictionary(s => s, s => $"state {s}");
+        Action<Game.States> noteState = s =>
         {
             // Also between the measured frames (a result screen, the next level's start), which set no frame number.
             profile.Frame = session.Host.FramesRun + 1;

@@ -1,8 +1,8 @@
-using Popbot.Game;
-using Popbot.Game.Autoplay;
+using Popbot.Gameplay;
+using Popbot.Gameplay.Autoplay;
 using Popbot.Platform.Hosting;
 using Popbot.Platform.Scene;
-using GameFlow = Popbot.Game.Core.Game;
+using Popbot.Gameplay.Core;
 
 namespace Popbot.Desktop.Bench;
 
@@ -114,8 +114,8 @@ public sealed class GameViewDriver : IDisposable
     /// <summary>Whether the game shows the view now (the level still being played in that phase).</summary>
     public bool InView(World world)
     {
-        var game = GameFlow.InstanceOf(world);
-        if (game is null || game.state != GameFlow.States.Playing || game.map is not { } map)
+        var game = Game.InstanceOf(world);
+        if (game is null || game.state != Game.States.Playing || game.map is not { } map)
             return false;
         var me = map.playerCharacter;
         if (me is null || !me.IsAlive() || me.IsDead)

@@ -1,10 +1,10 @@
-namespace Popbot.Game.Autoplay;
+namespace Popbot.Gameplay.Autoplay;
 
 using System.Globalization;
 using System.Numerics;
 using Korvane.Toolbelt;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Ads;
 using Popbot.Platform.Input;
 using Popbot.Platform.Scene;

@@ -1,4 +1,4 @@
-namespace Popbot.Game.Autoplay;
+namespace Popbot.Gameplay.Autoplay;
 
 using System.Numerics;
 using System.Runtime.CompilerServices;

@@ -1,10 +1,10 @@
-namespace Popbot.Game.Autoplay;
+namespace Popbot.Gameplay.Autoplay;
 
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Popbot.Game.Combat;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Scene;
 
 /// <summary>

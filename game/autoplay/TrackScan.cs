@@ -1,7 +1,7 @@
-namespace Popbot.Game.Autoplay;
+namespace Popbot.Gameplay.Autoplay;
 
 using System.Numerics;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Scene;
 

@@ -1,6 +1,6 @@
-namespace Popbot.Game.Combat;
+namespace Popbot.Gameplay.Combat;
 
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Scene;
 
 /// <summary>One arm of a fighter: its pivot, which the attacks turn, and its hand, which holds the weapon.</summary>

@@ -1,4 +1,4 @@
-namespace Popbot.Game.Combat;
+namespace Popbot.Gameplay.Combat;
 
 /// <summary>Which arm an <see cref="Arm"/> is; its hand index is the value minus 1.</summary>
 public enum ArmType

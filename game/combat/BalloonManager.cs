@@ -1,9 +1,9 @@
-namespace Popbot.Game.Combat;
+namespace Popbot.Gameplay.Combat;
 
 using System.Numerics;
 using Korvane.Toolbelt;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;
 

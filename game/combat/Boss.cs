@@ -1,10 +1,10 @@
-namespace Popbot.Game.Combat;
+namespace Popbot.Gameplay.Combat;
 
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Korvane.Toolbelt;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Routines;
 using Popbot.Platform.Scene;

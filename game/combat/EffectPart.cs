@@ -1,6 +1,6 @@
-namespace Popbot.Game.Combat;
+namespace Popbot.Gameplay.Combat;
 
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 
 /// <summary>
 /// A behaviour of an effect that plays once per use: what it does on its first frame is in

@@ -1,4 +1,4 @@
-namespace Popbot.Game.Combat;
+namespace Popbot.Gameplay.Combat;
 
 using System.Numerics;
 using Popbot.Platform.Physics;

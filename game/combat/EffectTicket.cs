@@ -1,6 +1,6 @@
-namespace Popbot.Game.Combat;
+namespace Popbot.Gameplay.Combat;
 
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Scene;
 
 /// <summary>

@@ -1,4 +1,4 @@
-namespace Popbot.Game.Combat;
+namespace Popbot.Gameplay.Combat;
 
 /// <summary>
 /// A behaviour of a pooled object that keeps state of its own which play changes (a side, a

@@ -1,6 +1,6 @@
 using Popbot.Platform.Rendering;
 
-namespace Popbot.Game.Combat;
+namespace Popbot.Gameplay.Combat;
 
 /// <summary>
 /// The colours a particle system was built with, which play may retint (a side's skin, a burst's

@@ -1,6 +1,6 @@
-namespace Popbot.Game.Combat;
+namespace Popbot.Gameplay.Combat;
 
-using Popbot.Game.Content;
+using Popbot.Gameplay.Content;
 using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 

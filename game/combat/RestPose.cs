@@ -1,7 +1,7 @@
 using System.Numerics;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Game.Combat;
+namespace Popbot.Gameplay.Combat;
 
 /// <summary>Where a pooled object's part sat, and whether it was on, as its template built it.</summary>
 public readonly record struct RestPose(Vector3 Position, Quaternion Rotation, Vector3 Scale, bool Active)

@@ -1,6 +1,6 @@
-namespace Popbot.Game.Combat;
+namespace Popbot.Gameplay.Combat;
 
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 
 /// <summary>
 /// Ends an effect's life after <see cref="lifetime"/> seconds of game time, so effects left under the

@@ -1,8 +1,8 @@
-namespace Popbot.Game.Combat;
+namespace Popbot.Gameplay.Combat;
 
 using System.Globalization;
 using System.Numerics;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;

@@ -1,8 +1,8 @@
-namespace Popbot.Game.Combat;
+namespace Popbot.Gameplay.Combat;
 
 using System.Numerics;
 using Korvane.Toolbelt;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Scene;
 

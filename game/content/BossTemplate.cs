@@ -1,13 +1,13 @@
-namespace Popbot.Game.Content;
+namespace Popbot.Gameplay.Content;
 
 using System.Numerics;
-using Popbot.Game.Combat;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
-using static Popbot.Game.Content.ModelParts;
-using WeaponType = Popbot.Game.Combat.WeaponScript.WeaponType;
+using static Popbot.Gameplay.Content.ModelParts;
+using WeaponType = Popbot.Gameplay.Combat.WeaponScript.WeaponType;
 
 /// <summary>
 /// Builds a boss inside a level template. Every boss carries the three bodies (a totem of seven

@@ -1,7 +1,7 @@
-namespace Popbot.Game.Content;
+namespace Popbot.Gameplay.Content;
 
 using System.Numerics;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Camera;
 using Popbot.Platform.Scene;
 

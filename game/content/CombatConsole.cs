@@ -1,11 +1,11 @@
-namespace Popbot.Game.Content;
+namespace Popbot.Gameplay.Content;
 
 using System.Numerics;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Camera;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
-using static Popbot.Game.Content.ModelParts;
+using static Popbot.Gameplay.Content.ModelParts;
 
 /// <summary>
 /// The arena's control console: a small desk held in front of the camera with a lever on the left

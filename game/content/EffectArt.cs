@@ -1,4 +1,4 @@
-namespace Popbot.Game.Content;
+namespace Popbot.Gameplay.Content;
 
 using System.Numerics;
 using Popbot.Platform.Rendering;

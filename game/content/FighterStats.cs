@@ -1,6 +1,6 @@
-namespace Popbot.Game.Content;
+namespace Popbot.Gameplay.Content;
 
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Fighters;
 
 /// <summary>
 /// The movement numbers of the five vehicles, and the sphere that carries every fighter.

@@ -1,13 +1,13 @@
-namespace Popbot.Game.Content;
+namespace Popbot.Gameplay.Content;
 
 using System.Numerics;
-using Popbot.Game.Combat;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Ui;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Scene;
-using static Popbot.Game.Content.ModelParts;
+using static Popbot.Gameplay.Content.ModelParts;
 
 /// <summary>
 /// Builds a fighter inside a level template. The fighter's root is turned so that the fighter's

@@ -1,7 +1,7 @@
-namespace Popbot.Game.Content;
+namespace Popbot.Gameplay.Content;
 
 using System.Numerics;
-using Popbot.Game.Combat;
+using Popbot.Gameplay.Combat;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Ui;

@@ -1,13 +1,13 @@
-namespace Popbot.Game.Content;
+namespace Popbot.Gameplay.Content;
 
 using System.Numerics;
-using Popbot.Game.Combat;
-using Popbot.Game.Scenery;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Scenery;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
-using static Popbot.Game.Content.ModelParts;
+using static Popbot.Gameplay.Content.ModelParts;
 
 /// <summary>
 /// The pieces every level shares, with their materials made once per world: deep blue water with

@@ -1,11 +1,11 @@
-namespace Popbot.Game.Content;
+namespace Popbot.Gameplay.Content;
 
 using System.Numerics;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
-using static Popbot.Game.Content.ModelParts;
-using ClipEvents = Popbot.Game.Fighters.AnimationEvent;
+using static Popbot.Gameplay.Content.ModelParts;
+using ClipEvents = Popbot.Gameplay.Fighters.AnimationEvent;
 
 /// <summary>
 /// The five vehicles' models, built from primitives in the fighter's frame (+X forward, +Y up, +Z

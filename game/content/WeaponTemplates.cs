@@ -1,14 +1,14 @@
-namespace Popbot.Game.Content;
+namespace Popbot.Gameplay.Content;
 
 using System.Globalization;
 using System.Numerics;
-using Popbot.Game.Combat;
+using Popbot.Gameplay.Combat;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
-using static Popbot.Game.Content.ModelParts;
-using WeaponType = Popbot.Game.Combat.WeaponScript.WeaponType;
+using static Popbot.Gameplay.Content.ModelParts;
+using WeaponType = Popbot.Gameplay.Combat.WeaponScript.WeaponType;
 
 /// <summary>
 /// The weapon templates of the three families: "Weapons/" (level 1, numbers 0 to 10),

@@ -1,6 +1,6 @@
 using Popbot.Platform.Storage;
 
-namespace Popbot.Game.Core;
+namespace Popbot.Gameplay.Core;
 
 /// <summary>
 /// Typed access to the persistent preferences under derived keys: prefix + key + version. Bools are

@@ -5,7 +5,7 @@ using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Storage;
 
-namespace Popbot.Game.Core;
+namespace Popbot.Gameplay.Core;
 
 /// <summary>
 /// Base of the loaders: typed loads by resource path, whole folders keyed by asset name, JSON data

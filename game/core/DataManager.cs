@@ -1,7 +1,7 @@
 using System.Globalization;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Game.Core;
+namespace Popbot.Gameplay.Core;
 
 /// <summary>
 /// The game's progress in the persistent preferences: the level counter with its boss rule, the

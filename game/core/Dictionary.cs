@@ -1,6 +1,6 @@
 using Popbot.Platform.Scene;
 
-namespace Popbot.Game.Core;
+namespace Popbot.Gameplay.Core;
 
 /// <summary>A template looked up by name (the effects manager's effects).</summary>
 public sealed class Dictionary

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Korvane.Toolbelt;
-using Popbot.Game.Combat;
-using Popbot.Game.Fighters;
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Ui;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Game.Core;
+namespace Popbot.Gameplay.Core;
 
 /// <summary>
 /// The state machine of play: one state at a time, one screen for it, a fresh level at every

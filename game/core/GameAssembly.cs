@@ -1,4 +1,4 @@
-namespace Popbot.Game.Core;
+namespace Popbot.Gameplay.Core;
 
 /// <summary>Locates the game's data files next to the binaries.</summary>
 public static class GameAssembly

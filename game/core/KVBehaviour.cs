@@ -1,12 +1,12 @@
 using Korvane.Toolbelt;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Device;
 using Popbot.Platform.Logging;
 using Popbot.Platform.Routines;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Ui;
 
-namespace Popbot.Game.Core;
+namespace Popbot.Gameplay.Core;
 
 /// <summary>
 /// Base of every game behaviour: the registry of the game's singletons, a destruction hook that

@@ -1,9 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using Korvane.Toolbelt;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Game.Core;
+namespace Popbot.Gameplay.Core;
 
 /// <summary>
 /// The six singleton slots every game behaviour reaches without searching the scene. They live in

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Korvane.Toolbelt;
-using Popbot.Game.Combat;
-using Popbot.Game.Fighters;
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Ui;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;
 
-namespace Popbot.Game.Core;
+namespace Popbot.Gameplay.Core;
 
 /// <summary>
 /// Root of one level template: names the level's fighters, the arena camera anchor and the barrier,

@@ -1,4 +1,4 @@
-namespace Popbot.Game.Core;
+namespace Popbot.Gameplay.Core;
 
 /// <summary>Marks the player and registers itself in the registry; nothing reads the registration.</summary>
 public sealed class Player : KVBehaviour

@@ -2,7 +2,7 @@ using System.Globalization;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Game.Core;
+namespace Popbot.Gameplay.Core;
 
 /// <summary>
 /// The level catalogue: chooses the level template for the stored level number and keeps it until

@@ -1,6 +1,6 @@
 using Popbot.Platform.Rendering;
 
-namespace Popbot.Game.Core;
+namespace Popbot.Gameplay.Core;
 
 /// <summary>A material looked up by name.</summary>
 public sealed class SkinDictionary

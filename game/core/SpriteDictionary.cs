@@ -1,6 +1,6 @@
 using Popbot.Platform.Rendering;
 
-namespace Popbot.Game.Core;
+namespace Popbot.Gameplay.Core;
 
 /// <summary>A sprite looked up by name.</summary>
 public sealed class SpriteDictionary

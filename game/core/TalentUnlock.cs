@@ -1,7 +1,7 @@
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Ui;
 using Popbot.Platform.Rendering;
 
-namespace Popbot.Game.Core;
+namespace Popbot.Gameplay.Core;
 
 /// <summary>A talent the home screen earns: picture, earned flag's key, share per win, texts and the talent itself.</summary>
 public sealed class TalentUnlock

@@ -1,6 +1,6 @@
 using Popbot.Platform.Rendering;
 
-namespace Popbot.Game.Core;
+namespace Popbot.Gameplay.Core;
 
 /// <summary>A vehicle the win screen earns: its picture, its earned flag's key and its share of the bar per win.</summary>
 public sealed class VehicleUnlock

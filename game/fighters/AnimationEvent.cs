@@ -1,7 +1,7 @@
-namespace Popbot.Game.Fighters;
+namespace Popbot.Gameplay.Fighters;
 
 using Korvane.Toolbelt;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Rendering;
 
 /// <summary>

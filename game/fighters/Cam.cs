@@ -1,6 +1,6 @@
-namespace Popbot.Game.Fighters;
+namespace Popbot.Gameplay.Fighters;
 
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Camera;
 using Popbot.Platform.Scene;
 

@@ -1,8 +1,8 @@
-namespace Popbot.Game.Fighters;
+namespace Popbot.Gameplay.Fighters;
 
 using System.Numerics;
 using Korvane.Toolbelt;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;

@@ -1,7 +1,7 @@
-namespace Popbot.Game.Fighters;
+namespace Popbot.Gameplay.Fighters;
 
-using Popbot.Game.Combat;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Physics;
 
 // The combat half: moves along the arena, the attack lock, punches, knock-backs and the enemy's pattern.

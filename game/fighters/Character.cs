@@ -1,10 +1,10 @@
-namespace Popbot.Game.Fighters;
+namespace Popbot.Gameplay.Fighters;
 
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using Popbot.Game.Combat;
-using Popbot.Game.Core;
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Ui;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Routines;
 using Popbot.Platform.Scene;

@@ -1,8 +1,8 @@
-namespace Popbot.Game.Fighters;
+namespace Popbot.Gameplay.Fighters;
 
 using Korvane.Toolbelt;
-using Popbot.Game.Combat;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Physics;
 
 /// <summary>

@@ -1,4 +1,4 @@
-namespace Popbot.Game.Fighters;
+namespace Popbot.Gameplay.Fighters;
 
 /// <summary>How hard an enemy fighter or a boss attacks; picks its pattern.</summary>
 public enum Difficulty

@@ -1,8 +1,8 @@
-namespace Popbot.Game.Fighters;
+namespace Popbot.Gameplay.Fighters;
 
 using System.Numerics;
-using Popbot.Game.Core;
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Ui;
 using Popbot.Platform.Input;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;

@@ -1,4 +1,4 @@
-namespace Popbot.Game.Fighters;
+namespace Popbot.Gameplay.Fighters;
 
 using System.Numerics;
 using Popbot.Platform.Scene;

@@ -1,7 +1,7 @@
-namespace Popbot.Game.Fighters;
+namespace Popbot.Gameplay.Fighters;
 
 using System.Numerics;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Input.Gestures;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Ui;

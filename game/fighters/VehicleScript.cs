@@ -1,9 +1,9 @@
-namespace Popbot.Game.Fighters;
+namespace Popbot.Gameplay.Fighters;
 
 using System.Numerics;
 using Korvane.Toolbelt;
-using Popbot.Game.Combat;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;
 

@@ -1,4 +1,4 @@
-namespace Popbot.Game.Fighters;
+namespace Popbot.Gameplay.Fighters;
 
 /// <summary>
 /// The movement numbers of one vehicle, authored on the fighter template. Set-up copies the first

@@ -1,4 +1,4 @@
-namespace Popbot.Game.Fighters;
+namespace Popbot.Gameplay.Fighters;
 
 /// <summary>The lower body a fighter rides.</summary>
 public enum VehicleType

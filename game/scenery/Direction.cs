@@ -1,7 +1,7 @@
 using System.Numerics;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Game.Scenery;
+namespace Popbot.Gameplay.Scenery;
 
 /// <summary>Which way along a forward axis a movement points.</summary>
 internal static class Direction

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Game.Scenery;
+namespace Popbot.Gameplay.Scenery;
 
 /// <summary>Spins decoration (propellers, fans, windmills) about its own up axis.</summary>
 public sealed class PropellersRotate : Behaviour

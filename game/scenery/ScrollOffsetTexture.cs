@@ -2,7 +2,7 @@ using System.Numerics;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Game.Scenery;
+namespace Popbot.Gameplay.Scenery;
 
 /// <summary>Keeps sliding the textures of a renderer (water, belts); untextured materials are left alone.</summary>
 public sealed class ScrollOffsetTexture : Behaviour

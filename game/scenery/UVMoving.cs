@@ -2,7 +2,7 @@ using System.Numerics;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Game.Scenery;
+namespace Popbot.Gameplay.Scenery;
 
 /// <summary>Runs a tread texture forward or backward as its object actually moves.</summary>
 public sealed class UVMoving : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Game.Scenery;
+namespace Popbot.Gameplay.Scenery;
 
 /// <summary>
 /// Scrolls one material's texture by an offset taken straight from game time, so every copy of the

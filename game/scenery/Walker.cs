@@ -2,7 +2,7 @@ using Popbot.Platform.Input;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Game.Scenery;
+namespace Popbot.Gameplay.Scenery;
 
 /// <summary>A keyboard-driven walking prop: holds its walk while Space is held and strides forward during it.</summary>
 public sealed class Walker : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Game.Scenery;
+namespace Popbot.Gameplay.Scenery;
 
 /// <summary>Turns four wheels about their axles while the object moves, backwards when it reverses.</summary>
 public sealed class WheelsRotate : Behaviour

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Resources;
 using Popbot.Platform.Ui;

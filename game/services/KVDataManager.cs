@@ -1,5 +1,5 @@
 using System.Globalization;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 
 namespace Korvane.Toolbelt;
 

@@ -1,4 +1,4 @@
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Audio;
 
 namespace Korvane.Toolbelt;

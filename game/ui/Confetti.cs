@@ -1,7 +1,7 @@
-namespace Popbot.Game.Ui;
+namespace Popbot.Gameplay.Ui;
 
 using System.Numerics;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;

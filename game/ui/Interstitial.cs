@@ -1,7 +1,7 @@
-namespace Popbot.Game.Ui;
+namespace Popbot.Gameplay.Ui;
 
 using Korvane.Toolbelt;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 
 /// <summary>The screens' common step before they change the state: an interstitial first, the change in its callback.</summary>
 internal static class Interstitial

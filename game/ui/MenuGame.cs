@@ -1,10 +1,10 @@
-namespace Popbot.Game.Ui;
+namespace Popbot.Gameplay.Ui;
 
 using System.Numerics;
 using Korvane.Toolbelt;
-using Popbot.Game.Combat;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;
 using Popbot.Platform.Ui;

@@ -1,8 +1,8 @@
-namespace Popbot.Game.Ui;
+namespace Popbot.Gameplay.Ui;
 
 using System.Numerics;
 using Korvane.Toolbelt;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;
 using Popbot.Platform.Ui;

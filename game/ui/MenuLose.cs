@@ -1,7 +1,7 @@
-namespace Popbot.Game.Ui;
+namespace Popbot.Gameplay.Ui;
 
 using Korvane.Toolbelt;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Ui;
 
 /// <summary>The screen of the Lose state: a jingle, and a retry that rebuilds the same level after an interstitial.</summary>

@@ -1,4 +1,4 @@
-namespace Popbot.Game.Ui;
+namespace Popbot.Gameplay.Ui;
 
 /// <summary>A passive bonus chosen on the home screen before a level.</summary>
 public enum Talent

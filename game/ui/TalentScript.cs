@@ -1,7 +1,7 @@
-namespace Popbot.Game.Ui;
+namespace Popbot.Gameplay.Ui;
 
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Scene;
 
 /// <summary>

@@ -1,6 +1,6 @@
-namespace Popbot.Game.Ui;
+namespace Popbot.Gameplay.Ui;
 
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;
 

@@ -1,4 +1,4 @@
-namespace Popbot.Game.Ui;
+namespace Popbot.Gameplay.Ui;
 
 /// <summary>The white glyphs of the menus' buttons and signs, tinted where they are used.</summary>
 public enum UiIcon

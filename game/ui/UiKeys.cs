@@ -1,4 +1,4 @@
-namespace Popbot.Game.Ui;
+namespace Popbot.Gameplay.Ui;
 
 /// <summary>
 /// Translation keys of the menus' texts. A text object holds its key as its text; the languages'

@@ -1,4 +1,4 @@
-namespace Popbot.Game.Ui;
+namespace Popbot.Gameplay.Ui;
 
 using Korvane.Toolbelt;
 using Popbot.Platform.Scene;

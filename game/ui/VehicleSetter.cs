@@ -1,8 +1,8 @@
-namespace Popbot.Game.Ui;
+namespace Popbot.Gameplay.Ui;
 
 using Korvane.Toolbelt;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Ui;
 

@@ -1,7 +1,7 @@
-using Popbot.Game.Combat;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Fighters;
 
-namespace Popbot.Game.Content.Levels;
+namespace Popbot.Gameplay.Content.Levels;
 
 /// <summary>
 /// The boss of a boss level: its type, its difficulty (which picks its rhythm and trims a totem)

@@ -1,4 +1,4 @@
-namespace Popbot.Game.Content.Levels;
+namespace Popbot.Gameplay.Content.Levels;
 
 /// <summary>One part of a boss: the weapon numbers of its two hands and its balloons.</summary>
 public sealed class BossPartData

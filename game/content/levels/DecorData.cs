@@ -1,4 +1,4 @@
-namespace Popbot.Game.Content.Levels;
+namespace Popbot.Gameplay.Content.Levels;
 
 /// <summary>
 /// A prop beside the track, one of <see cref="DecorKit.Kinds"/>: windmills and fans spin, carts and

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Popbot.Game.Content;
-using Popbot.Game.Scenery;
+using Popbot.Gameplay.Content;
+using Popbot.Gameplay.Scenery;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;
-using static Popbot.Game.Content.ModelParts;
+using static Popbot.Gameplay.Content.ModelParts;
 
-namespace Popbot.Game.Content.Levels;
+namespace Popbot.Gameplay.Content.Levels;
 
 /// <summary>
 /// The props that stand beside the tracks, their materials made once per world. Each carries one

@@ -1,7 +1,7 @@
-using Popbot.Game.Fighters;
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Ui;
 
-namespace Popbot.Game.Content.Levels;
+namespace Popbot.Gameplay.Content.Levels;
 
 /// <summary>The enemy fighter waiting in the arena: its vehicle, the weapons in its hands, its pattern, talent and balloons.</summary>
 public sealed class EnemyData

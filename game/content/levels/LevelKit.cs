@@ -1,11 +1,11 @@
 using System.Numerics;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
-using static Popbot.Game.Content.ModelParts;
+using static Popbot.Gameplay.Content.ModelParts;
 
-namespace Popbot.Game.Content.Levels;
+namespace Popbot.Gameplay.Content.Levels;
 
 /// <summary>
 /// The track pieces a level file is laid with, their materials made once per world: floors in

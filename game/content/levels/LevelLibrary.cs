@@ -1,7 +1,7 @@
 using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Game.Content.Levels;
+namespace Popbot.Gameplay.Content.Levels;
 
 /// <summary>
 /// The level files a world has read, each read (and its faults logged) once: a level replayed

@@ -1,15 +1,15 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
-using Popbot.Game.Combat;
-using Popbot.Game.Fighters;
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Ui;
 using Popbot.Platform.Logging;
 using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Storage;
 
-namespace Popbot.Game.Content.Levels;
+namespace Popbot.Gameplay.Content.Levels;
 
 /// <summary>
 /// Reads a level file and makes it safe to build. A fault in the file never stops the game: each

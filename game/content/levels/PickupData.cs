@@ -1,4 +1,4 @@
-namespace Popbot.Game.Content.Levels;
+namespace Popbot.Gameplay.Content.Levels;
 
 /// <summary>
 /// One pickup on the track: a weapon number, or a balloon count. With <see cref="hand"/> set,

@@ -1,4 +1,4 @@
-namespace Popbot.Game.Content.Levels;
+namespace Popbot.Gameplay.Content.Levels;
 
 /// <summary>
 /// <see cref="count"/> equal pickups spread evenly from (<see cref="x"/>, <see cref="z"/>) to

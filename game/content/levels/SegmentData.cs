@@ -1,4 +1,4 @@
-namespace Popbot.Game.Content.Levels;
+namespace Popbot.Gameplay.Content.Levels;
 
 /// <summary>
 /// A stretch of the track: a floor of <see cref="width"/> centred at <see cref="x"/> (an offset

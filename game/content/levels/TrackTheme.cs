@@ -1,6 +1,6 @@
 using Popbot.Platform.Rendering;
 
-namespace Popbot.Game.Content.Levels;
+namespace Popbot.Gameplay.Content.Levels;
 
 /// <summary>
 /// A pastel colour set for a track: two lane tints that alternate across the floor, a darker edge,

@@ -1,4 +1,4 @@
-namespace Popbot.Game.Content.Levels;
+namespace Popbot.Gameplay.Content.Levels;
 
 /// <summary>A low solid block standing on the track (tagged "ColliderWall"), centred at (<see cref="x"/>, <see cref="z"/>).</summary>
 public sealed class WallData

@@ -1,11 +1,11 @@
-namespace Popbot.Game.Tests.Autoplay;
+namespace Popbot.Gameplay.Tests.Autoplay;
 
-using Popbot.Game.Combat;
-using Popbot.Game.Content.Levels;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Content.Levels;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Scene;
-using WeaponType = Popbot.Game.Combat.WeaponScript.WeaponType;
+using WeaponType = Popbot.Gameplay.Combat.WeaponScript.WeaponType;
 
 /// <summary>The built-in player in the arena: both arms, the boss's shield, the vehicle's ability.</summary>
 public sealed class ArenaPilotTests
@@ -61,7 +61,7 @@ public sealed class ArenaPilotTests
         // Two vehicles earned: the newest, the walker, is the one it takes.
         using var run = new AutoplayRun(
             Armed(new EnemyData { difficulty = Difficulty.Easy, balloons = 3 }),
-            setUp: w => Popbot.Game.Tests.Ui.MenuRun.DataOf(w).SetVehicleIndex(2));
+            setUp: w => Popbot.Gameplay.Tests.Ui.MenuRun.DataOf(w).SetVehicleIndex(2));
         VehicleType ridden = VehicleType.Default;
         bool stunned = false;
 

@@ -1,4 +1,4 @@
-namespace Popbot.Game.Tests.Autoplay;
+namespace Popbot.Gameplay.Tests.Autoplay;
 
 using System.Globalization;
 using System.Text;

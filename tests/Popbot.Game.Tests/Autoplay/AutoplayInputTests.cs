@@ -1,9 +1,9 @@
-namespace Popbot.Game.Tests.Autoplay;
+namespace Popbot.Gameplay.Tests.Autoplay;
 
 using System.Numerics;
 using Korvane.Toolbelt;
-using Popbot.Game.Autoplay;
-using Popbot.Game.Tests.Core;
+using Popbot.Gameplay.Autoplay;
+using Popbot.Gameplay.Tests.Core;
 using Popbot.Platform.Input;
 
 /// <summary>The built-in player's finger and keys, and where it finds the buttons it presses.</summary>

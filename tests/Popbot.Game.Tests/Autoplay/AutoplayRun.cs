@@ -1,9 +1,9 @@
-namespace Popbot.Game.Tests.Autoplay;
+namespace Popbot.Gameplay.Tests.Autoplay;
 
-using Popbot.Game.Autoplay;
-using Popbot.Game.Content.Levels;
-using Popbot.Game.Core;
-using Popbot.Game.Tests.Core;
+using Popbot.Gameplay.Autoplay;
+using Popbot.Gameplay.Content.Levels;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Tests.Core;
 using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 

@@ -1,8 +1,8 @@
-namespace Popbot.Game.Tests.Autoplay;
+namespace Popbot.Gameplay.Tests.Autoplay;
 
 using Korvane.Toolbelt;
-using Popbot.Game.Autoplay;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Autoplay;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Ads;
 using Popbot.Platform.Hosting;
 using Popbot.Platform.Scene;

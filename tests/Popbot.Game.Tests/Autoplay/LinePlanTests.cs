@@ -1,6 +1,6 @@
-namespace Popbot.Game.Tests.Autoplay;
+namespace Popbot.Gameplay.Tests.Autoplay;
 
-using Popbot.Game.Autoplay;
+using Popbot.Gameplay.Autoplay;
 
 /// <summary>
 /// The runner's line planner works a whole vector of columns at once; the line it finds must be

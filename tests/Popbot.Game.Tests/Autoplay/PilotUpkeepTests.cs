@@ -1,13 +1,13 @@
-namespace Popbot.Game.Tests.Autoplay;
+namespace Popbot.Gameplay.Tests.Autoplay;
 
 using System.Numerics;
-using Popbot.Game.Autoplay;
-using Popbot.Game.Combat;
-using Popbot.Game.Content.Levels;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Autoplay;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Content.Levels;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Scene;
-using WeaponType = Popbot.Game.Combat.WeaponScript.WeaponType;
+using WeaponType = Popbot.Gameplay.Combat.WeaponScript.WeaponType;
 
 /// <summary>
 /// What the pilots keep from frame to frame instead of working it out again: once a level is under

@@ -1,7 +1,7 @@
-namespace Popbot.Game.Tests.Autoplay;
+namespace Popbot.Gameplay.Tests.Autoplay;
 
-using Popbot.Game.Content.Levels;
-using WeaponType = Popbot.Game.Combat.WeaponScript.WeaponType;
+using Popbot.Gameplay.Content.Levels;
+using WeaponType = Popbot.Gameplay.Combat.WeaponScript.WeaponType;
 
 /// <summary>The built-in player on tracks written to test its driving: water it must cross, lanes it must keep, pickups it must choose.</summary>
 public sealed class RunnerPilotTests
@@ -9,7 +9,7 @@ public sealed class RunnerPilotTests
     private static LevelData Track(params SegmentData[] segments) => new()
     {
         segments = segments.ToList(),
-        enemy = new EnemyData { difficulty = Popbot.Game.Fighters.Difficulty.Easy },
+        enemy = new EnemyData { difficulty = Popbot.Gameplay.Fighters.Difficulty.Easy },
     };
 
     [Fact]

@@ -1,11 +1,11 @@
-namespace Popbot.Game.Tests.Autoplay;
+namespace Popbot.Gameplay.Tests.Autoplay;
 
 using System.Numerics;
-using Popbot.Game.Autoplay;
-using Popbot.Game.Content;
+using Popbot.Gameplay.Autoplay;
+using Popbot.Gameplay.Content;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Scene;
-using Cell = Popbot.Game.Autoplay.TrackScan.Cell;
+using Cell = Popbot.Gameplay.Autoplay.TrackScan.Cell;
 
 /// <summary>What the scan sees of a track made of a few boxes, and what it keeps of it.</summary>
 public sealed class TrackScanTests

@@ -1,11 +1,11 @@
-namespace Popbot.Game.Tests.Combat;
+namespace Popbot.Gameplay.Tests.Combat;
 
 using System.Numerics;
-using Popbot.Game.Combat;
-using Popbot.Game.Content;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Content;
 using Popbot.Platform.Audio;
 using Popbot.Platform.Scene;
-using static Popbot.Game.Tests.Combat.CombatRun;
+using static Popbot.Gameplay.Tests.Combat.CombatRun;
 
 public sealed class AttackMotionTests
 {

@@ -1,8 +1,8 @@
-namespace Popbot.Game.Tests.Combat;
+namespace Popbot.Gameplay.Tests.Combat;
 
 using System.Numerics;
-using Popbot.Game.Combat;
-using Popbot.Game.Content;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Content;
 using Popbot.Platform.Scene;
 
 [Collection(AllocationCollection.Name)]

@@ -1,6 +1,6 @@
-namespace Popbot.Game.Tests.Combat;
+namespace Popbot.Gameplay.Tests.Combat;
 
-using Popbot.Game.Combat;
+using Popbot.Gameplay.Combat;
 using Popbot.Platform.Routines;
 
 public sealed class FightRhythmTests

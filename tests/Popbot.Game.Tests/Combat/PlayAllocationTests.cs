@@ -1,11 +1,11 @@
-namespace Popbot.Game.Tests.Combat;
+namespace Popbot.Gameplay.Tests.Combat;
 
 using Korvane.Toolbelt;
-using Popbot.Game.Fighters;
-using Popbot.Game.Tests.Core;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Tests.Core;
 using Popbot.Platform.Audio;
 using Popbot.Platform.Routines;
-using Game = Popbot.Game.Core.Game;
+using Popbot.Gameplay.Core;
 
 /// <summary>
 /// Calls that play makes at its first occasion in a level, or at every press, and that must not

@@ -1,16 +1,16 @@
-namespace Popbot.Game.Tests.Combat;
+namespace Popbot.Gameplay.Tests.Combat;
 
 using System.Numerics;
-using Popbot.Game.Combat;
-using Popbot.Game.Content;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Content;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;
-using static Popbot.Game.Tests.Combat.CombatRun;
+using static Popbot.Gameplay.Tests.Combat.CombatRun;
 
 /// <summary>The game's object pool as play uses it: balloons and weapons handed out during a level, back between levels.</summary>
 public sealed class PlayPoolTests

@@ -1,10 +1,10 @@
-namespace Popbot.Game.Tests.Combat;
+namespace Popbot.Gameplay.Tests.Combat;
 
 using System.Numerics;
-using Popbot.Game.Combat;
-using Popbot.Game.Content;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Content;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Audio;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Scene;

@@ -1,8 +1,8 @@
-namespace Popbot.Game.Tests.Combat;
+namespace Popbot.Gameplay.Tests.Combat;
 
 using System.Numerics;
-using Popbot.Game.Combat;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Rendering;
 
 public sealed class UpgradeHandsTests

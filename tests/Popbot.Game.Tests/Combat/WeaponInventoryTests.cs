@@ -1,12 +1,12 @@
-namespace Popbot.Game.Tests.Combat;
+namespace Popbot.Gameplay.Tests.Combat;
 
 using System.Numerics;
-using Popbot.Game.Combat;
-using Popbot.Game.Content;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Content;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Scene;
-using static Popbot.Game.Tests.Combat.CombatRun;
+using static Popbot.Gameplay.Tests.Combat.CombatRun;
 
 public sealed class WeaponInventoryTests
 {

@@ -1,13 +1,13 @@
-namespace Popbot.Game.Tests.Combat;
+namespace Popbot.Gameplay.Tests.Combat;
 
-using Popbot.Game.Combat;
-using Popbot.Game.Content;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
-using Popbot.Game.Tests.Core;
-using Popbot.Game.Tests.Fighters;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Content;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Tests.Core;
+using Popbot.Gameplay.Tests.Fighters;
 using Popbot.Platform.Resources;
-using WeaponType = Popbot.Game.Combat.WeaponScript.WeaponType;
+using WeaponType = Popbot.Gameplay.Combat.WeaponScript.WeaponType;
 
 /// <summary>
 /// What a strike reaches in the arena: the player's robot close to an idle, unarmed enemy strikes

@@ -1,9 +1,9 @@
-namespace Popbot.Game.Tests.Content;
+namespace Popbot.Gameplay.Tests.Content;
 
 using System.Globalization;
-using Popbot.Game.Combat;
-using Popbot.Game.Core;
-using Popbot.Game.Tests.Core;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Tests.Core;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;

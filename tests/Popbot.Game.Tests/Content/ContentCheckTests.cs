@@ -1,16 +1,16 @@
-namespace Popbot.Game.Tests.Content;
+namespace Popbot.Gameplay.Tests.Content;
 
 using System.Globalization;
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Korvane.Toolbelt;
-using Popbot.Game.Combat;
-using Popbot.Game.Content;
-using Popbot.Game.Content.Levels;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
-using Popbot.Game.Tests.Core;
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Content;
+using Popbot.Gameplay.Content.Levels;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Tests.Core;
+using Popbot.Gameplay.Ui;
 using Popbot.Platform.Audio;
 using Popbot.Platform.Logging;
 using Popbot.Platform.Rendering;

@@ -1,9 +1,9 @@
-namespace Popbot.Game.Tests.Content;
+namespace Popbot.Gameplay.Tests.Content;
 
 using System.Numerics;
-using Popbot.Game.Content.Levels;
-using Popbot.Game.Scenery;
-using Popbot.Game.Tests.Core;
+using Popbot.Gameplay.Content.Levels;
+using Popbot.Gameplay.Scenery;
+using Popbot.Gameplay.Tests.Core;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 

@@ -1,8 +1,8 @@
-namespace Popbot.Game.Tests.Content;
+namespace Popbot.Gameplay.Tests.Content;
 
 using System.Globalization;
-using Popbot.Game.Content.Levels;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Content.Levels;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Logging;
 
 /// <summary>The game's level files as shipped next to the binaries, by resource path ("Maps/Map3").</summary>

@@ -1,12 +1,12 @@
-namespace Popbot.Game.Tests.Content;
+namespace Popbot.Gameplay.Tests.Content;
 
 using System.Numerics;
-using Popbot.Game.Combat;
-using Popbot.Game.Content;
-using Popbot.Game.Content.Levels;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
-using Popbot.Game.Tests.Core;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Content;
+using Popbot.Gameplay.Content.Levels;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Tests.Core;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
@@ -226,7 +226,7 @@ public sealed class LevelLayoutTests
             foreach (var difficulty in new[] { Difficulty.Easy, Difficulty.Normal, Difficulty.Hard, Difficulty.VeryHard })
                 Assert.Contains(enemies, e => e.Enemy!.vehicle == vehicle && e.Enemy.difficulty == difficulty);
         }
-        Assert.True(enemies.Count(e => e.Enemy!.talent != Popbot.Game.Ui.Talent.Default) >= 6);
+        Assert.True(enemies.Count(e => e.Enemy!.talent != Popbot.Gameplay.Ui.Talent.Default) >= 6);
         // Each row of seven regular levels before a boss is harder, on average, than the one before.
         var rows = enemies.GroupBy(e => e.Number / 8).OrderBy(g => g.Key)
             .Select(g => g.Average(e => (int)e.Enemy!.difficulty * 10 + e.Enemy.balloons)).ToList();
@@ -246,7 +246,7 @@ public sealed class LevelLayoutTests
             Assert.True(player <= BalloonManager.MAX_LAYOUT, $"{path}: a player can gather {player} balloons");
             if (data.enemy is { } enemy)
             {
-                int own = enemy.balloons + (enemy.talent == Popbot.Game.Ui.Talent.Backup ? 1 : 0);
+                int own = enemy.balloons + (enemy.talent == Popbot.Gameplay.Ui.Talent.Backup ? 1 : 0);
                 Assert.True(own <= BalloonManager.MAX_LAYOUT, $"{path}: the enemy holds {own} balloons");
             }
         }

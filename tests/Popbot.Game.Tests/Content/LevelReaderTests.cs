@@ -1,11 +1,11 @@
-namespace Popbot.Game.Tests.Content;
+namespace Popbot.Gameplay.Tests.Content;
 
 using System.Text.Json.Nodes;
-using Popbot.Game.Combat;
-using Popbot.Game.Content.Levels;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
-using Popbot.Game.Tests.Core;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Content.Levels;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Tests.Core;
 using Popbot.Platform.Logging;
 using Popbot.Platform.Resources;
 using Popbot.Platform.Storage;

@@ -1,8 +1,8 @@
-namespace Popbot.Game.Tests.Core;
+namespace Popbot.Gameplay.Tests.Core;
 
 using Korvane.Toolbelt;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Device;
 using Popbot.Platform.Logging;
 using Popbot.Platform.Scene;

@@ -1,8 +1,8 @@
-namespace Popbot.Game.Tests.Core;
+namespace Popbot.Gameplay.Tests.Core;
 
 using Korvane.Toolbelt;
-using Popbot.Game.Content;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Content;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Logging;
 using Popbot.Platform.Storage;
 

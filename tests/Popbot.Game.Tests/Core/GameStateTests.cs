@@ -1,7 +1,7 @@
-namespace Popbot.Game.Tests.Core;
+namespace Popbot.Gameplay.Tests.Core;
 
 using Korvane.Toolbelt;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Storage;
 using Popbot.Platform.Ui;

@@ -1,10 +1,10 @@
-namespace Popbot.Game.Tests.Core;
+namespace Popbot.Gameplay.Tests.Core;
 
-using Popbot.Game.Combat;
-using Popbot.Game.Content;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Content;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Ui;
 using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 

@@ -1,13 +1,13 @@
-namespace Popbot.Game.Tests.Fighters;
+namespace Popbot.Gameplay.Tests.Fighters;
 
 using System.Numerics;
-using Popbot.Game.Content;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
-using Popbot.Game.Tests.Core;
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Content;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Tests.Core;
+using Popbot.Gameplay.Ui;
 using Popbot.Platform.Logging;
-using ClipEvents = Popbot.Game.Fighters.AnimationEvent;
+using ClipEvents = Popbot.Gameplay.Fighters.AnimationEvent;
 
 public class AbilityTests
 {

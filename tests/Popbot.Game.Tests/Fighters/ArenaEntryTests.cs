@@ -1,9 +1,9 @@
-namespace Popbot.Game.Tests.Fighters;
+namespace Popbot.Gameplay.Tests.Fighters;
 
 using System.Numerics;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
-using Popbot.Game.Tests.Core;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Tests.Core;
 using Popbot.Platform.Physics;
 
 public class ArenaEntryTests

@@ -1,12 +1,12 @@
-namespace Popbot.Game.Tests.Fighters;
+namespace Popbot.Gameplay.Tests.Fighters;
 
 using System.Numerics;
-using Popbot.Game.Fighters;
-using Popbot.Game.Tests.Core;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Tests.Core;
 using Popbot.Platform.Input;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
-using Game = Popbot.Game.Core.Game;
+using Popbot.Gameplay.Core;
 
 public sealed class CombatControllerTests
 {

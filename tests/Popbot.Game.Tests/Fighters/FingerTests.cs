@@ -1,8 +1,8 @@
-namespace Popbot.Game.Tests.Fighters;
+namespace Popbot.Gameplay.Tests.Fighters;
 
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
-using Popbot.Game.Tests.Ui;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Tests.Ui;
 
 /// <summary>The hand pointer belongs to the first level's track, after the steering hint: nowhere else.</summary>
 public sealed class FingerTests

@@ -1,8 +1,8 @@
-namespace Popbot.Game.Tests.Fighters;
+namespace Popbot.Gameplay.Tests.Fighters;
 
 using System.Numerics;
-using Popbot.Game.Fighters;
-using Popbot.Game.Tests.Core;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Tests.Core;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Scene;
 

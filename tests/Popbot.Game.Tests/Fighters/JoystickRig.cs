@@ -1,8 +1,8 @@
-namespace Popbot.Game.Tests.Fighters;
+namespace Popbot.Gameplay.Tests.Fighters;
 
 using System.Numerics;
-using Popbot.Game.Content;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Content;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Hosting;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Ui;

@@ -1,9 +1,9 @@
-namespace Popbot.Game.Tests.Fighters;
+namespace Popbot.Gameplay.Tests.Fighters;
 
 using System.Numerics;
-using Popbot.Game.Fighters;
+using Popbot.Gameplay.Fighters;
 using Popbot.Platform.Input;
-using static Popbot.Game.Fighters.UiJoystick;
+using static Popbot.Gameplay.Fighters.UiJoystick;
 
 public class JoystickTests
 {

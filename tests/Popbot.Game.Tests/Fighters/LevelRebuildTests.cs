@@ -1,9 +1,9 @@
-namespace Popbot.Game.Tests.Fighters;
+namespace Popbot.Gameplay.Tests.Fighters;
 
 using System.Numerics;
-using Popbot.Game.Content;
-using Popbot.Game.Core;
-using Popbot.Game.Tests.Core;
+using Popbot.Gameplay.Content;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Tests.Core;
 using Popbot.Platform.Resources;
 
 /// <summary>

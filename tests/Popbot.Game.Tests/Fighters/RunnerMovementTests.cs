@@ -1,10 +1,10 @@
-namespace Popbot.Game.Tests.Fighters;
+namespace Popbot.Gameplay.Tests.Fighters;
 
 using System.Numerics;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
-using Popbot.Game.Tests.Core;
-using static Popbot.Game.Fighters.UiJoystick;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Tests.Core;
+using static Popbot.Gameplay.Fighters.UiJoystick;
 
 public class RunnerMovementTests
 {

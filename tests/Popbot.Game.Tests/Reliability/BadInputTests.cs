@@ -1,12 +1,12 @@
-namespace Popbot.Game.Tests.Reliability;
+namespace Popbot.Gameplay.Tests.Reliability;
 
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
 using Korvane.Toolbelt;
-using Popbot.Game.Content.Levels;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Content.Levels;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Logging;
 using Popbot.Platform.Net;
 using Popbot.Platform.Resources;

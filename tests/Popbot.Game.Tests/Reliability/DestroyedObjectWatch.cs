@@ -1,4 +1,4 @@
-namespace Popbot.Game.Tests.Reliability;
+namespace Popbot.Gameplay.Tests.Reliability;
 
 using System.Runtime.CompilerServices;
 using Popbot.Platform.Scene;

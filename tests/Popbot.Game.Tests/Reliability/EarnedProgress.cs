@@ -1,9 +1,9 @@
-namespace Popbot.Game.Tests.Reliability;
+namespace Popbot.Gameplay.Tests.Reliability;
 
 using System.Reflection;
 using System.Text.Json;
 using Korvane.Toolbelt;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Ads;
 using Popbot.Platform.Logging;
 using Popbot.Platform.Scene;

@@ -1,8 +1,8 @@
-namespace Popbot.Game.Tests.Reliability;
+namespace Popbot.Gameplay.Tests.Reliability;
 
 using Korvane.Toolbelt;
-using Popbot.Game.Autoplay;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Autoplay;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Device;
 using Popbot.Platform.Hosting;
 using Popbot.Platform.Logging;

@@ -1,12 +1,12 @@
-namespace Popbot.Game.Tests.Reliability;
+namespace Popbot.Gameplay.Tests.Reliability;
 
 using System.Diagnostics;
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Korvane.Toolbelt;
-using Popbot.Game.Autoplay;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Autoplay;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Ads;
 using Popbot.Platform.Device;
 using Popbot.Platform.Device.Services;

@@ -1,4 +1,4 @@
-namespace Popbot.Game.Tests.Reliability;
+namespace Popbot.Gameplay.Tests.Reliability;
 
 /// <summary>
 /// The soak runs alone: the heap it reads is the whole process's, and with test classes running

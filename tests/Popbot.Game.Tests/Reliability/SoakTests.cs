@@ -1,7 +1,7 @@
-namespace Popbot.Game.Tests.Reliability;
+namespace Popbot.Gameplay.Tests.Reliability;
 
 using System.Globalization;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 using Xunit.Abstractions;
 
 /// <summary>

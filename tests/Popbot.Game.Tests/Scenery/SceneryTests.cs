@@ -1,11 +1,11 @@
 using System.Numerics;
-using Popbot.Game.Scenery;
+using Popbot.Gameplay.Scenery;
 using Popbot.Platform.Hosting;
 using Popbot.Platform.Input;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Game.Tests.Scenery;
+namespace Popbot.Gameplay.Tests.Scenery;
 
 public class SceneryTests
 {

@@ -3,7 +3,7 @@ using Popbot.Platform.Ads;
 using Popbot.Platform.Device;
 using Popbot.Platform.Storage;
 
-namespace Popbot.Game.Tests.Services;
+namespace Popbot.Gameplay.Tests.Services;
 
 public sealed class AdsManagerTests
 {

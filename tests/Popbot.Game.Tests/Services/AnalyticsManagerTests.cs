@@ -4,7 +4,7 @@ using Popbot.Platform.Net;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Storage;
 
-namespace Popbot.Game.Tests.Services;
+namespace Popbot.Gameplay.Tests.Services;
 
 public sealed class AnalyticsManagerTests : IDisposable
 {

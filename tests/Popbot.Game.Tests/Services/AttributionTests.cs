@@ -2,7 +2,7 @@ using System.Text.Json;
 using Korvane.Toolbelt;
 using Popbot.Platform.Storage;
 
-namespace Popbot.Game.Tests.Services;
+namespace Popbot.Gameplay.Tests.Services;
 
 public sealed class AttributionTests
 {

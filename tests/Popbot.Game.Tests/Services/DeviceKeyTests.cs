@@ -1,6 +1,6 @@
 using Korvane.Toolbelt;
 
-namespace Popbot.Game.Tests.Services;
+namespace Popbot.Gameplay.Tests.Services;
 
 public sealed class DeviceKeyTests
 {

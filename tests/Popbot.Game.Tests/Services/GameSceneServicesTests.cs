@@ -1,9 +1,9 @@
 using Korvane.Toolbelt;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Hosting;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Game.Tests.Services;
+namespace Popbot.Gameplay.Tests.Services;
 
 public sealed class GameSceneServicesTests
 {

@@ -3,7 +3,7 @@ using Popbot.Platform.Scene;
 using Popbot.Platform.Storage;
 using Popbot.Platform.Ui;
 
-namespace Popbot.Game.Tests.Services;
+namespace Popbot.Gameplay.Tests.Services;
 
 public sealed class GdprManagerTests
 {

@@ -5,7 +5,7 @@ using Popbot.Platform.Scene;
 using Popbot.Platform.Storage;
 using Popbot.Platform.Ui;
 
-namespace Popbot.Game.Tests.Services;
+namespace Popbot.Gameplay.Tests.Services;
 
 public sealed class I18nManagerTests
 {

@@ -3,7 +3,7 @@ using Korvane.Toolbelt;
 using Popbot.Platform.Device;
 using Popbot.Platform.Storage;
 
-namespace Popbot.Game.Tests.Services;
+namespace Popbot.Gameplay.Tests.Services;
 
 public sealed class KVManagerTests
 {

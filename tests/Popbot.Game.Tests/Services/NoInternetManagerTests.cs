@@ -1,7 +1,7 @@
 using Popbot.Platform.Device;
 using Popbot.Platform.Ui;
 
-namespace Popbot.Game.Tests.Services;
+namespace Popbot.Gameplay.Tests.Services;
 
 public sealed class NoInternetManagerTests
 {

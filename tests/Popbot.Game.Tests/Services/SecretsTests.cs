@@ -1,7 +1,7 @@
 using Korvane.Toolbelt;
 using Popbot.Platform.Device;
 
-namespace Popbot.Game.Tests.Services;
+namespace Popbot.Gameplay.Tests.Services;
 
 /// <summary>Identifiers are settings: whatever the services log, in a development build with every log on, none of them appears.</summary>
 public sealed class SecretsTests : IDisposable

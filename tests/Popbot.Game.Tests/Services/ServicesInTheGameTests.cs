@@ -1,15 +1,15 @@
 using System.Reflection;
 using Korvane.Toolbelt;
-using Popbot.Game.Content;
-using Popbot.Game.Core;
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Content;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Ui;
 using Popbot.Platform.Ads;
 using Popbot.Platform.Device;
 using Popbot.Platform.Device.Services;
 using Popbot.Platform.Hosting;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Game.Tests.Services;
+namespace Popbot.Gameplay.Tests.Services;
 
 /// <summary>The library inside the whole scene: the home screen's connectivity check and the translations every screen needs.</summary>
 public sealed class ServicesInTheGameTests
@@ -37,7 +37,7 @@ public sealed class ServicesInTheGameTests
         var root = KVManager.InstanceOf(world)!;
         var overlay = root.noInternetManager!.canvas!;
         var network = (FixedNetworkReachability)world.DeviceServices.Network;
-        Assert.Equal(Popbot.Game.Core.Game.States.Home, Popbot.Game.Core.Game.InstanceOf(world)!.state);
+        Assert.Equal(Popbot.Gameplay.Core.Game.States.Home, Popbot.Gameplay.Core.Game.InstanceOf(world)!.state);
 
         network.Reachability = NetworkReachability.NotReachable;
         host.StepFrame();
@@ -62,7 +62,7 @@ public sealed class ServicesInTheGameTests
         Assert.True(overlay.ActiveSelf);
 
         // During a game nothing changes until the home screen is back.
-        Popbot.Game.Core.Game.InstanceOf(world)!.state = Popbot.Game.Core.Game.States.Playing;
+        Popbot.Gameplay.Core.Game.InstanceOf(world)!.state = Popbot.Gameplay.Core.Game.States.Playing;
         host.StepFrame();
         network.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         host.StepFrames(5);

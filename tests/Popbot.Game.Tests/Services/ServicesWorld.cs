@@ -1,11 +1,11 @@
 using System.Globalization;
 using Korvane.Toolbelt;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Device;
 using Popbot.Platform.Logging;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Game.Tests.Services;
+namespace Popbot.Gameplay.Tests.Services;
 
 /// <summary>
 /// A world holding the services root built from the game's configuration asset, as the scene

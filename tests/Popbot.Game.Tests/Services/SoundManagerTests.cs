@@ -4,7 +4,7 @@ using Popbot.Platform.Audio;
 using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 
-namespace Popbot.Game.Tests.Services;
+namespace Popbot.Gameplay.Tests.Services;
 
 public sealed class SoundManagerTests
 {

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Korvane.Toolbelt;
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Ads;
 using Popbot.Platform.Audio;
 using Popbot.Platform.Device;
@@ -11,7 +11,7 @@ using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Ui;
 
-namespace Popbot.Game.Tests.Services;
+namespace Popbot.Gameplay.Tests.Services;
 
 /// <summary>
 /// The services root in a headless host with a scripted ad-mediation SDK, recorded haptics and

@@ -1,7 +1,7 @@
 using Korvane.Toolbelt;
 using Popbot.Platform.Device;
 
-namespace Popbot.Game.Tests.Services;
+namespace Popbot.Gameplay.Tests.Services;
 
 public sealed class VibrationManagerTests
 {

@@ -1,7 +1,7 @@
-namespace Popbot.Game.Tests.Ui;
+namespace Popbot.Gameplay.Tests.Ui;
 
 using Korvane.Toolbelt;
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Ui;
 using Popbot.Platform.Audio;
 using Popbot.Platform.Ui;
 
@@ -39,7 +39,7 @@ public sealed class ButtonSoundTests
                 run.Seconds(0.7);
                 return run.Hud.balloonButton.GetComponent<Button>()!;
             case "special":
-                run.Run.Data.SetInt(Popbot.Game.Core.DataManager.CURRENT_VEHICLE_INDEX, 0);
+                run.Run.Data.SetInt(Popbot.Gameplay.Core.DataManager.CURRENT_VEHICLE_INDEX, 0);
                 run.Play();
                 run.Hud.DisplaySpecialButton();
                 run.Seconds(0.6);

@@ -1,6 +1,6 @@
-namespace Popbot.Game.Tests.Ui;
+namespace Popbot.Gameplay.Tests.Ui;
 
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Input;
 
 /// <summary>Escape backs out of the panels; Enter presses each screen's main button.</summary>

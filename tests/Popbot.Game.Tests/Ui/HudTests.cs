@@ -1,8 +1,8 @@
-namespace Popbot.Game.Tests.Ui;
+namespace Popbot.Gameplay.Tests.Ui;
 
-using Popbot.Game.Combat;
-using Popbot.Game.Core;
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Ui;
 using Popbot.Platform.Scene;
 
 public sealed class HudTests

@@ -1,11 +1,11 @@
-namespace Popbot.Game.Tests.Ui;
+namespace Popbot.Gameplay.Tests.Ui;
 
 using System.Numerics;
-using Popbot.Game.Combat;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
-using Popbot.Game.Tests.Core;
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Tests.Core;
+using Popbot.Gameplay.Ui;
 using Popbot.Platform.Scene;
 
 /// <summary>What the game does to be felt: a squash on each pickup, a jolt on each burst, confetti on a win.</summary>
@@ -56,7 +56,7 @@ public sealed class JuiceTests
         Assert.False(pickup.IsAlive());
     }
 
-    private static Popbot.Game.Content.BalloonKit BalloonKitOf(World world) => Popbot.Game.Content.BalloonKit.Of(world);
+    private static Popbot.Gameplay.Content.BalloonKit BalloonKitOf(World world) => Popbot.Gameplay.Content.BalloonKit.Of(world);
 
     [Fact]
     public void A_burst_shakes_the_arena_camera_the_players_own_harder_and_the_shake_dies_down()

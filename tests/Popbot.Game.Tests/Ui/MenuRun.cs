@@ -1,12 +1,12 @@
-namespace Popbot.Game.Tests.Ui;
+namespace Popbot.Gameplay.Tests.Ui;
 
 using Korvane.Toolbelt;
-using Popbot.Game.Combat;
-using Popbot.Game.Content;
-using Popbot.Game.Core;
-using Popbot.Game.Fighters;
-using Popbot.Game.Tests.Core;
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Content;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Tests.Core;
+using Popbot.Gameplay.Ui;
 using Popbot.Platform.Audio;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Resources;

@@ -1,8 +1,8 @@
-namespace Popbot.Game.Tests.Ui;
+namespace Popbot.Gameplay.Tests.Ui;
 
 using Korvane.Toolbelt;
-using Popbot.Game.Core;
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Ui;
 using Popbot.Platform.Audio;
 
 /// <summary>Each screen's music, through the sound manager and the player's music switch.</summary>

@@ -1,7 +1,7 @@
-namespace Popbot.Game.Tests.Ui;
+namespace Popbot.Gameplay.Tests.Ui;
 
-using Popbot.Game.Fighters;
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Ui;
 
 public sealed class TalentEffectTests
 {

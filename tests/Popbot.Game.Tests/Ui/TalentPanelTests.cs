@@ -1,6 +1,6 @@
-namespace Popbot.Game.Tests.Ui;
+namespace Popbot.Gameplay.Tests.Ui;
 
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Ui;
 
 public sealed class TalentPanelTests
 {

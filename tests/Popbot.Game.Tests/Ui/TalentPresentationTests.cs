@@ -1,6 +1,6 @@
-namespace Popbot.Game.Tests.Ui;
+namespace Popbot.Gameplay.Tests.Ui;
 
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 
 /// <summary>Play pressed while the home screen still presents the talent bar: nothing the player earned is lost.</summary>
 public sealed class TalentPresentationTests

@@ -1,7 +1,7 @@
-namespace Popbot.Game.Tests.Ui;
+namespace Popbot.Gameplay.Tests.Ui;
 
-using Popbot.Game.Core;
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Ui;
 
 public sealed class TalentProgressTests
 {

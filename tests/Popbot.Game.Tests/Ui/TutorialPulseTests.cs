@@ -1,8 +1,8 @@
-namespace Popbot.Game.Tests.Ui;
+namespace Popbot.Gameplay.Tests.Ui;
 
-using Popbot.Game.Core;
-using Popbot.Game.Tests.Core;
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Tests.Core;
+using Popbot.Gameplay.Ui;
 using Popbot.Platform.Tweening;
 
 /// <summary>The hint's hand pulses once however many levels were started: earlier pulses do not pile up.</summary>

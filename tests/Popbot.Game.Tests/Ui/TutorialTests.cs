@@ -1,6 +1,6 @@
-namespace Popbot.Game.Tests.Ui;
+namespace Popbot.Gameplay.Tests.Ui;
 
-using Popbot.Game.Core;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Scene;
 
 public sealed class TutorialTests

@@ -1,7 +1,7 @@
-namespace Popbot.Game.Tests.Ui;
+namespace Popbot.Gameplay.Tests.Ui;
 
 using System.Numerics;
-using Popbot.Game.Ui;
+using Popbot.Gameplay.Ui;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Ui;
 
