@@ -140,41 +140,7 @@ public sealed class EffectArt
         return Math.Clamp((1f - d) * 3f, 0f, 1f);
     }
 
-    private static Sprite Paint(string name, int size, Func<Vector2, Color> shape)
-    {
-        var pixels = new byte[size * size * 4];
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float r = 0f, g = 0f, b = 0f, a = 0f;
-                for (int sy = 0; sy < 2; sy++)
-                {
-                    for (int sx = 0; sx < 2; sx++)
-                    {
-                        var p = new Vector2(
-                            (x + 0.25f + 0.5f * sx) / size * 2f - 1f,
-                            1f - (y + 0.25f + 0.5f * sy) / size * 2f);
-                        var c = shape(p);
-                        // Premultiplied while averaging, so clear samples do not darken the edge.
-                        r += c.R * c.A;
-                        g += c.G * c.A;
-                        b += c.B * c.A;
-                        a += c.A;
-                    }
-                }
-                int i = (y * size + x) * 4;
-                if (a > 0f)
-                {
-                    pixels[i] = ToByte(r / a);
-                    pixels[i + 1] = ToByte(g / a);
-                    pixels[i + 2] = ToByte(b / a);
-                }
-                pixels[i + 3] = ToByte(a / 4f);
-            }
-        }
-        return new Sprite(name, new Texture(name, size, size, pixels));
-    }
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    // The canvas's samples, in pixels from the top-left, moved onto the shapes' square.
+    private static Sprite Paint(string name, int size, Func<Vector2, Color> shape) =>
+        new Raster(size, size).Paint(s => shape(new Vector2(s.X / size * 2f - 1f, 1f - s.Y / size * 2f))).ToSprite(name);
 }

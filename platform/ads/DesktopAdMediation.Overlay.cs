@@ -94,25 +94,15 @@ public sealed partial class DesktopAdMediation
         }
     }
 
-    // A white rounded square whose corner coverage is worked out per pixel, so the edge is smooth.
+    // A white rounded square, its edge anti-aliased; the clear pixels around it stay white so a
+    // smooth filter fades the edge out rather than darkening it.
     private static Sprite DrawRoundedPanel()
     {
         const int size = 96, radius = 40;
-        var pixels = new byte[size * size * 4];
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float cx = Math.Clamp(x + 0.5f, radius, size - radius);
-                float cy = Math.Clamp(y + 0.5f, radius, size - radius);
-                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
-                float coverage = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
-                int i = (y * size + x) * 4;
-                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-                pixels[i + 3] = (byte)MathF.Round(coverage * 255f);
-            }
-        }
-        return new Sprite("ad-rounded", new Texture("ad-rounded", size, size, pixels)) { Border = new Vector4(radius) };
+        var half = new Vector2(size / 2f);
+        return new Raster(size, size, Color.White.WithAlpha(0f))
+            .Fill(p => Distance.Box(p, half, half, radius), Color.White)
+            .ToSprite("ad-rounded", new Vector4(radius));
     }
 
     private void TickOverlay()

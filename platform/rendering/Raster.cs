@@ -7,7 +7,9 @@ namespace Popbot.Platform.Rendering;
 /// A small RGBA picture painted in code (icons, panels, flags, patterns) and then turned into a
 /// <see cref="Texture"/> or <see cref="Sprite"/>. Shapes are signed distances in pixels (negative
 /// inside; see <see cref="Distance"/>), origin at the top-left like the texture rows, and are laid
-/// over what is already painted with source-over blending of straight (not premultiplied) colour.
+/// over what is already painted with source-over blending of straight (not premultiplied) colour;
+/// a picture that is a colour field rather than shapes is painted from a function of the point
+/// instead (<see cref="Paint"/>).
 /// </summary>
 /// <remarks>
 /// Meant for pictures made once, at start-up or on first use, never in a frame: the canvas holds
@@ -168,6 +170,40 @@ public sealed class Raster
             {
                 if (inside(x, y))
                     Blend(ref _pixels[y * Width + x], color, 1f);
+            }
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// Paints every pixel anew, whatever was painted there, with the colour <paramref name="field"/>
+    /// gives at 2 × 2 points spread evenly over it (at a quarter and three quarters of the pixel
+    /// across and down), for pictures that are a colour field rather than shapes: glows, rings that
+    /// fade, bands of colour whose borders are no distance. The four are averaged weighted by their
+    /// alpha, so clear points lower the alpha of an edge without darkening its colour.
+    /// </summary>
+    /// <remarks>Calls <paramref name="field"/> four times for every pixel; allocates nothing.</remarks>
+    /// <returns>This canvas, to chain calls.</returns>
+    public Raster Paint(Func<Vector2, Color> field)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                float r = 0f, g = 0f, b = 0f, a = 0f;
+                for (int sy = 0; sy < 2; sy++)
+                {
+                    for (int sx = 0; sx < 2; sx++)
+                    {
+                        var c = field(new Vector2(x + 0.25f + 0.5f * sx, y + 0.25f + 0.5f * sy));
+                        r += c.R * c.A;
+                        g += c.G * c.A;
+                        b += c.B * c.A;
+                        a += c.A;
+                    }
+                }
+                _pixels[y * Width + x] = a > 0f ? new Color(r / a, g / a, b / a, a / 4f) : Color.Clear;
             }
         }
         return this;

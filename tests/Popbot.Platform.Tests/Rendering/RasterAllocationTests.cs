@@ -24,6 +24,7 @@ public class RasterAllocationTests
     }
 
     private static void Paint(Raster raster) => raster
+        .Paint(p => p.X < 32f ? Color.White.WithAlpha(0.5f) : Color.Clear)
         .Fill(p => Distance.Circle(p, new Vector2(20f), 12f), Color.White, softness: 6f)
         .FillSampled([p => Distance.Circle(p, new Vector2(5f), 3f), p => Distance.Segment(p, new Vector2(30f, 40f), new Vector2(60f, 10f), 2f)], Color.White)
         .FillPixels((x, y) => (x + y) % 7 == 0, Color.Black.WithAlpha(0.5f))

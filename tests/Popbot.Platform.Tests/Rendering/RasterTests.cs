@@ -116,6 +116,41 @@ public class RasterTests
         }
     }
 
+    public static TheoryData<string, Func<Vector2, Color>, Color> Fields => new()
+    {
+        // The left half of the pixel white, the right half clear: half the alpha, none of the darkening.
+        { "white beside clear", p => p.X < 0.5f ? Color.White : Color.Clear, new Color(1f, 1f, 1f, 0.5f) },
+        { "red beside blue", p => p.X < 0.5f ? Red : Blue, new Color(0.5f, 0f, 0.5f, 1f) },
+        // Each point counts by its alpha: the opaque red half weighs twice the half-clear blue one.
+        { "red above half blue", p => p.Y < 0.5f ? Red : HalfBlue, new Color(2f / 3f, 0f, 1f / 3f, 0.75f) },
+        { "clear", _ => Color.Clear, Color.Clear },
+    };
+
+    // Over green, which none of the results shows: the field replaces what was painted.
+    [Theory]
+    [MemberData(nameof(Fields))]
+    public void A_colour_field_paints_a_pixel_anew_from_its_points_weighted_by_alpha(string why, Func<Vector2, Color> field, Color expected)
+    {
+        var painted = new Raster(1, 1, Color.Green).Paint(field)[0, 0];
+
+        Assert.True(Near(expected, painted), $"{why}: {painted}");
+    }
+
+    // The pictures painted from fields are what these points make them, to the bit.
+    [Fact]
+    public void A_colour_field_is_asked_at_a_quarter_and_three_quarters_of_each_pixel()
+    {
+        var asked = new List<Vector2>();
+        new Raster(2, 1).Paint(p =>
+        {
+            asked.Add(p);
+            return Color.White;
+        });
+
+        Vector2[] expected = [new(0.25f, 0.25f), new(0.75f, 0.25f), new(0.25f, 0.75f), new(0.75f, 0.75f), new(1.25f, 0.25f), new(1.75f, 0.25f), new(1.25f, 0.75f), new(1.75f, 0.75f)];
+        Assert.Equal(expected, asked);
+    }
+
     public static TheoryData<string, int, int, float> Holes => new()
     {
         // A red square with a disc of radius 12 about (20, 20) cut out of it, or kept alone.
