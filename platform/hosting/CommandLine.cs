@@ -135,7 +135,9 @@ public static class CommandLine
         return new CommandLineResult(o, null, 0);
     }
 
-    private static CommandLineResult Fail(string message) => new(null, message, UsageExitCode);
+    // The message quotes what was typed, and goes to the terminal: a value holding a newline or an
+    // escape sequence must not forge a second line or drive the terminal.
+    private static CommandLineResult Fail(string message) => new(null, Logging.LogText.Escape(message), UsageExitCode);
 
     private static bool IsFlag(string name) => name is "--headless" or "--fast" or "--autoplay" or "--dev" or "--mute"
         or "--no-vsync" or "--offline" or "--help" or "-h";

@@ -299,7 +299,7 @@ public sealed partial class World : IDisposable
 
     internal void ReportException(Exception ex, Component? where, string step)
     {
-        Log.Error($"exception in {where?.GetType().Name ?? "?"}.{step}: {ex}", where?.Name);
+        Log.Error($"exception in {where?.GetType().Name ?? "?"}.{step}", ex, where?.Name);
         if (Options.RethrowExceptions)
             throw new BehaviourException($"{where?.GetType().Name}.{step} on {where?.Name} threw", ex);
     }
@@ -319,7 +319,7 @@ public sealed partial class World : IDisposable
             }
             catch (Exception ex) when (!Options.RethrowExceptions)
             {
-                Log.Error($"exception in {phase} system: {ex}");
+                Log.Error($"exception in {phase} system", ex);
             }
             probe?.Record(PhaseNames[(int)phase], hooks[i].Method.DeclaringType ?? typeof(World), probe.Timestamp() - t0);
         }
