@@ -67,8 +67,11 @@ public abstract class ADataManager : KVBehaviour
     /// [<paramref name="min"/>, <paramref name="max"/>], with one warning per out-of-range value
     /// (<see cref="StoredRanges"/>). Counters are read through this.
     /// </summary>
-    public int GetInt(string key, int defaultValue, int min, int max) =>
-        _ranges.Hold(World.Log, GetKey(key), GetInt(key, defaultValue), min, max, Name);
+    public int GetInt(string key, int defaultValue, int min, int max)
+    {
+        string entry = GetKey(key);
+        return _ranges.Hold(World.Log, entry, Prefs.GetInt(entry, defaultValue), min, max, Name);
+    }
 
     /// <summary>True exactly when the stored integer is 1; an absent key reads as the default.</summary>
     public bool GetBool(string key, bool defaultValue) => GetInt(key, defaultValue ? 1 : 0) == 1;
