@@ -373,7 +373,8 @@ public sealed class AutoPlayer : KVBehaviour
         if (me is null)
             return 0;
         // The selector lists the fighter's vehicles in order: the first, then one per vehicle earned.
-        int earned = Math.Min(DATAMANAGER.GetVehicleIndex(), me.availableTypes.Count - 1);
+        // Held to the list both ways, so the retry rotation below never takes a modulo by zero.
+        int earned = Math.Clamp(DATAMANAGER.GetVehicleIndex(), 0, Math.Max(me.availableTypes.Count - 1, 0));
         int drone = me.availableTypes.IndexOf(VehicleType.Drone);
         if (drone >= 0 && drone <= earned && HasHoverLanes(game.map!))
             return drone;

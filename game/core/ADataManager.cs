@@ -23,6 +23,14 @@ public abstract class ADataManager : KVBehaviour
 
     private readonly Dictionary<string, string> _keys = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The largest value a stored count (games played, won, advertisements watched) is held to: far past
+    /// any real play, and one more still fits an int.
+    /// </summary>
+    public const int MAX_COUNT = 1_000_000_000;
+
+    private readonly StoredRanges _ranges = new();
+
     private Preferences Prefs => World.Preferences;
 
     /// <summary>The storage key of <paramref name="key"/>.</summary>
@@ -53,6 +61,17 @@ public abstract class ADataManager : KVBehaviour
     public int GetInt(string key, int defaultValue) => Prefs.GetInt(GetKey(key), defaultValue);
 
     public void SetInt(string key, int value) => Prefs.SetInt(GetKey(key), value);
+
+    /// <summary>
+    /// The stored integer of <paramref name="key"/> (or the default when absent) held to
+    /// [<paramref name="min"/>, <paramref name="max"/>], with one warning per out-of-range value
+    /// (<see cref="StoredRanges"/>). Counters are read through this.
+    /// </summary>
+    public int GetInt(string key, int defaultValue, int min, int max)
+    {
+        string entry = GetKey(key);
+        return _ranges.Hold(World.Log, entry, Prefs.GetInt(entry, defaultValue), min, max, Name);
+    }
 
     /// <summary>True exactly when the stored integer is 1; an absent key reads as the default.</summary>
     public bool GetBool(string key, bool defaultValue) => GetInt(key, defaultValue ? 1 : 0) == 1;

@@ -24,6 +24,9 @@ public sealed class DataManager : ADataManager
     public const string TALENTINDEX = "TALENTINDEX";
     public const int DEFAULT_LEVEL = 1;
 
+    /// <summary>The highest level the counter holds: years of play, and a win past it cannot overflow.</summary>
+    public const int MAX_LEVEL = 1_000_000;
+
     /// <summary>Regular wins since the last boss became ready (written by the win screen).</summary>
     public const string NEXT_BOSS = "NextBoss";
 
@@ -64,24 +67,31 @@ public sealed class DataManager : ADataManager
             _onSave.Invoke();
     }
 
-    public int GetLevel() => GetInt(LEVEL, DEFAULT_LEVEL);
+    /// <summary>The level to play, from 1 to <see cref="MAX_LEVEL"/>.</summary>
+    public int GetLevel() => GetInt(LEVEL, DEFAULT_LEVEL, DEFAULT_LEVEL, MAX_LEVEL);
 
     /// <summary>
-    /// Advances the level on a win. A pending boss-ready consumes this win instead: the boss counter
-    /// grows and the level stays.
+    /// Advances the level on a win, up to <see cref="MAX_LEVEL"/>. A pending boss-ready consumes this
+    /// win instead: the boss counter grows and the level stays.
     /// </summary>
     public int NextLevel()
     {
         if (GetBool(BOSS_READY, false))
         {
-            SetInt(LEVEL_BOSS, GetInt(LEVEL_BOSS, 0) + 1);
+            SetInt(LEVEL_BOSS, StoredRanges.Increment(GetLevelBoss(), MAX_LEVEL));
             SetBool(BOSS_READY, false);
             return GetLevel();
         }
-        int level = GetLevel() + 1;
+        int level = StoredRanges.Increment(GetLevel(), MAX_LEVEL);
         SetInt(LEVEL, level);
         return level;
     }
+
+    /// <summary>Boss-ready events consumed so far, 0 or more (there are never more than levels).</summary>
+    public int GetLevelBoss() => GetInt(LEVEL_BOSS, 0, 0, MAX_LEVEL);
+
+    /// <summary>Regular wins since the last boss became ready: 0 up to <see cref="Game.STEP_BEFORE_BOSS"/>.</summary>
+    public int GetNextBoss() => GetInt(NEXT_BOSS, 0, 0, Game.STEP_BEFORE_BOSS);
 
     /// <summary>Goes back one level, never below the first.</summary>
     public int PrevLevel()
@@ -91,6 +101,9 @@ public sealed class DataManager : ADataManager
         return level;
     }
 
+    /// <summary>The vehicle chosen on the home screen, a position among the selector's <paramref name="vehicles"/>.</summary>
+    public int GetCurrentVehicleIndex(int vehicles) => GetInt(CURRENT_VEHICLE_INDEX, 0, 0, Math.Max(vehicles - 1, 0));
+
     public float GetVehicleUnlock() => GetFloat(VEHICLEUNLOCK, 0f);
 
     public void ResetVehicleUnlock() => SetFloat(VEHICLEUNLOCK, 0f);
@@ -98,7 +111,9 @@ public sealed class DataManager : ADataManager
     /// <summary>Adds to the vehicle bar's fill, with no upper clamp: 1.0 or more means full.</summary>
     public void AddVehicleUnlock(float delta) => SetFloat(VEHICLEUNLOCK, GetVehicleUnlock() + delta);
 
-    public int GetVehicleIndex() => GetInt(VEHICLEINDEX, 0);
+    /// <summary>Vehicles of the catalogue earned so far: 0 up to all of them.</summary>
+    public int GetVehicleIndex() =>
+        GetInt(VEHICLEINDEX, 0, 0, Registry.TryGet(out ResourcesManager? catalogue) ? catalogue.unlockableVehicles.Count : MAX_COUNT);
 
     public void SetVehicleIndex(int value) => SetInt(VEHICLEINDEX, value);
 
@@ -109,7 +124,9 @@ public sealed class DataManager : ADataManager
     /// <summary>Adds to the talent bar's fill, with no upper clamp.</summary>
     public void AddTalentUnlock(float delta) => SetFloat(TALENTUNLOCK, GetTalentUnlock() + delta);
 
-    public int GetTalentIndex() => GetInt(TALENTINDEX, 0);
+    /// <summary>Talents of the catalogue earned so far: 0 up to all of them.</summary>
+    public int GetTalentIndex() =>
+        GetInt(TALENTINDEX, 0, 0, Registry.TryGet(out ResourcesManager? catalogue) ? catalogue.unlockableTalents.Count : MAX_COUNT);
 
     public void SetTalentIndex(int value) => SetInt(TALENTINDEX, value);
 

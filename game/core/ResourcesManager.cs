@@ -62,8 +62,7 @@ public sealed class ResourcesManager : AResourcesManager
     {
         if (mapLast is not null)
             return mapLast;
-        // A level below the first (only a damaged store holds one) plays the first template rather than none.
-        int n = Math.Max(DATAMANAGER.GetLevel() - 1, 0);
+        int n = DATAMANAGER.GetLevel() - 1;
         if (n >= numberMaps)
             n = World.Random.Range(ignoreFirstMapRandom, numberMaps);
         string folder = GAME.ABTurnBody() ? PATH_MAPSAB : PATH_MAP;
@@ -80,7 +79,7 @@ public sealed class ResourcesManager : AResourcesManager
         // With no boss template there is nothing to pick (and no number to take a modulo by).
         if (length == 0)
             return null;
-        int n = Math.Max(DATAMANAGER.GetInt(DataManager.LEVEL_BOSS, 0), 0);
+        int n = DATAMANAGER.GetLevelBoss();
         if (n >= length)
             n = World.Random.Range(0, length);
         int index = n % length;
@@ -92,7 +91,7 @@ public sealed class ResourcesManager : AResourcesManager
     /// <summary>The icon of the next boss; past the authored bosses, the shared random-boss icon.</summary>
     public Sprite? GetBossIcon()
     {
-        int k = Math.Max(DATAMANAGER.GetInt(DataManager.LEVEL_BOSS, 0), 0);
+        int k = DATAMANAGER.GetLevelBoss();
         return k < _mapsBoss.Length ? Load<Sprite>(PATH_BOSSICON + Number(k)) : Load<Sprite>(PATH_BOSSICON_RANDOM);
     }
 

@@ -60,7 +60,7 @@ public sealed class KVDataManager : ADataManager
     }
 
     /// <summary>Seconds since the first run.</summary>
-    public int GetDiffTimestamp() => GetTimestamp() - GetInt(TIMESTAMP, 0);
+    public int GetDiffTimestamp() => GetTimestamp() - GetInt(TIMESTAMP, 0, 0, int.MaxValue);
 
     public string GetAdvertisingId()
     {
@@ -117,37 +117,37 @@ public sealed class KVDataManager : ADataManager
 
     public bool GetGdprAnalytics() => GetBool(GDPR_ANALYTICS, true);
 
-    public int GetInterstitialsNb() => GetInt(INTERSTITIALS_NB, 0);
+    public int GetInterstitialsNb() => GetInt(INTERSTITIALS_NB, 0, 0, MAX_COUNT);
 
     public void IncrementInterstitialsNb()
     {
-        int value = GetInterstitialsNb() + 1;
+        int value = StoredRanges.Increment(GetInterstitialsNb(), MAX_COUNT);
         SetInt(INTERSTITIALS_NB, value);
         CheckMilestone(value, interstitialsWatchedMilestones, "_interstitials_watched");
     }
 
-    public int GetRewardedsNb() => GetInt(REWARDEDS_NB, 0);
+    public int GetRewardedsNb() => GetInt(REWARDEDS_NB, 0, 0, MAX_COUNT);
 
     public void IncrementRewardedsNb()
     {
-        int value = GetRewardedsNb() + 1;
+        int value = StoredRanges.Increment(GetRewardedsNb(), MAX_COUNT);
         SetInt(REWARDEDS_NB, value);
         CheckMilestone(value, rewardedsWatchedMilestones, "_rewardeds_watched");
     }
 
-    public int GetLevelPlayed() => GetInt(LEVEL_PLAYED, 0);
+    public int GetLevelPlayed() => GetInt(LEVEL_PLAYED, 0, 0, MAX_COUNT);
 
-    public int GetLevelWon() => GetInt(LEVEL_WON, 0);
+    public int GetLevelWon() => GetInt(LEVEL_WON, 0, 0, MAX_COUNT);
 
     /// <summary>One more game finished, and one more won when <paramref name="win"/>; each may reach a milestone.</summary>
     public void IncrementLevelPlayed(bool win)
     {
-        int played = GetLevelPlayed() + 1;
+        int played = StoredRanges.Increment(GetLevelPlayed(), MAX_COUNT);
         SetInt(LEVEL_PLAYED, played);
         CheckMilestone(played, levelPlayedMilestones, "_level_played");
         if (!win)
             return;
-        int won = GetLevelWon() + 1;
+        int won = StoredRanges.Increment(GetLevelWon(), MAX_COUNT);
         SetInt(LEVEL_WON, won);
         CheckMilestone(won, _levelsReachedMilestones, "_level_reached");
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Popbot.Gameplay.Core;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Storage;
 
@@ -54,6 +55,8 @@ public sealed class KVManager : BaseManager
     /// <summary>The live root of the running world (<see cref="World.Current"/>), for code without an object at hand.</summary>
     public static KVManager? instance => World.Current is { } world ? InstanceOf(world) : null;
 
+    private readonly StoredRanges _ranges = new();
+
     private Preferences Prefs => World.Preferences;
 
     /// <summary>The culture the first day is written and read in: the device's.</summary>
@@ -91,7 +94,7 @@ public sealed class KVManager : BaseManager
         soundManager = GetComponentInChildren<SoundManager>();
         vibrationManager = GetComponentInChildren<VibrationManager>();
 
-        Prefs.SetInt(PLAYER_LAUNCH_COUNT, Prefs.GetInt(PLAYER_LAUNCH_COUNT, 0) + 1);
+        Prefs.SetInt(PLAYER_LAUNCH_COUNT, StoredRanges.Increment(GetPlayerLaunchCount(), ADataManager.MAX_COUNT));
         CheckMmpLaunchCountEvent();
         CheckMmpRetentionEvent();
 
@@ -118,7 +121,7 @@ public sealed class KVManager : BaseManager
             return;
         HasGameStarted = true;
         analyticsManager?.OnGameStarted(level);
-        Prefs.SetInt(PLAYER_GAME_COUNT, Prefs.GetInt(PLAYER_GAME_COUNT, 0) + 1);
+        Prefs.SetInt(PLAYER_GAME_COUNT, StoredRanges.Increment(GetPlayerGameCount(), ADataManager.MAX_COUNT));
     }
 
     /// <summary>The game running ended, won or lost; a finish without a start is ignored.</summary>
@@ -134,10 +137,10 @@ public sealed class KVManager : BaseManager
     /// <summary>True on the very first launch.</summary>
     public bool IsFirstTimeAppLaunched() => GetPlayerLaunchCount() == 1;
 
-    public int GetPlayerLaunchCount() => Prefs.GetInt(PLAYER_LAUNCH_COUNT, 0);
+    public int GetPlayerLaunchCount() => _ranges.Hold(World.Log, PLAYER_LAUNCH_COUNT, Prefs.GetInt(PLAYER_LAUNCH_COUNT, 0), 0, ADataManager.MAX_COUNT, Name);
 
     /// <summary>Number of games started, all time.</summary>
-    public int GetPlayerGameCount() => Prefs.GetInt(PLAYER_GAME_COUNT, 0);
+    public int GetPlayerGameCount() => _ranges.Hold(World.Log, PLAYER_GAME_COUNT, Prefs.GetInt(PLAYER_GAME_COUNT, 0), 0, ADataManager.MAX_COUNT, Name);
 
     /// <summary>The first day, as the UTC date in the device's short date form; written on the first ask.</summary>
     public string GetPlayerFirstDay()

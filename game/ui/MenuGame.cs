@@ -190,7 +190,7 @@ public sealed class MenuGame : KVBehaviour
         UIBoss.SetActive(false);
         UIBossPrevision.SetActive(true);
         bossIconPrevision.Sprite = RESOURCESMANAGER.GetBossIcon();
-        SetPrevision(DATAMANAGER.GetInt(DataManager.NEXT_BOSS, 0));
+        SetPrevision(DATAMANAGER.GetNextBoss());
     }
 
     /// <summary>Lights the first <paramref name="BossStepValue"/> markers, by their place among their siblings, and puts out the rest.</summary>

@@ -173,7 +173,7 @@ public sealed class MenuHome : KVBehaviour
             return;
         data.SetTalentUnlocked(s.unlockKey);
         data.ResetTalentUnlock();
-        data.SetTalentIndex(data.GetTalentIndex() + 1);
+        data.SetTalentIndex(StoredRanges.Increment(data.GetTalentIndex(), RESOURCESMANAGER.unlockableTalents.Count));
         RESOURCESMANAGER.SetupUnlockTalentIndex();
         if (!shown)
             return;

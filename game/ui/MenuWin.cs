@@ -73,7 +73,7 @@ public sealed class MenuWin : KVBehaviour
         if (map is null || map.bossCharacter.IsAlive())
             return;
         var data = DATAMANAGER;
-        int next = data.GetInt(DataManager.NEXT_BOSS, 0) + 1;
+        int next = data.GetNextBoss() + 1;
         data.SetInt(DataManager.NEXT_BOSS, next);
         if (next > Game.STEP_BEFORE_BOSS)
         {
@@ -202,7 +202,7 @@ public sealed class MenuWin : KVBehaviour
         var data = DATAMANAGER;
         data.SetVehicleUnlocked(s.unlockKey);
         data.ResetVehicleUnlock();
-        data.SetVehicleIndex(data.GetVehicleIndex() + 1);
+        data.SetVehicleIndex(StoredRanges.Increment(data.GetVehicleIndex(), RESOURCESMANAGER.unlockableVehicles.Count));
         RESOURCESMANAGER.SetupUnlockVehicleIndex();
     }
 

@@ -68,7 +68,7 @@ public sealed class VehicleSetter : KVBehaviour
         playerCharacter = chara;
         if (GAME.AbKeepBody())
         {
-            _currentVehicleIndex = DATAMANAGER.GetInt(DataManager.CURRENT_VEHICLE_INDEX, 0);
+            _currentVehicleIndex = DATAMANAGER.GetCurrentVehicleIndex(unlockableVehicles.Count);
             chara.ChangeVehicle(_currentVehicleIndex);
         }
         else

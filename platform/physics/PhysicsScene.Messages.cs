@@ -472,7 +472,7 @@ public sealed partial class PhysicsScene
                 }
                 catch (Exception ex)
                 {
-                    _world.ReportException(ex, b, kind.ToString());
+                    _world.ReportException(ex, b, MessageNames[(int)kind]);
                 }
                 probe?.Record(MessageNames[(int)kind], b.GetType(), probe.Timestamp() - t0);
             }

@@ -350,7 +350,7 @@ public sealed partial class World
             }
             catch (Exception ex)
             {
-                ReportException(ex, b, step.ToString());
+                ReportException(ex, b, StepName(step));
             }
             probe?.Record(StepName(step), b.GetType(), probe.Timestamp() - t0);
         }

@@ -20,6 +20,7 @@ public sealed partial class World : IDisposable
     private readonly List<GameObject> _roots = new();
     private readonly Dictionary<Type, object> _systems = new();
     private readonly List<Action>[] _phaseHooks;
+    private readonly ExceptionReports _exceptions;
     private bool _disposed;
 
     /// <summary>
@@ -38,6 +39,7 @@ public sealed partial class World : IDisposable
         Device = new DeviceInfo { InstallMode = Options.InstallMode, DataDirectory = Options.DataDirectory };
         WallClock = Options.WallClock ?? new SystemWallClock();
         Routines = new RoutineScheduler(this);
+        _exceptions = new ExceptionReports(Log, Time);
         _phaseHooks = new List<Action>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < _phaseHooks.Length; i++)
             _phaseHooks[i] = new List<Action>();
@@ -242,6 +244,7 @@ public sealed partial class World : IDisposable
                 FlushDestroys();
             }
             RunHooks(FramePhase.EndOfFrame);
+            _exceptions.Flush();
         }
         finally
         {
@@ -280,6 +283,7 @@ public sealed partial class World : IDisposable
         foreach (var root in _roots.ToArray())
             DestroyNow(root);
         FlushDestroys();
+        _exceptions.Flush(all: true);
     }
 
     /// <summary>
@@ -297,9 +301,13 @@ public sealed partial class World : IDisposable
         _systems.Clear();
     }
 
+    /// <summary>
+    /// Logs an exception a step threw and the frame goes on; a fault that repeats is written whole
+    /// once and then counted (<see cref="ExceptionReports"/>). A world that rethrows throws every time.
+    /// </summary>
     internal void ReportException(Exception ex, Component? where, string step)
     {
-        Log.Error($"exception in {where?.GetType().Name ?? "?"}.{step}", ex, where?.Name);
+        _exceptions.Report(ex, where?.GetType(), step, where?.Name);
         if (Options.RethrowExceptions)
             throw new BehaviourException($"{where?.GetType().Name}.{step} on {where?.Name} threw", ex);
     }
@@ -319,7 +327,7 @@ public sealed partial class World : IDisposable
             }
             catch (Exception ex) when (!Options.RethrowExceptions)
             {
-                Log.Error($"exception in {phase} system", ex);
+                _exceptions.Report(ex, hooks[i].Method.DeclaringType, PhaseNames[(int)phase], null);
             }
             probe?.Record(PhaseNames[(int)phase], hooks[i].Method.DeclaringType ?? typeof(World), probe.Timestamp() - t0);
         }

@@ -153,10 +153,11 @@ public class ResourcesManagerTests
         Assert.Same(expected is null ? null : content.unlockableVehicles[expected.Value], vehicle);
         Assert.Same(expected is null ? null : content.unlockableTalents[expected.Value], talent);
 
+        // The copy is of the index as read: held to the three items, all of which can be earned.
         run.Catalogue.SetupUnlockVehicleIndex();
         run.Catalogue.SetupUnlockTalentIndex();
-        Assert.Equal(index, run.Catalogue.currentUnlockingVehicleIndex);
-        Assert.Equal(index, run.Catalogue.currentUnlockingTalentIndex);
+        Assert.Equal(Math.Min(index, 3), run.Catalogue.currentUnlockingVehicleIndex);
+        Assert.Equal(Math.Min(index, 3), run.Catalogue.currentUnlockingTalentIndex);
     }
 
     [Fact]
