@@ -11,6 +11,13 @@ namespace Popbot.Platform.Net;
 /// every reader of a <see cref="WebRequest"/> runs on the main thread like the rest of the game.
 /// At application quit, requests still in flight get <see cref="QuitGrace"/> to finish before
 /// the process goes on to exit.
+/// <para>
+/// Redirects stay where the request went: a GET follows those within its own origin (scheme,
+/// host and port) for at most <see cref="MaxRedirects"/> hops; any other redirect — elsewhere, or
+/// of a POST, whose body is never sent twice — fails the request with one line that names the
+/// refused target's scheme, host and port. A server could otherwise send what the game posts (a
+/// device key, a session) on to any host, or have the client fetch an ftp: or file: address.
+/// </para>
 /// </summary>
 public sealed class HttpService : IDisposable
 {
@@ -24,6 +31,12 @@ public sealed class HttpService : IDisposable
     /// </summary>
     public const int MaxAnswerBytes = 1 << 20;
 
+    /// <summary>
+    /// Redirects a GET follows within its origin before it fails: enough for a moved resource
+    /// behind a trailing slash or a version step, and a loop ends at once.
+    /// </summary>
+    public const int MaxRedirects = 5;
+
     /// <summary>How long the quit waits for requests still in flight (a session report sent at quit).</summary>
     public static readonly TimeSpan DefaultQuitGrace = TimeSpan.FromSeconds(2);
 
@@ -35,12 +48,22 @@ public sealed class HttpService : IDisposable
     private bool _disposed;
 
     /// <param name="world">The world whose frames receive the completions.</param>
-    /// <param name="handler">A message handler to send through instead of the default sockets one.</param>
+    /// <param name="handler">
+    /// A message handler to send through instead of the default sockets one (which follows no
+    /// redirect itself). The service applies its redirect rule to the redirect answers the handler
+    /// hands back; a handler that follows redirects on its own has already sent the request on
+    /// before the service sees it, so the service can only drop an answer that came from another
+    /// origin (the request fails as refused). Give one with its automatic redirects off.
+    /// </param>
     public HttpService(World world, HttpMessageHandler? handler = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         _world = world;
-        _client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
+        // Redirects are followed here, not by the handler: it would follow them anywhere. The client
+        // owns the handler and disposes it with itself.
+#pragma warning disable CA2000
+        _client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false }, disposeHandler: true);
+#pragma warning restore CA2000
         // Each request carries its own timeout; the client-wide one would cap them all.
         _client.Timeout = Timeout.InfiniteTimeSpan;
         _client.MaxResponseContentBufferSize = MaxAnswerBytes;
@@ -175,15 +198,36 @@ public sealed class HttpService : IDisposable
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(_shutdown.Token);
         if (limit > TimeSpan.Zero && limit != Timeout.InfiniteTimeSpan)
             cts.CancelAfter(limit);
+        var origin = message.RequestUri!;
         try
         {
-            using (message)
-            using (var response = await _client.SendAsync(message, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false))
+            for (int redirects = 0; ; redirects++)
             {
+                using var sent = message;
+                using var response = await _client.SendAsync(sent, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
                 status = (int)response.StatusCode;
-                text = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
-                if (!response.IsSuccessStatusCode)
-                    error = $"HTTP {status} {response.ReasonPhrase}".TrimEnd();
+                if (response.RequestMessage?.RequestUri is { } answeredBy && !SameOrigin(answeredBy, origin))
+                {
+                    // Only a handler given by the caller follows redirects itself; its answer from elsewhere is not taken.
+                    error = $"redirect to {Describe(answeredBy)} refused: the handler followed it to another origin";
+                    break;
+                }
+                if (RedirectTarget(response, sent.RequestUri!) is not { } target)
+                {
+                    text = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+                    if (!response.IsSuccessStatusCode)
+                        error = $"HTTP {status} {response.ReasonPhrase}".TrimEnd();
+                    break;
+                }
+                if (RefuseRedirect(sent, target, redirects) is { } refusal)
+                {
+                    error = $"redirect {status} to {Describe(target)} refused: {refusal}";
+                    break;
+                }
+                // The next turn of the loop sends and disposes it, as it did the first.
+#pragma warning disable CA2000
+                message = FollowUp(sent, target);
+#pragma warning restore CA2000
             }
         }
         catch (OperationCanceledException)
@@ -205,6 +249,46 @@ public sealed class HttpService : IDisposable
         request.Finish(status, text, error);
         _finished.Enqueue(request);
         request.Complete();
+    }
+
+    /// <summary>Where a redirect answer points, made absolute against the address it answered; null for any other answer.</summary>
+    private static Uri? RedirectTarget(HttpResponseMessage response, Uri answered)
+    {
+        int status = (int)response.StatusCode;
+        if (status is not (300 or 301 or 302 or 303 or 307 or 308) || response.Headers.Location is not { } location)
+            return null;
+        return location.IsAbsoluteUri ? location : new Uri(answered, location);
+    }
+
+    /// <summary>Why a redirect is not followed, or null to follow it.</summary>
+    private static string? RefuseRedirect(HttpRequestMessage sent, Uri target, int redirectsSoFar)
+    {
+        if (!SameOrigin(target, sent.RequestUri!))
+            return "it leaves the request's scheme, host and port";
+        if (sent.Method != HttpMethod.Get)
+            return $"a {sent.Method.Method} is never redirected, so its body goes out once";
+        if (redirectsSoFar >= MaxRedirects)
+            return $"more than {MaxRedirects} redirects";
+        return null;
+    }
+
+    private static bool SameOrigin(Uri a, Uri b) =>
+        a.IsAbsoluteUri && b.IsAbsoluteUri
+        && Uri.Compare(a, b, UriComponents.SchemeAndServer, UriFormat.UriEscaped, StringComparison.OrdinalIgnoreCase) == 0;
+
+    /// <summary>
+    /// Scheme, host and port only, escaped: the path and the query a server redirects to may carry
+    /// the identifiers it was sent, and its text must not reach the log raw.
+    /// </summary>
+    private static string Describe(Uri target) => target.GetComponents(UriComponents.SchemeAndServer, UriFormat.UriEscaped);
+
+    /// <summary>The GET again at <paramref name="target"/>, with the same headers: it stays within their origin.</summary>
+    private static HttpRequestMessage FollowUp(HttpRequestMessage sent, Uri target)
+    {
+        var next = new HttpRequestMessage(HttpMethod.Get, target);
+        foreach (var (name, values) in sent.Headers)
+            next.Headers.TryAddWithoutValidation(name, values);
+        return next;
     }
 
     private void Fail(WebRequest request, string error)

@@ -256,6 +256,36 @@ public sealed class AnalyticsManagerTests : IDisposable
         Assert.Equal(7, doc.RootElement.GetProperty("session").GetProperty("games")[0].GetProperty("level").GetInt32());
     }
 
+    [Theory]
+    [InlineData(301)]
+    [InlineData(302)]
+    [InlineData(303)]
+    [InlineData(307)]
+    [InlineData(308)]
+    public async Task A_session_post_redirected_to_another_host_never_reaches_it(int status)
+    {
+        using var analytics = new RawHttpServer();
+        using var elsewhere = new RawHttpServer("127.0.0.2");
+        analytics.Answer = RawHttpServer.Redirect(status, elsewhere.Origin + "/v6/analytics/session");
+        using var s = ServicesWorld.Start(before: w => ServerAddresses.Use(w, analytics.Origin + "/v", null));
+        s.Frames(3);
+        s.Root.OnGameStarted(7);
+        s.Frames(3);
+
+        s.World.SetPaused(true);
+        var post = s.Root.analyticsManager!.lastSessionRequest!;
+        await post.Completion.WaitAsync(TimeSpan.FromSeconds(20));
+        s.Frames(1);
+
+        Assert.False(post.Succeeded);
+        var sent = Assert.Single(analytics.Arrivals);
+        Assert.Equal(("POST", "/v6/analytics/session"), (sent.Method, sent.Target));
+        Assert.Contains(s.Config.deviceKey, sent.Body, StringComparison.Ordinal);
+        Assert.Empty(elsewhere.Arrivals);
+        Assert.Equal(1, s.Logged($"http: POST to 127.0.0.1 failed: redirect {status} to {elsewhere.Origin} refused"));
+        Assert.Equal(0, s.Logged(s.Config.deviceKey));
+    }
+
     [Fact]
     public void Interstitial_rewarded_and_banner_counters_are_named_events()
     {
