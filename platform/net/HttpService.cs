@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Net.Http.Headers;
 using System.Text;
 using Popbot.Platform.Scene;
@@ -190,17 +191,20 @@ public sealed class HttpService : IDisposable
         return request;
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "Every request ends, failed if need be; the fault is its error text on the main thread")]
     private async Task RunAsync(WebRequest request, HttpRequestMessage message, TimeSpan limit)
     {
         int status = 0;
         string? text = null;
         string? error = null;
-        using var cts = CancellationTokenSource.CreateLinkedTokenSource(_shutdown.Token);
-        if (limit > TimeSpan.Zero && limit != Timeout.InfiniteTimeSpan)
-            cts.CancelAfter(limit);
+        CancellationTokenSource? cts = null;
         var origin = message.RequestUri!;
         try
         {
+            // Inside the try: a service disposed before this task started must still finish the request.
+            cts = CancellationTokenSource.CreateLinkedTokenSource(_shutdown.Token);
+            if (limit > TimeSpan.Zero && limit != Timeout.InfiniteTimeSpan)
+                cts.CancelAfter(limit);
             for (int redirects = 0; ; redirects++)
             {
                 using var sent = message;
@@ -245,6 +249,16 @@ public sealed class HttpService : IDisposable
         catch (Exception ex) when (ex is IOException or InvalidOperationException or NotSupportedException)
         {
             error = ex.Message;
+        }
+        catch (Exception ex)
+        {
+            // Anything else (a handler's own fault, an answer too large for a string) still ends the
+            // request as failed: a faulted task would leave it pending until quit.
+            error = ex.GetType().Name + ": " + ex.Message;
+        }
+        finally
+        {
+            cts?.Dispose();
         }
         request.Finish(status, text, error);
         _finished.Enqueue(request);

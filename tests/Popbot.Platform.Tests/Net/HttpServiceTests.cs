@@ -198,4 +198,26 @@ public sealed class HttpServiceTests : IDisposable
         Assert.DoesNotContain("timed out", request.Error, StringComparison.Ordinal);
         Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("http: GET to 127.0.0.1 failed", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task A_fault_the_client_does_not_expect_still_ends_the_request_as_failed()
+    {
+        using var world = new World(new WorldOptions { RethrowExceptions = true });
+        // The service disposes its handler too; a second disposal does nothing.
+        using var handler = new FaultyHandler();
+        using var http = new HttpService(world, handler);
+        var request = http.Get("http://127.0.0.1:9/never");
+        await request.Completion.WaitAsync(NetworkWait);
+        world.RunFrame(1 / 60.0);
+
+        Assert.True(request.IsDone);
+        Assert.False(request.Succeeded);
+        Assert.Equal("FormatException: a handler's own fault", request.Error);
+    }
+
+    private sealed class FaultyHandler : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            throw new FormatException("a handler's own fault");
+    }
 }
