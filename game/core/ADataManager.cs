@@ -80,6 +80,17 @@ public abstract class ADataManager : KVBehaviour
 
     public float GetFloat(string key, float defaultValue) => Prefs.GetFloat(GetKey(key), defaultValue);
 
+    /// <summary>
+    /// The stored float of <paramref name="key"/> (or the default when absent) held to
+    /// [<paramref name="min"/>, <paramref name="max"/>], NaN to <paramref name="min"/>, with one warning
+    /// per out-of-range value (<see cref="StoredRanges"/>). Progress fractions are read through this.
+    /// </summary>
+    public float GetFloat(string key, float defaultValue, float min, float max)
+    {
+        string entry = GetKey(key);
+        return _ranges.Hold(World.Log, entry, Prefs.GetFloat(entry, defaultValue), min, max, Name);
+    }
+
     public void SetFloat(string key, float value) => Prefs.SetFloat(GetKey(key), value);
 
     /// <summary>The stored text, or <paramref name="value"/> when absent.</summary>

@@ -104,7 +104,7 @@ public sealed class DataManager : ADataManager
     /// <summary>The vehicle chosen on the home screen, a position among the selector's <paramref name="vehicles"/>.</summary>
     public int GetCurrentVehicleIndex(int vehicles) => GetInt(CURRENT_VEHICLE_INDEX, 0, 0, Math.Max(vehicles - 1, 0));
 
-    public float GetVehicleUnlock() => GetFloat(VEHICLEUNLOCK, 0f);
+    public float GetVehicleUnlock() => GetFloat(VEHICLEUNLOCK, 0f, 0f, float.MaxValue);
 
     public void ResetVehicleUnlock() => SetFloat(VEHICLEUNLOCK, 0f);
 
@@ -117,7 +117,7 @@ public sealed class DataManager : ADataManager
 
     public void SetVehicleIndex(int value) => SetInt(VEHICLEINDEX, value);
 
-    public float GetTalentUnlock() => GetFloat(TALENTUNLOCK, 0f);
+    public float GetTalentUnlock() => GetFloat(TALENTUNLOCK, 0f, 0f, float.MaxValue);
 
     public void ResetTalentUnlock() => SetFloat(TALENTUNLOCK, 0f);
 

@@ -16,6 +16,9 @@ public sealed class StoredRanges
     /// <summary>The out-of-range value last reported, by entry.</summary>
     private readonly Dictionary<string, int> _reported = new(StringComparer.Ordinal);
 
+    /// <summary>The out-of-range fraction last reported, by entry (NaN included, compared by its bits).</summary>
+    private readonly Dictionary<string, int> _reportedFractions = new(StringComparer.Ordinal);
+
     /// <summary>
     /// <paramref name="stored"/>, the value read from <paramref name="entry"/>, held to
     /// [<paramref name="min"/>, <paramref name="max"/>]; an in-range read costs two comparisons.
@@ -28,6 +31,27 @@ public sealed class StoredRanges
         if (!_reported.TryGetValue(entry, out int last) || last != stored)
         {
             _reported[entry] = stored;
+            log.Warning(
+                string.Create(CultureInfo.InvariantCulture, $"stored \"{entry}\" is {stored}, outside its range {min} to {max}; the game uses {used}"),
+                context);
+        }
+        return used;
+    }
+
+    /// <summary>
+    /// <paramref name="stored"/>, a fraction read from <paramref name="entry"/>, held to
+    /// [<paramref name="min"/>, <paramref name="max"/>]; NaN is used as <paramref name="min"/>, since a
+    /// comparison with it is always false and a progress bar of NaN would count as full.
+    /// </summary>
+    public float Hold(Log log, string entry, float stored, float min, float max, string? context)
+    {
+        if (stored >= min && stored <= max)
+            return stored;
+        float used = float.IsNaN(stored) || stored < min ? min : max;
+        int bits = BitConverter.SingleToInt32Bits(stored);
+        if (!_reportedFractions.TryGetValue(entry, out int last) || last != bits)
+        {
+            _reportedFractions[entry] = bits;
             log.Warning(
                 string.Create(CultureInfo.InvariantCulture, $"stored \"{entry}\" is {stored}, outside its range {min} to {max}; the game uses {used}"),
                 context);

@@ -181,6 +181,27 @@ public class CounterRangeTests
     }
 
     // The game on a fresh data directory whose preferences file holds only the one entry.
+    /// <summary>A progress fraction as the file spells it, and the value the game reads: NaN and below 0 read as 0.</summary>
+    [Theory]
+    [InlineData("VEHICLEUNLOCK1", "\"NaN\"", 0f, true)]
+    [InlineData("TALENTUNLOCK1", "\"NaN\"", 0f, true)]
+    [InlineData("VEHICLEUNLOCK1", "-0.5", 0f, true)]
+    [InlineData("TALENTUNLOCK1", "\"-Infinity\"", 0f, true)]
+    [InlineData("VEHICLEUNLOCK1", "0.75", 0.75f, false)]
+    // A rewarded fill may take a bar past full before it is earned: that is no fault.
+    [InlineData("VEHICLEUNLOCK1", "1.25", 1.25f, false)]
+    public void A_stored_unlock_fraction_that_is_not_a_number_reads_as_empty(string entry, string json, float used, bool reported)
+    {
+        using var dir = new TempDirectory();
+        dir.Write(Preferences.FileName, $"{{ \"{entry}\": {{ \"t\": \"float\", \"v\": {json} }} }}");
+        using var run = new GameRun(dataDirectory: dir.Path);
+        float read = entry.StartsWith("VEHICLE", StringComparison.Ordinal) ? run.Data.GetVehicleUnlock() : run.Data.GetTalentUnlock();
+        Assert.Equal(used, read);
+        run.Frames(3);
+        var lines = run.Log.Entries.Where(e => e.Message.Contains($"\"{entry}\"", StringComparison.Ordinal)).ToList();
+        Assert.Equal(reported ? 1 : 0, lines.Count);
+    }
+
     private static GameRun Launch(TempDirectory dir, string entry, int stored)
     {
         dir.Write(Preferences.FileName, $"{{ \"{entry}\": {{ \"t\": \"int\", \"v\": {stored.ToString(CultureInfo.InvariantCulture)} }} }}");
