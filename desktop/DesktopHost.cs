@@ -13,6 +13,7 @@ using Popbot.Platform.Hosting;
 using Popbot.Platform.Input;
 using Popbot.Platform.Logging;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Storage;
 using Raylib_cs;
 
 namespace Popbot.Desktop;
@@ -43,6 +44,10 @@ public sealed class DesktopHost
     private readonly GameOptions _options;
     private readonly Action<World, GameOptions> _buildScene;
     private volatile bool _quitRequested;
+    private PosixSignal? _stopSignal;
+    private string? _dataDirectory;
+    private string? _dataDirectoryNote;
+    private string? _lockNote;
     private World? _world;
     private RaylibRenderer? _renderer;
     private RaylibUiRenderer? _ui;
@@ -69,7 +74,10 @@ public sealed class DesktopHost
         GameScene.Build(world, o);
         if (o.Autoplay)
             AutoPlayer.Attach(world, o.Levels, Console.Out);
-    });
+    })
+    {
+        LocksDataDirectory = true,
+    };
 
     /// <summary>Called after every frame with its number (from 1) and its length in real seconds; benchmarks listen.</summary>
     public Action<int, double>? FrameFinished { get; set; }
@@ -80,42 +88,56 @@ public sealed class DesktopHost
     /// <summary>The world, once built.</summary>
     public World? World => _world;
 
+    /// <summary>
+    /// Whether the run holds its data directory against a second copy of the game (see
+    /// <see cref="DataDirectoryLock"/>). <see cref="ForGame"/> sets it; scenes that keep nothing there
+    /// (the demo, the benchmarks on their own directories) run without it.
+    /// </summary>
+    public bool LocksDataDirectory { get; init; }
+
     /// <summary>Runs until done and returns the process exit code.</summary>
     public int Run()
     {
+        // Every signal that asks a program to end (the session closing, the terminal hanging up,
+        // Ctrl+C, Ctrl+\) ends the game as a quit does, saving what it saves; SIGKILL alone cannot.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
+        using var quit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, OnSignal);
+
+        _dataDirectory = _options.DataDirectory ?? DefaultDataDirectory.FromEnvironment(out _dataDirectoryNote);
+        // Before anything reads, cleans or writes there: a second copy must not touch the first's files.
+        using var hold = LocksDataDirectory ? DataDirectoryLock.Take(_dataDirectory) : null;
+        if (hold is { Outcome: DataDirectoryLockOutcome.InUse })
+        {
+            Console.Error.WriteLine($"popbot: {hold.Message}");
+            if (!_options.RunsHeadless)
+                SecondCopyNotice.Show(hold.Message!, () => _quitRequested);
+            return DataDirectoryLock.InUseExitCode;
+        }
+        _lockNote = hold?.Message;
         return _options.RunsHeadless ? RunHeadless() : RunWindow();
     }
 
     /// <summary>World settings from the command line.</summary>
-    private static WorldOptions WorldOptionsFor(GameOptions o) => new()
+    private WorldOptions WorldOptionsFor(GameOptions o) => new()
     {
         // Without --seed every run draws its own: a fixed default would put every installation in the
         // same A/B group and replay the same random levels for everyone.
         Seed = o.Seed ?? (ulong)Popbot.Platform.Device.SystemEntropy.NextInt31(),
         InstallMode = o.Dev ? InstallMode.DeveloperBuild : InstallMode.Store,
-        DataDirectory = o.DataDirectory ?? DefaultDataDirectory(),
+        DataDirectory = _dataDirectory!,
         ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
         ScreenWidth = o.WindowWidth,
         ScreenHeight = o.WindowHeight,
         BackgroundSaves = true,
     };
 
-    /// <summary><c>$XDG_DATA_HOME/popbot</c>, or <c>~/.local/share/popbot</c> when that is unset.</summary>
-    private static string DefaultDataDirectory()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
-        return Path.Combine(root, "popbot");
-    }
-
     private void OnSignal(PosixSignalContext context)
     {
         // Finish the frame, quit the world (saving what it saves) and close the window cleanly.
         context.Cancel = true;
+        _stopSignal = context.Signal;
         _quitRequested = true;
     }
 
@@ -123,6 +145,10 @@ public sealed class DesktopHost
     {
         var world = new World(WorldOptionsFor(_options));
         world.Log.AddSink(new ConsoleLogSink());
+        if (_dataDirectoryNote is { } note)
+            world.Log.Warning(note);
+        if (_lockNote is { } unlocked)
+            world.Log.Warning(unlocked);
         _world = world;
         return world;
     }
@@ -154,6 +180,8 @@ public sealed class DesktopHost
                     Thread.Sleep(TimeSpan.FromSeconds(ahead));
             }
         }
+        if (_quitRequested)
+            world.Log.Info($"asked to stop ({_stopSignal}); quitting");
         world.Quit();
         world.Dispose();
         return 0;
@@ -246,7 +274,7 @@ public sealed class DesktopHost
         if (closedByWindow)
             world.Log.Info("window closed; quitting");
         else if (_quitRequested)
-            world.Log.Info("asked to stop; quitting");
+            world.Log.Info($"asked to stop ({_stopSignal}); quitting");
         world.Quit();
         _ui.Dispose();
         audio.Dispose();

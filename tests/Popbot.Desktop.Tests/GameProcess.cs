@@ -159,9 +159,15 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Asks the game to quit the way a desktop session does (SIGTERM) and returns its exit code.</summary>
     public int Terminate(int timeoutMs = 15_000)
     {
-        if (!_process.HasExited)
-            Tools.Run("/bin/kill", "", "-TERM", _process.Id.ToString(CultureInfo.InvariantCulture));
+        Signal("TERM");
         return WaitForExit(timeoutMs);
+    }
+
+    /// <summary>Sends the signal <paramref name="name"/> (as kill(1) spells it: HUP, KILL …) unless the game has ended.</summary>
+    public void Signal(string name)
+    {
+        if (!_process.HasExited)
+            Tools.Run("/bin/kill", "", "-" + name, _process.Id.ToString(CultureInfo.InvariantCulture));
     }
 
     public int WaitForExit(int timeoutMs = 15_000)
