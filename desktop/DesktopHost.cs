@@ -110,7 +110,7 @@ public sealed class DesktopHost
         using var hold = LocksDataDirectory ? DataDirectoryLock.Take(_dataDirectory) : null;
         if (hold is { Outcome: DataDirectoryLockOutcome.InUse })
         {
-            Console.Error.WriteLine($"popbot: {hold.Message}");
+            Console.Error.WriteLine($"popbot: {LogText.EscapeOrNull(hold.Message)}");
             if (!_options.RunsHeadless)
                 SecondCopyNotice.Show(hold.Message!, () => _quitRequested);
             return DataDirectoryLock.InUseExitCode;
@@ -192,7 +192,8 @@ public sealed class DesktopHost
         using var probe = DisplayProbe.Open(out string reason);
         if (probe is null)
         {
-            Console.Error.WriteLine($"popbot: no display to open the window on ({reason}).");
+            // The reason quotes DISPLAY, which is outside text: its control characters are shown, not sent.
+            Console.Error.WriteLine($"popbot: no display to open the window on ({LogText.Escape(reason)}).");
             Console.Error.WriteLine("popbot: ./play starts a virtual display by itself; or run under: xvfb-run -a -s \"-screen 0 1280x1400x24\" …; or use --headless.");
             return 1;
         }
@@ -324,8 +325,8 @@ public sealed class DesktopHost
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (ok)
-            Console.WriteLine($"screenshot {full}");
+            Console.WriteLine($"screenshot {LogText.Escape(full)}");
         else
-            Console.Error.WriteLine($"popbot: could not write the screenshot {full}");
+            Console.Error.WriteLine($"popbot: could not write the screenshot {LogText.Escape(full)}");
     }
 }
