@@ -1,8 +1,10 @@
 # Shared by ./play, ./test and ./bench: the Debian packages the game and its tests need.
 # Installs what is missing when running as root with apt-get; otherwise names it.
 
-PLAY_PACKAGES=(fonts-wqy-microhei libgl1-mesa-dri xvfb xauth)
-TEST_PACKAGES=("${PLAY_PACKAGES[@]}" xdotool imagemagick sox pv x11-utils)
+# The game brings its own UI font (desktop/Fonts); the system's copy of the face is only its fallback
+# when that file is damaged, which a window test plays through.
+PLAY_PACKAGES=(libgl1-mesa-dri xvfb xauth)
+TEST_PACKAGES=("${PLAY_PACKAGES[@]}" fonts-wqy-microhei xdotool imagemagick sox pv x11-utils)
 
 missing_packages() {
   local p out=()

@@ -25,7 +25,7 @@ internal sealed class UiTextDrawer
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0.01f)
             return;
-        float scale = fontSize / UiFontAtlas.BaseSize;
+        float scale = fontSize / _atlas.GlyphSize;
         Layout(text, wrap ? box.Width : float.PositiveInfinity, scale);
         float lineHeight = fontSize * LineHeight * (lineSpacing > 0f ? lineSpacing : 1f);
         float blockHeight = lineHeight * _lines.Count;

@@ -82,6 +82,10 @@ internal sealed class GameProcess : IDisposable
     /// <summary>The program of the window benchmarks and the demo, with any command line.</summary>
     public static GameProcess Bench(string? display, params string[] args) => new(Tools.BenchBinary(), display, new Dictionary<string, string>(), args);
 
+    /// <summary>Any program, such as a copy of the game or a wrapper that starts it, with its whole command line.</summary>
+    public static GameProcess Program(string program, string? display, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        new(program, display, environment, args);
+
     public int Id => _process.Id;
 
     public string[] Lines

@@ -15,12 +15,19 @@ internal static class Tools
     /// <summary>The program a command line runs, picked as <c>./play</c> picks it: the demo's with <c>--demo</c>, otherwise the game.</summary>
     public static string ProgramFor(IReadOnlyList<string> args) => args.Contains("--demo") ? BenchBinary() : GameBinary();
 
-    private static string Built(string project, string name)
+    /// <summary>The checkout the tests were built from: the folder of Popbot.sln above the test binaries.</summary>
+    public static string RepositoryRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Popbot.sln")))
             dir = dir.Parent;
         Assert.True(dir is not null, "the repository root (Popbot.sln) is not above the test binaries");
+        return dir!.FullName;
+    }
+
+    private static string Built(string project, string name)
+    {
+        var dir = new DirectoryInfo(RepositoryRoot());
         string configuration = typeof(Tools).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Release";
         var candidates = new[] { configuration, configuration == "Release" ? "Debug" : "Release" }
             .Select(c => Path.Combine(dir!.FullName, project, "bin", c, "net10.0", name))
