@@ -22,7 +22,10 @@ internal static class GameTexts
         {
             foreach (var rune in text.EnumerateRunes())
             {
-                if (rune.Value >= 32 && !Rune.IsControl(rune))
+                // Control and format characters (new lines, the separators and direction marks the
+                // log escapes) are never drawn, so the font needs no glyph for them.
+                if (rune.Value >= 32 && Rune.GetUnicodeCategory(rune) is not (UnicodeCategory.Control or UnicodeCategory.Format
+                        or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator))
                     found.TryAdd(rune.Value, where);
             }
         }

@@ -12,6 +12,7 @@ fontTools release, which subset.sh checks), so running it again on the same tabl
 """
 
 import json
+import unicodedata
 import pathlib
 import sys
 
@@ -121,6 +122,9 @@ def csharp_characters(text):
     return found
 
 
+NEVER_DRAWN = ("Cc", "Cf", "Zl", "Zp")
+
+
 def characters(root):
     cps = set()
     for first, last in BASE_RANGES:
@@ -136,8 +140,9 @@ def characters(root):
             if "bin" in path.parts or "obj" in path.parts:
                 continue
             cps.update(ord(ch) for ch in csharp_characters(path.read_text(encoding="utf-8")))
-    # Control characters (a table's new lines) have no glyph to keep.
-    return sorted(cp for cp in cps if cp >= 0x20 and not 0x7F <= cp <= 0x9F)
+    # Control and format characters (a table's new lines, the line separators and direction marks the
+    # log escapes) are never drawn: they have no glyph to keep.
+    return sorted(cp for cp in cps if cp >= 0x20 and unicodedata.category(chr(cp)) not in NEVER_DRAWN)
 
 
 def main():
