@@ -46,7 +46,7 @@ public sealed partial class Preferences
         RemoveLeftoverTemp(FilePath + TempSuffix);
         RemoveLeftoverTemp(BackupPath + TempSuffix);
 
-        if (!File.Exists(FilePath))
+        if (DataFile.Probe(FilePath) == DataFileKind.Missing)
         {
             // Only a failed recovery or a hand-deleted file leaves the backup alone; it is the last save.
             if (ReadBackup() is { } orphan)
@@ -61,7 +61,13 @@ public sealed partial class Preferences
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            // Never waits on what stands there: a named pipe or a device is refused unopened.
+            bytes = DataFile.ReadAllBytes(FilePath);
+        }
+        catch (NotAFileException ex)
+        {
+            Recover(null, ex.Message);
+            return;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -137,10 +143,16 @@ public sealed partial class Preferences
     {
         try
         {
-            if (!File.Exists(BackupPath))
+            if (DataFile.Probe(BackupPath!) == DataFileKind.Missing)
                 return null;
             var parsed = new Parsed();
-            return TryParse(File.ReadAllBytes(BackupPath!), parsed, out _) ? parsed : null;
+            return TryParse(DataFile.ReadAllBytes(BackupPath!), parsed, out _) ? parsed : null;
+        }
+        catch (NotAFileException ex)
+        {
+            // Said, unlike a damaged copy: a save cannot put a copy in place of a directory, and what stands there is someone's.
+            Log.Warning($"preferences backup {BackupPath} could not be used ({ex.Message}); the last save is not taken from it");
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -241,13 +253,14 @@ public sealed partial class Preferences
     private bool MoveAside(string problem, string outcome)
     {
         var path = FilePath!;
-        var stamp = _world.WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{path}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = $"{path}.corrupt-{stamp}-{n}";
+        var aside = AsidePath(path);
         try
         {
-            File.Move(path, aside);
+            // A directory standing in the file's place moves as a directory; anything else (a pipe, a device's link) is renamed, never opened.
+            if (Directory.Exists(path))
+                Directory.Move(path, aside);
+            else
+                File.Move(path, aside);
             Log.Error($"preferences file {path} could not be used ({problem}); moved it to {aside} and {outcome}");
             return true;
         }
@@ -258,6 +271,16 @@ public sealed partial class Preferences
             Log.Error($"preferences file {path} could not be used ({problem}) nor moved aside ({ex.Message}); preferences will not be saved this session");
             return false;
         }
+    }
+
+    /// <summary>A free name beside <paramref name="path"/> for a copy kept for a human: <c>path.corrupt-&lt;UTC time&gt;</c>, numbered when taken.</summary>
+    private string AsidePath(string path)
+    {
+        var stamp = _world.WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = $"{path}.corrupt-{stamp}";
+        for (int n = 1; DataFile.Probe(aside) != DataFileKind.Missing; n++)
+            aside = $"{path}.corrupt-{stamp}-{n}";
+        return aside;
     }
 
     private void RemoveLeftoverTemp(string temp)

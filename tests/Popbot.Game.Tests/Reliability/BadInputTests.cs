@@ -67,6 +67,54 @@ public sealed class BadInputTests : IClassFixture<EarnedProgress>
         Assert.Equal(expectedLevel, next.Data.GetLevel());
     }
 
+    public static TheoryData<string, string> NotFiles()
+    {
+        var cases = new TheoryData<string, string>();
+        foreach (var file in new[] { Preferences.FileName, DeviceKey.FILE_NAME, KVConfig.ASSET_PATH + ".json" })
+        {
+            foreach (var kind in NotAFile.Kinds)
+                cases.Add(file, kind);
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void What_stands_where_a_data_file_should_be_and_is_no_file_is_one_line_and_the_game_goes_on(string name, string kind)
+    {
+        using var dir = new TempDirectory();
+        _earned.CopyTo(dir.Path);
+        string path = dir[name];
+        NotAFile.Make(path, kind);
+        string said = $"{path} could not be used (it is {kind}, not a regular file); " + (name switch
+        {
+            Preferences.FileName => $"moved it to {path}.corrupt-",
+            DeviceKey.FILE_NAME => "a new device key is made",
+            _ => "the override is skipped",
+        });
+
+        NotAFile.RunGuarded(
+            () =>
+            {
+                using var game = EarnedProgress.Launch(dir.Path);
+                Assert.Equal(Game.States.Home, game.Game.state);
+                _earned.AssertKept(game.World.Preferences);
+                Assert.Equal(_earned.Settings, EarnedProgress.SettingsOf(game.Services.kvConfig));
+                Assert.Contains(" WIN ", game.PlayLevel(), StringComparison.Ordinal);
+                Assert.Equal(_earned.Level + 1, game.Data.GetLevel());
+
+                var lines = _earned.NewProblems(game).Select(e => e.Message).ToList();
+                Assert.Contains(said, lines[0], StringComparison.Ordinal);
+                // A key cannot be renamed over a directory: it lasts the run, and says so.
+                if (name == DeviceKey.FILE_NAME && kind == "a directory")
+                    Assert.Contains("the device key cannot be saved", Assert.Single(lines.Skip(1)), StringComparison.Ordinal);
+                else
+                    Assert.Single(lines);
+                Assert.True(Guid.TryParseExact(game.Services.kvConfig.deviceKey, "D", out _));
+            },
+            path);
+    }
+
     private static byte[] Damaged(string damage, byte[] saved, int level)
     {
         string text = Encoding.UTF8.GetString(saved);
