@@ -78,6 +78,8 @@ public static class DeviceKey
                 stream.Flush(true);
             }
             File.Move(tmp, path, overwrite: true);
+            // The rename lives in the directory: without this a power cut could leave no key, and the next start another one.
+            DataFile.SyncDirectory(dir);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -39,6 +39,14 @@ public sealed partial class Preferences
     /// <summary>The copy of the last save kept beside the file.</summary>
     private string? BackupPath => FilePath is null ? null : FilePath + BackupSuffix;
 
+    /// <summary>
+    /// Flushes the data directory after a rename into it, so that a power cut cannot bring back the
+    /// save before (the file's own flush does not write the directory's entry). A seam for tests;
+    /// <see cref="DataFile.SyncDirectory"/> otherwise, which fails quietly: the rename stands either way.
+    /// Called on the save worker too.
+    /// </summary>
+    internal Func<string, bool> SyncDirectory { get; set; } = DataFile.SyncDirectory;
+
     private void Load()
     {
         if (FilePath is null)
@@ -317,6 +325,7 @@ public sealed partial class Preferences
             bytes = Serialize();
             WriteThrough(temp, bytes.WrittenSpan);
             File.Move(temp, FilePath, overwrite: true);
+            SyncDirectory(_directory!);
             _dirty = false;
             _writeFailing = false;
             WriteCount++;
@@ -375,6 +384,7 @@ public sealed partial class Preferences
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             WriteThrough(temp, bytes.Span);
             File.Move(temp, FilePath!, overwrite: true);
+            SyncDirectory(_directory!);
         }
         catch
         {
@@ -465,6 +475,7 @@ public sealed partial class Preferences
         var temp = BackupPath + TempSuffix;
         WriteThrough(temp, bytes);
         File.Move(temp, BackupPath!, overwrite: true);
+        SyncDirectory(_directory!);
     }
 
     private static void WriteThrough(string path, ReadOnlySpan<byte> bytes)

@@ -37,12 +37,18 @@ public sealed partial class Preferences : IDisposable
     private bool _dirty;
     private double _dirtySince;
 
+    // The data directory, flushed after each rename into it; null with no file.
+    private readonly string? _directory;
+
     internal Preferences(World world)
     {
         _world = world;
         var dir = world.Options.DataDirectory;
         if (!string.IsNullOrEmpty(dir))
-            FilePath = Path.Combine(Path.GetFullPath(dir), FileName);
+        {
+            _directory = Path.GetFullPath(dir);
+            FilePath = Path.Combine(_directory, FileName);
+        }
         Load();
         StartBackgroundSaves();
         world.Hook(FramePhase.EndOfFrame, OnEndOfFrame);
