@@ -81,7 +81,7 @@ public sealed class PreferencesRecoveryTests
     public void Without_a_copy_a_wrong_entry_costs_only_itself_and_the_line_names_it()
     {
         using var dir = new TempDirectory();
-        dir.Write("prefs.json", "{\" 1\":{\"t\":\"int\",\"v\":17},\"NextBoss1\":{\"t\":\"int\",\"v\":\"3\"},\"LANGUAGE1\":{\"t\":\"string\",\"v\":\"FR\"}}");
+        dir.Write("prefs.json", "{\" 1\":{\"t\":\"int\",\"v\":17},\"NextBoss1\":{\"t\":\"int\",\"v\":\"third\"},\"LANGUAGE1\":{\"t\":\"string\",\"v\":\"FR\"}}");
         var log = new MemoryLogSink();
         using var world = Open(dir.Path, log);
 
