@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Storage;
 
 namespace Korvane.Toolbelt;
 
@@ -66,10 +67,20 @@ public abstract class AttributionRecorder : MmpBaseManager
         string dir = World.Device.DataDirectory;
         if (string.IsNullOrEmpty(dir) || _writeFailed)
             return;
+        string path = Path.Combine(dir, EVENTS_FILE);
         try
         {
             Directory.CreateDirectory(dir);
-            File.AppendAllText(Path.Combine(dir, EVENTS_FILE), ToLine(item) + "\n");
+            // Opening a named pipe to write waits for a reader that may never come: what is no regular file is never opened.
+            var kind = DataFile.Probe(path);
+            if (kind is not (DataFileKind.Missing or DataFileKind.File or DataFileKind.Unknown))
+                throw new NotAFileException(kind);
+            File.AppendAllText(path, ToLine(item) + "\n");
+        }
+        catch (NotAFileException ex)
+        {
+            _writeFailed = true;
+            KVLog.Error(World, $"[Toolbelt] {SdkName}: {path} could not be used ({ex.Message}); events are kept in memory");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,6 @@
 using Popbot.Platform.Device;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Storage;
 
 namespace Korvane.Toolbelt;
 
@@ -45,14 +46,19 @@ public static class DeviceKey
         string path = Path.Combine(dir, FILE_NAME);
         try
         {
-            if (File.Exists(path))
+            if (DataFile.Probe(path) != DataFileKind.Missing)
             {
-                string text = File.ReadAllText(path).Trim();
+                // Never waits on what stands there: a named pipe or a device is refused unopened.
+                string text = DataFile.ReadAllText(path).Trim();
                 if (Guid.TryParseExact(text, "D", out _))
                     return text;
                 // Never log the content: it may be most of a key.
                 world.Log.Warning($"[Toolbelt] {path} does not hold a device key; a new one replaces it");
             }
+        }
+        catch (NotAFileException ex)
+        {
+            world.Log.Warning($"[Toolbelt] {path} could not be used ({ex.Message}); a new device key is made");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -72,6 +78,8 @@ public static class DeviceKey
                 stream.Flush(true);
             }
             File.Move(tmp, path, overwrite: true);
+            // The rename lives in the directory: without this a power cut could leave no key, and the next start another one.
+            DataFile.SyncDirectory(dir);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Storage;
 
 namespace Korvane.Toolbelt;
 
@@ -159,11 +160,16 @@ public sealed class KVConfig
         if (!string.IsNullOrEmpty(dir))
         {
             string path = Path.Combine(dir, ASSET_PATH + ".json");
-            if (File.Exists(path))
+            if (DataFile.Probe(path) != DataFileKind.Missing)
             {
                 try
                 {
-                    config.Apply(File.ReadAllText(path), path, world);
+                    // Never waits on what stands there: a named pipe or a device is refused unopened.
+                    config.Apply(DataFile.ReadAllText(path), path, world);
+                }
+                catch (NotAFileException ex)
+                {
+                    LogWarning(world, $" {path} could not be used ({ex.Message}); the override is skipped");
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {

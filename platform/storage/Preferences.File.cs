@@ -39,6 +39,14 @@ public sealed partial class Preferences
     /// <summary>The copy of the last save kept beside the file.</summary>
     private string? BackupPath => FilePath is null ? null : FilePath + BackupSuffix;
 
+    /// <summary>
+    /// Flushes the data directory after a rename into it, so that a power cut cannot bring back the
+    /// save before (the file's own flush does not write the directory's entry). A seam for tests;
+    /// <see cref="DataFile.SyncDirectory"/> otherwise, which fails quietly: the rename stands either way.
+    /// Called on the save worker too.
+    /// </summary>
+    internal Func<string, bool> SyncDirectory { get; set; } = DataFile.SyncDirectory;
+
     private void Load()
     {
         if (FilePath is null)
@@ -46,7 +54,7 @@ public sealed partial class Preferences
         RemoveLeftoverTemp(FilePath + TempSuffix);
         RemoveLeftoverTemp(BackupPath + TempSuffix);
 
-        if (!File.Exists(FilePath))
+        if (DataFile.Probe(FilePath) == DataFileKind.Missing)
         {
             // Only a failed recovery or a hand-deleted file leaves the backup alone; it is the last save.
             if (ReadBackup() is { } orphan)
@@ -61,7 +69,13 @@ public sealed partial class Preferences
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            // Never waits on what stands there: a named pipe or a device is refused unopened.
+            bytes = DataFile.ReadAllBytes(FilePath);
+        }
+        catch (NotAFileException ex)
+        {
+            Recover(null, ex.Message);
+            return;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -75,6 +89,8 @@ public sealed partial class Preferences
             Recover(null, problem);
             return;
         }
+        foreach (var (_, note) in main.Notes)
+            Log.Warning($"preferences file {FilePath}: {note}");
         if (main.BadEntries.Count > 0)
         {
             Recover(main, string.Join("; ", main.BadEntries.Select(b => b.Problem)));
@@ -137,10 +153,16 @@ public sealed partial class Preferences
     {
         try
         {
-            if (!File.Exists(BackupPath))
+            if (DataFile.Probe(BackupPath!) == DataFileKind.Missing)
                 return null;
             var parsed = new Parsed();
-            return TryParse(File.ReadAllBytes(BackupPath!), parsed, out _) ? parsed : null;
+            return TryParse(DataFile.ReadAllBytes(BackupPath!), parsed, out _) ? parsed : null;
+        }
+        catch (NotAFileException ex)
+        {
+            // Said, unlike a damaged copy: a save cannot put a copy in place of a directory, and what stands there is someone's.
+            Log.Warning($"preferences backup {BackupPath} could not be used ({ex.Message}); the last save is not taken from it");
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -187,6 +209,7 @@ public sealed partial class Preferences
                 values.Remove(key);
                 foreign.Remove(key);
                 parsed.BadEntries.RemoveAll(b => b.Key == key);
+                parsed.Notes.RemoveAll(n => n.Key == key);
                 if (entry.ValueKind != JsonValueKind.Object
                     || !entry.TryGetProperty("t", out var tag) || tag.ValueKind != JsonValueKind.String
                     || !entry.TryGetProperty("v", out var v))
@@ -206,12 +229,18 @@ public sealed partial class Preferences
                     TagFloat => ReadFloat(v) is { } f ? Value.Of(f) : null,
                     _ => v.ValueKind == JsonValueKind.String ? Value.Of(v.GetString()!) : null,
                 };
+                if (value is null && ReadLoosely(tagName, v) is { } loose)
+                {
+                    // Another writer's spelling of the same number ("12", 3.0): the value is the player's, not a fault.
+                    value = loose;
+                    parsed.Notes.Add((key, $"entry \"{key}\" is tagged {tagName} but holds {v.GetRawText()}; read as {loose.Describe()}"));
+                }
                 if (value is not { } read)
                 {
                     parsed.BadEntries.Add((key, $"entry \"{key}\" does not hold a valid {tagName}"));
                     continue;
                 }
-                values[key] = read;
+                values[key] = read.Loaded();
             }
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
@@ -222,6 +251,27 @@ public sealed partial class Preferences
         }
         problem = "";
         return true;
+    }
+
+    /// <summary>
+    /// A value that is not in the form this class writes for <paramref name="tag"/> but reads as it
+    /// unambiguously: an int as a whole number in another spelling (3.0, 3e0) or as an integer's
+    /// text ("12"); a float as a finite number's text ("0.8"). Null for anything else.
+    /// </summary>
+    private static Value? ReadLoosely(string tag, JsonElement v)
+    {
+        if (tag == TagInt)
+        {
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && IsWholeInt(d))
+                return Value.Of((int)d);
+            if (v.ValueKind == JsonValueKind.String && int.TryParse(v.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int i))
+                return Value.Of(i);
+        }
+        else if (tag == TagFloat && v.ValueKind == JsonValueKind.String && TryParseFiniteFloat(v.GetString()!, out float f))
+        {
+            return Value.Of(f);
+        }
+        return null;
     }
 
     private static float? ReadFloat(JsonElement v) => v.ValueKind switch
@@ -241,13 +291,14 @@ public sealed partial class Preferences
     private bool MoveAside(string problem, string outcome)
     {
         var path = FilePath!;
-        var stamp = _world.WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{path}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = $"{path}.corrupt-{stamp}-{n}";
+        var aside = AsidePath(path);
         try
         {
-            File.Move(path, aside);
+            // A directory standing in the file's place moves as a directory; anything else (a pipe, a device's link) is renamed, never opened.
+            if (Directory.Exists(path))
+                Directory.Move(path, aside);
+            else
+                File.Move(path, aside);
             Log.Error($"preferences file {path} could not be used ({problem}); moved it to {aside} and {outcome}");
             return true;
         }
@@ -258,6 +309,66 @@ public sealed partial class Preferences
             Log.Error($"preferences file {path} could not be used ({problem}) nor moved aside ({ex.Message}); preferences will not be saved this session");
             return false;
         }
+    }
+
+    /// <summary>A free name beside <paramref name="path"/> for a copy kept for a human: <c>path.corrupt-&lt;UTC time&gt;</c>, numbered when taken.</summary>
+    private string AsidePath(string path)
+    {
+        var stamp = _world.WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = $"{path}.corrupt-{stamp}";
+        for (int n = 1; DataFile.Probe(aside) != DataFileKind.Missing; n++)
+            aside = $"{path}.corrupt-{stamp}-{n}";
+        return aside;
+    }
+
+    // What the log line of an entry read as the default says of the copy kept aside; made once a session.
+    private string? _keptAside;
+
+    /// <summary>
+    /// An entry of the file reads as the default, and the game may store its progress over it: a
+    /// copy of the file (and of its backup, when that differs: a hand edit leaves the last save
+    /// there) is kept aside first, as a damaged file is, so the entry outlives every later save. One
+    /// copy a session holds every such entry: an entry from the file that was never set since is
+    /// in every save made since. When a copy cannot be made, nothing is saved this session, as when
+    /// a damaged file cannot be moved. Returns the end of the entry's log line.
+    /// </summary>
+    private string KeepAside()
+    {
+        if (_keptAside is not null)
+            return _keptAside;
+        var kept = new List<string>();
+        try
+        {
+            byte[]? file = ReadIfThere(FilePath!);
+            if (file is not null)
+                kept.Add($"the file is kept as {CopyAside(FilePath!, file)}");
+            byte[]? backup = ReadIfThere(BackupPath!);
+            if (backup is not null && (file is null || !backup.AsSpan().SequenceEqual(file)))
+                kept.Add($"{(file is null ? "the backup is kept" : "its backup")} as {CopyAside(BackupPath!, backup)}");
+            // Nothing on disk yet: the entry is still in the store, and the first save writes it as it is.
+            return _keptAside = kept.Count == 0 ? "" : "; " + string.Join(" and ", kept);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _writeDisabled = true;
+            return _keptAside = $"; the file could not be kept aside ({ex.Message}), so preferences will not be saved this session";
+        }
+    }
+
+    /// <summary>The bytes of a regular file at <paramref name="path"/>; null when there is none (nothing, or what is no file and holds no save).</summary>
+    private static byte[]? ReadIfThere(string path) =>
+        DataFile.Probe(path) is DataFileKind.File or DataFileKind.Unknown ? DataFile.ReadAllBytes(path) : null;
+
+    private string CopyAside(string path, byte[] bytes)
+    {
+        var aside = AsidePath(path);
+        using (var stream = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        SyncDirectory(_directory!);
+        return aside;
     }
 
     private void RemoveLeftoverTemp(string temp)
@@ -294,6 +405,7 @@ public sealed partial class Preferences
             bytes = Serialize();
             WriteThrough(temp, bytes.WrittenSpan);
             File.Move(temp, FilePath, overwrite: true);
+            SyncDirectory(_directory!);
             _dirty = false;
             _writeFailing = false;
             WriteCount++;
@@ -352,6 +464,7 @@ public sealed partial class Preferences
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             WriteThrough(temp, bytes.Span);
             File.Move(temp, FilePath!, overwrite: true);
+            SyncDirectory(_directory!);
         }
         catch
         {
@@ -442,6 +555,7 @@ public sealed partial class Preferences
         var temp = BackupPath + TempSuffix;
         WriteThrough(temp, bytes);
         File.Move(temp, BackupPath!, overwrite: true);
+        SyncDirectory(_directory!);
     }
 
     private static void WriteThrough(string path, ReadOnlySpan<byte> bytes)
@@ -459,6 +573,9 @@ public sealed partial class Preferences
         public Dictionary<string, (string Tag, string Raw)> Foreign { get; } = new(StringComparer.Ordinal);
 
         public List<(string Key, string Problem)> BadEntries { get; } = new();
+
+        /// <summary>Entries read in another spelling than this class writes, each with its line.</summary>
+        public List<(string Key, string Note)> Notes { get; } = new();
 
         /// <summary>Copies <paramref name="key"/> into the store's maps when this file holds it; false when it does not.</summary>
         public bool Take(string key, Dictionary<string, Value> values, Dictionary<string, string> foreign)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Popbot.Platform.Logging;
 using Popbot.Platform.Scene;
@@ -6,7 +7,10 @@ namespace Popbot.Platform.Storage;
 
 /// <summary>
 /// The player's settings and progress: integers, floats and strings by key, each value keeping
-/// its type (reading a key as another type gives the default, with one log line per key). Kept
+/// its type. A key read as another type than it holds gives its value where that reads as the type
+/// asked unambiguously (the text "12" or the float 3 as an int), else the default; either way with
+/// one log line per key, and a file entry that gives the default is first kept aside with the
+/// file, so no later save can take it from the player. Kept
 /// in one file, <see cref="FileName"/>, in the data directory, written atomically on
 /// <see cref="Save"/>, on quit, on pause and at most <see cref="AutosaveDelay"/> real seconds
 /// after the first unsaved change, with a copy of the last save beside it. A file that cannot be
@@ -37,12 +41,18 @@ public sealed partial class Preferences : IDisposable
     private bool _dirty;
     private double _dirtySince;
 
+    // The data directory, flushed after each rename into it; null with no file.
+    private readonly string? _directory;
+
     internal Preferences(World world)
     {
         _world = world;
         var dir = world.Options.DataDirectory;
         if (!string.IsNullOrEmpty(dir))
-            FilePath = Path.Combine(Path.GetFullPath(dir), FileName);
+        {
+            _directory = Path.GetFullPath(dir);
+            FilePath = Path.Combine(_directory, FileName);
+        }
         Load();
         StartBackgroundSaves();
         world.Hook(FramePhase.EndOfFrame, OnEndOfFrame);
@@ -67,13 +77,17 @@ public sealed partial class Preferences : IDisposable
 
     /// <summary>
     /// The int stored under <paramref name="key"/> (ordinal), or <paramref name="defaultValue"/> when there
-    /// is none or it holds another type (logged once per key). A dictionary look-up; allocates nothing.
+    /// is none. A float with a whole value in range, or a text that is a whole number ("12"), is read as
+    /// that number; any other type gives the default. Either is logged once per key. A dictionary
+    /// look-up; allocates nothing but that line.
     /// </summary>
     public int GetInt(string key, int defaultValue = 0)
     {
         if (!TryFind(key, out var v))
             return defaultValue;
-        return v.Kind == ValueKind.Int ? v.Int : Mismatch(key, v, "an int", defaultValue);
+        if (v.Kind == ValueKind.Int)
+            return v.Int;
+        return TryReadAsInt(v, out int read) ? Converted(key, v, "an int", read) : Mismatch(key, v, "an int", defaultValue);
     }
 
     /// <summary>
@@ -82,18 +96,24 @@ public sealed partial class Preferences : IDisposable
     /// </summary>
     public void SetInt(string key, int value) => Put(key, Value.Of(value));
 
-    /// <summary>The float stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or it holds another type (logged once per key).</summary>
+    /// <summary>
+    /// The float stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.
+    /// An int that a float holds exactly, or a text that is a finite number, is read as that number;
+    /// any other type gives the default. Either is logged once per key.
+    /// </summary>
     public float GetFloat(string key, float defaultValue = 0f)
     {
         if (!TryFind(key, out var v))
             return defaultValue;
-        return v.Kind == ValueKind.Float ? v.Float : Mismatch(key, v, "a float", defaultValue);
+        if (v.Kind == ValueKind.Float)
+            return v.Float;
+        return TryReadAsFloat(v, out float read) ? Converted(key, v, "a float", read) : Mismatch(key, v, "a float", defaultValue);
     }
 
     /// <summary>Stores a float exactly, NaN and the infinities included.</summary>
     public void SetFloat(string key, float value) => Put(key, Value.Of(value));
 
-    /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or it holds another type (logged once per key).</summary>
+    /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or it holds a number (logged once per key).</summary>
     public string GetString(string key, string defaultValue = "")
     {
         if (!TryFind(key, out var v))
@@ -155,19 +175,79 @@ public sealed partial class Preferences : IDisposable
     }
 
     /// <summary>
-    /// A read of another type than the key holds gives the default. A file edited by hand or by an
-    /// older build can hold the level as text; without a line the player would just find it gone.
+    /// A read of another type than the key holds, which does not read as the type asked, gives the
+    /// default. A file edited by hand or by an older build can hold the level as a word; without a
+    /// line the player would just find it gone, and once the game stores its progress over the
+    /// default the next save would take the entry from the file and its backup both. So an entry
+    /// that came from the file is kept aside with the file first, as a damaged file is.
     /// </summary>
     private T Mismatch<T>(string key, Value stored, string asked, T defaultValue)
     {
         if (_mismatchReported.Add(key))
         {
-            string held = stored.Kind switch { ValueKind.Int => "an int", ValueKind.Float => "a float", _ => "a string" };
-            string where = FilePath is null ? "preferences" : $"preferences file {FilePath}";
-            Log.Warning($"{where}: entry \"{key}\" holds {held}, read as {asked}; the default is used");
+            string line = $"{Where}: entry \"{key}\" holds {Held(stored)}, read as {asked}; the default is used";
+            if (stored.FromDisk && FilePath is not null)
+                line += KeepAside();
+            Log.Warning(line);
         }
         return defaultValue;
     }
+
+    /// <summary>A read of another type than the key holds that reads unambiguously as the type asked: that value, said once.</summary>
+    private T Converted<T>(string key, Value stored, string asked, T read)
+        where T : IFormattable
+    {
+        if (_mismatchReported.Add(key))
+            Log.Warning($"{Where}: entry \"{key}\" holds {Held(stored)}, read as {asked}; {read.ToString(null, CultureInfo.InvariantCulture)} is used");
+        return read;
+    }
+
+    private string Where => FilePath is null ? "preferences" : $"preferences file {FilePath}";
+
+    private static string Held(Value stored) => stored.Kind switch { ValueKind.Int => "an int", ValueKind.Float => "a float", _ => "a string" };
+
+    /// <summary>
+    /// A float that is a whole number in range (3.0 is 3; 2.5 could be 2 or 3 and is not read), or a
+    /// text that is an integer's, invariantly ("12", "-3"; "12.0" and "twelve" are not).
+    /// </summary>
+    private static bool TryReadAsInt(Value v, out int read)
+    {
+        read = 0;
+        switch (v.Kind)
+        {
+            case ValueKind.Float:
+                float f = v.Float;
+                if (!IsWholeInt(f))
+                    return false;
+                read = (int)f;
+                return true;
+            case ValueKind.String:
+                return int.TryParse(v.String, NumberStyles.Integer, CultureInfo.InvariantCulture, out read);
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>An int that a float holds exactly (every one up to 2^24, and beyond only those it can spell), or a text that is a finite number.</summary>
+    private static bool TryReadAsFloat(Value v, out float read)
+    {
+        read = 0f;
+        switch (v.Kind)
+        {
+            case ValueKind.Int:
+                read = v.Int;
+                return (double)read == v.Int;
+            case ValueKind.String:
+                return TryParseFiniteFloat(v.String, out read);
+            default:
+                return false;
+        }
+    }
+
+    private static bool IsWholeInt(double d) => d >= int.MinValue && d <= int.MaxValue && d == Math.Truncate(d);
+
+    private static bool TryParseFiniteFloat(string text, out float read) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out read) && float.IsFinite(read);
 
     /// <summary>
     /// Stores <paramref name="value"/> in the key's slot, written in place when the key is there; the
@@ -207,14 +287,18 @@ public sealed partial class Preferences : IDisposable
         private readonly int _bits;
         private readonly string? _text;
 
-        private Value(ValueKind kind, int bits, string? text)
+        private Value(ValueKind kind, int bits, string? text, bool fromDisk = false)
         {
             Kind = kind;
             _bits = bits;
             _text = text;
+            FromDisk = fromDisk;
         }
 
         public ValueKind Kind { get; }
+
+        /// <summary>Read from a file and not set since: what a read of another type must not let a save lose.</summary>
+        public bool FromDisk { get; }
 
         public int Int => _bits;
 
@@ -228,8 +312,14 @@ public sealed partial class Preferences : IDisposable
 
         public static Value Of(string value) => new(ValueKind.String, 0, value);
 
+        /// <summary>The number as a log line shows it.</summary>
+        public string Describe() => Kind == ValueKind.Int ? Int.ToString(CultureInfo.InvariantCulture) : Float.ToString(CultureInfo.InvariantCulture);
+
+        /// <summary>The same value, as read from a file.</summary>
+        public Value Loaded() => new(Kind, _bits, _text, fromDisk: true);
+
         /// <summary>
-        /// The same type and value. Floats compare bitwise, so -0 replaces 0 and setting the same NaN
+        /// The same type and value, wherever it came from. Floats compare bitwise, so -0 replaces 0 and setting the same NaN
         /// again is no change; text compares ordinally.
         /// </summary>
         public bool SameAs(Value other) =>

@@ -97,12 +97,16 @@ public class DataManagerTests
     }
 
     [Fact]
-    public void A_value_of_another_type_reads_as_the_default()
+    public void A_value_of_another_type_reads_as_its_number_where_it_is_one_else_as_the_default()
     {
         using var run = new GameRun();
         run.World.Preferences.SetFloat(DataManager.LEVEL_ENTRY, 5f);
+        Assert.Equal(5, run.Data.GetLevel());
+        run.World.Preferences.SetFloat(DataManager.LEVEL_ENTRY, 5.5f);
         Assert.Equal(1, run.Data.GetLevel());
         run.World.Preferences.SetString("Flag1", "1");
+        Assert.True(run.Data.GetBool("Flag", false));
+        run.World.Preferences.SetString("Flag1", "yes");
         Assert.True(run.Data.GetBool("Flag", true));
         Assert.False(run.Data.GetBool("Flag", false));
     }

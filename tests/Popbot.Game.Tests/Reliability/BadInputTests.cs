@@ -33,8 +33,9 @@ public sealed class BadInputTests : IClassFixture<EarnedProgress>
         { "binary", "could not be used (not valid JSON", null },
         { "not an object", "could not be used (the top level is not an object)", null },
         { "the level's value is not a number", $"entry \"{DataManager.LEVEL_ENTRY}\" does not hold a valid int", null },
-        { "the level tagged as text", $"entry \"{DataManager.LEVEL_ENTRY}\" holds a string, read as an int", DataManager.LEVEL_ENTRY },
-        { "a counter tagged as a float", "entry \"INTERSTITIALS_NB1\" holds a float, read as an int", "INTERSTITIALS_NB1" },
+        { "the level tagged as text", $"entry \"{DataManager.LEVEL_ENTRY}\" holds a string, read as an int; ", null },
+        { "the level as a word", $"entry \"{DataManager.LEVEL_ENTRY}\" holds a string, read as an int; the default is used; the file is kept as ", DataManager.LEVEL_ENTRY },
+        { "a counter tagged as a float", "entry \"INTERSTITIALS_NB1\" holds a float, read as an int; ", null },
     };
 
     [Theory]
@@ -44,7 +45,8 @@ public sealed class BadInputTests : IClassFixture<EarnedProgress>
         using var dir = new TempDirectory();
         _earned.CopyTo(dir.Path);
         string file = dir[Preferences.FileName];
-        File.WriteAllBytes(file, Damaged(damage, _earned.SavedFile, _earned.Level));
+        byte[] damaged = Damaged(damage, _earned.SavedFile, _earned.Level);
+        File.WriteAllBytes(file, damaged);
 
         int expectedLevel = (lost == DataManager.LEVEL_ENTRY ? DataManager.DEFAULT_LEVEL : _earned.Level) + 1;
         using (var game = EarnedProgress.Launch(dir.Path))
@@ -65,6 +67,62 @@ public sealed class BadInputTests : IClassFixture<EarnedProgress>
         using var next = EarnedProgress.Launch(dir.Path);
         Assert.Empty(_earned.NewProblems(next));
         Assert.Equal(expectedLevel, next.Data.GetLevel());
+        // Whatever the game could not use as it stood is still on disk, in the file kept aside, after
+        // the saves of a level and a quit wrote over the file and its backup; a value read as the
+        // same number needed no copy.
+        var kept = Directory.GetFiles(dir.Path, Preferences.FileName + ".corrupt-*");
+        if (damage is "the level tagged as text" or "a counter tagged as a float")
+            Assert.Empty(kept);
+        else
+            Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(kept)));
+    }
+
+    public static TheoryData<string, string> NotFiles()
+    {
+        var cases = new TheoryData<string, string>();
+        foreach (var file in new[] { Preferences.FileName, DeviceKey.FILE_NAME, KVConfig.ASSET_PATH + ".json" })
+        {
+            foreach (var kind in NotAFile.Kinds)
+                cases.Add(file, kind);
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void What_stands_where_a_data_file_should_be_and_is_no_file_is_one_line_and_the_game_goes_on(string name, string kind)
+    {
+        using var dir = new TempDirectory();
+        _earned.CopyTo(dir.Path);
+        string path = dir[name];
+        NotAFile.Make(path, kind);
+        string said = $"{path} could not be used (it is {kind}, not a regular file); " + (name switch
+        {
+            Preferences.FileName => $"moved it to {path}.corrupt-",
+            DeviceKey.FILE_NAME => "a new device key is made",
+            _ => "the override is skipped",
+        });
+
+        NotAFile.RunGuarded(
+            () =>
+            {
+                using var game = EarnedProgress.Launch(dir.Path);
+                Assert.Equal(Game.States.Home, game.Game.state);
+                _earned.AssertKept(game.World.Preferences);
+                Assert.Equal(_earned.Settings, EarnedProgress.SettingsOf(game.Services.kvConfig));
+                Assert.Contains(" WIN ", game.PlayLevel(), StringComparison.Ordinal);
+                Assert.Equal(_earned.Level + 1, game.Data.GetLevel());
+
+                var lines = _earned.NewProblems(game).Select(e => e.Message).ToList();
+                Assert.Contains(said, lines[0], StringComparison.Ordinal);
+                // A key cannot be renamed over a directory: it lasts the run, and says so.
+                if (name == DeviceKey.FILE_NAME && kind == "a directory")
+                    Assert.Contains("the device key cannot be saved", Assert.Single(lines.Skip(1)), StringComparison.Ordinal);
+                else
+                    Assert.Single(lines);
+                Assert.True(Guid.TryParseExact(game.Services.kvConfig.deviceKey, "D", out _));
+            },
+            path);
     }
 
     private static byte[] Damaged(string damage, byte[] saved, int level)
@@ -78,6 +136,7 @@ public sealed class BadInputTests : IClassFixture<EarnedProgress>
             "not an object" => "[6, 0.5, \"EN\"]"u8.ToArray(),
             "the level's value is not a number" => Replace(text, levelEntry, $"\"{DataManager.LEVEL_ENTRY}\": {{ \"t\": \"int\", \"v\": \"six\" }}"),
             "the level tagged as text" => Replace(text, levelEntry, $"\"{DataManager.LEVEL_ENTRY}\": {{ \"t\": \"string\", \"v\": \"{level}\" }}"),
+            "the level as a word" => Replace(text, levelEntry, $"\"{DataManager.LEVEL_ENTRY}\": {{ \"t\": \"string\", \"v\": \"level {level}\" }}"),
             _ => Replace(text, "\"INTERSTITIALS_NB1\": {\n    \"t\": \"int\"", "\"INTERSTITIALS_NB1\": {\n    \"t\": \"float\""),
         };
     }

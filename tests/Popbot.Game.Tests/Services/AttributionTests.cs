@@ -28,6 +28,32 @@ public sealed class AttributionTests
         Assert.False(s.Beacon.Consent);
     }
 
+    public static TheoryData<string> NotFiles => new(NotAFile.Kinds);
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void An_event_file_that_is_no_file_is_never_opened_and_each_sdk_says_so_once(string kind)
+    {
+        using var dir = new TempDirectory();
+        string path = dir[AttributionRecorder.EVENTS_FILE];
+        NotAFile.Make(path, kind);
+
+        NotAFile.RunGuarded(
+            () =>
+            {
+                using var s = ServicesWorld.Start(dir.Path);
+                s.Root.mmpManager!.SendEvent("5_level_played");
+                s.Root.mmpManager.SendEvent("6_level_played");
+
+                Assert.Equal(["5_level_played", "6_level_played"], s.TallyEvents);
+                Assert.Equal(
+                    [$"[Toolbelt] tally: {path} could not be used (it is {kind}, not a regular file); events are kept in memory",
+                     $"[Toolbelt] beacon: {path} could not be used (it is {kind}, not a regular file); events are kept in memory"],
+                    s.Log.Entries.Where(e => e.Message.Contains(path, StringComparison.Ordinal)).Select(e => e.Message));
+            },
+            path);
+    }
+
     [Fact]
     public void Without_a_data_directory_events_stay_in_memory()
     {

@@ -81,7 +81,7 @@ public sealed class PreferencesRecoveryTests
     public void Without_a_copy_a_wrong_entry_costs_only_itself_and_the_line_names_it()
     {
         using var dir = new TempDirectory();
-        dir.Write("prefs.json", "{\" 1\":{\"t\":\"int\",\"v\":17},\"NextBoss1\":{\"t\":\"int\",\"v\":\"3\"},\"LANGUAGE1\":{\"t\":\"string\",\"v\":\"FR\"}}");
+        dir.Write("prefs.json", "{\" 1\":{\"t\":\"int\",\"v\":17},\"NextBoss1\":{\"t\":\"int\",\"v\":\"third\"},\"LANGUAGE1\":{\"t\":\"string\",\"v\":\"FR\"}}");
         var log = new MemoryLogSink();
         using var world = Open(dir.Path, log);
 
@@ -128,6 +128,85 @@ public sealed class PreferencesRecoveryTests
         }
         Assert.False(File.Exists(dir["prefs.json.bak.tmp"]));
         Assert.Equal(File.ReadAllBytes(dir["prefs.json"]), File.ReadAllBytes(dir["prefs.json.bak"]));
+    }
+
+    public static TheoryData<string> NotFiles => new(NotAFile.Kinds);
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void What_stands_in_the_files_place_and_is_no_file_is_moved_aside_unopened_and_the_last_save_comes_back(string kind)
+    {
+        using var dir = new TempDirectory();
+        SaveProgress(dir.Path);
+        string file = dir["prefs.json"];
+        NotAFile.Make(file, kind);
+        var standing = DataFile.Probe(file);
+
+        NotAFile.RunGuarded(
+            () =>
+            {
+                var log = new MemoryLogSink();
+                using (var world = Open(dir.Path, log))
+                {
+                    AssertProgress(world.Preferences);
+                    var line = Assert.Single(log.Entries);
+                    Assert.Equal(LogLevel.Error, line.Level);
+                    Assert.Equal(
+                        $"preferences file {file} could not be used (it is {kind}, not a regular file); moved it to {file}.corrupt-{Stamp} and restored the last save from {file}.bak",
+                        line.Message);
+                    Assert.Equal(standing, DataFile.Probe(file + ".corrupt-" + Stamp));
+                    Assert.Equal(DataFileKind.File, DataFile.Probe(file));
+                }
+                var quiet = new MemoryLogSink();
+                using var again = Open(dir.Path, quiet);
+                AssertProgress(again.Preferences);
+                Assert.Empty(quiet.Entries);
+            },
+            file);
+    }
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void A_backup_that_is_no_file_is_said_and_passed_over_unopened_and_saves_go_on(string kind)
+    {
+        using var dir = new TempDirectory();
+        SaveProgress(dir.Path);
+        string file = dir["prefs.json"];
+        string backup = dir["prefs.json.bak"];
+        // A damaged file is what sends the load to the backup.
+        File.WriteAllText(file, "{\" 1\": {\"t\": \"in");
+        NotAFile.Make(backup, kind);
+
+        NotAFile.RunGuarded(
+            () =>
+            {
+                var log = new MemoryLogSink();
+                using var world = Open(dir.Path, log);
+                Assert.False(world.Preferences.HasKey(" 1"));
+                Assert.Collection(
+                    log.Entries,
+                    said =>
+                    {
+                        Assert.Equal(LogLevel.Warning, said.Level);
+                        Assert.Equal($"preferences backup {backup} could not be used (it is {kind}, not a regular file); the last save is not taken from it", said.Message);
+                    },
+                    moved =>
+                    {
+                        Assert.Equal(LogLevel.Error, moved.Level);
+                        Assert.StartsWith($"preferences file {file} could not be used (not valid JSON", moved.Message, StringComparison.Ordinal);
+                        Assert.EndsWith("and started fresh", moved.Message, StringComparison.Ordinal);
+                    });
+                world.Preferences.SetInt(" 1", 18);
+                world.Preferences.Save();
+                Assert.Equal(18, EntryOf(File.ReadAllBytes(file), " 1"));
+            },
+            backup);
+    }
+
+    private static int EntryOf(byte[] file, string key)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(file);
+        return doc.RootElement.GetProperty(key).GetProperty("v").GetInt32();
     }
 
     private static byte[] Damaged(string damage, byte[] saved) => damage switch

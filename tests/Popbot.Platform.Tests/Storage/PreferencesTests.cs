@@ -86,7 +86,7 @@ public class PreferencesTests
     }
 
     [Fact]
-    public void AValueKeepsItsTypeAndOtherTypesReadTheirDefaults()
+    public void AValueKeepsItsTypeAndReadsAsAnotherOnlyAsTheSameNumber()
     {
         using var dir = new TempDirectory();
         using var s = new Session(dir.Path);
@@ -95,9 +95,9 @@ public class PreferencesTests
         p.SetFloat("float", 2.5f);
         p.SetString("string", "7");
 
-        Assert.Equal((5, 0f, 9f, "", "x"), (p.GetInt("int"), p.GetFloat("int"), p.GetFloat("int", 9f), p.GetString("int"), p.GetString("int", "x")));
+        Assert.Equal((5, 5f, 5f, "", "x"), (p.GetInt("int"), p.GetFloat("int"), p.GetFloat("int", 9f), p.GetString("int"), p.GetString("int", "x")));
         Assert.Equal((2.5f, 0, 4, ""), (p.GetFloat("float"), p.GetInt("float"), p.GetInt("float", 4), p.GetString("float")));
-        Assert.Equal(("7", 0, 0f), (p.GetString("string"), p.GetInt("string"), p.GetFloat("string")));
+        Assert.Equal(("7", 7, 7f), (p.GetString("string"), p.GetInt("string"), p.GetFloat("string")));
         Assert.Equal((3, 1.5f, "d"), (p.GetInt("absent", 3), p.GetFloat("absent", 1.5f), p.GetString("absent", "d")));
 
         // A key changes type when set as another one.
@@ -301,7 +301,7 @@ public class PreferencesTests
         { "top level array", "[1, 2, 3]"u8.ToArray() },
         { "untagged entry", "{\"coins\": 25}"u8.ToArray() },
         { "entry without value", "{\"coins\": {\"t\": \"int\"}}"u8.ToArray() },
-        { "int holding text", "{\"coins\": {\"t\": \"int\", \"v\": \"25\"}}"u8.ToArray() },
+        { "int holding a word", "{\"coins\": {\"t\": \"int\", \"v\": \"twenty-five\"}}"u8.ToArray() },
         { "int holding a fraction", "{\"coins\": {\"t\": \"int\", \"v\": 2.5}}"u8.ToArray() },
         { "int out of range", "{\"coins\": {\"t\": \"int\", \"v\": 4294967296}}"u8.ToArray() },
         { "float holding a word", "{\"volume\": {\"t\": \"float\", \"v\": \"loud\"}}"u8.ToArray() },
