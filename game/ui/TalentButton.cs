@@ -76,7 +76,8 @@ public sealed class TalentButton : KVBehaviour
         boxLocked.SetActive(true);
         icon.Sprite = sprite;
         icon.Color = lockedColor;
-        displayDescription.Text = LOCKED_TEXT;
+        // The key is the Chinese word; every language's table, Chinese included, says it its own way.
+        displayDescription.Text = Translate(LOCKED_TEXT);
     }
 
     /// <summary>The card's click: it becomes the chosen one.</summary>

@@ -35,7 +35,7 @@ public sealed class TalentPanelTests
         {
             Assert.False(card.boxName.ActiveSelf);
             Assert.True(card.boxLocked.ActiveSelf);
-            Assert.Equal("已锁定", card.displayDescription.Text);
+            Assert.Equal("Locked", card.displayDescription.Text);
             Assert.Equal(card.lockedColor, card.icon.Color);
             Assert.False(card.canvasGroup.BlocksRaycasts);
         }
