@@ -20,9 +20,13 @@ public sealed class TutoCanva : KVBehaviour
     /// <summary>The hand picture inside it, whose scale pulses.</summary>
     public Transform hand = null!;
 
+    /// <summary>The hand's scale as built: every pulse swings from here, whatever the last one left.</summary>
+    private float _restScale;
+
     protected override void Awake()
     {
         base.Awake();
+        _restScale = hand.LocalScale.X;
         tuto.SetActive(false);
         GAME.onStateChanged.AddListener(OnStateChange, this);
     }
@@ -42,11 +46,12 @@ public sealed class TutoCanva : KVBehaviour
         if (fighter is not null)
             fighter.tutoStop = true;
         tuto.SetActive(true);
-        // Each Playing starts a new pulse from the hand's scale at that moment. The earlier pulses
-        // would only be overwritten by it every frame (the newest tween is applied last), so they
-        // go: left running they piled up one per level for as long as the game ran.
+        // Each Playing starts a new pulse from the hand's resting scale. The earlier pulse goes (left
+        // running, pulses piled up one per level), and the new one must not start from wherever the
+        // old one had reached: that grew the hand by up to a pulse every level.
         hand.KillTweens();
-        hand.TweenScale(hand.LocalScale.X + 0.25f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRecyclable();
+        hand.LocalScale = new System.Numerics.Vector3(_restScale);
+        hand.TweenScale(_restScale + 0.25f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRecyclable();
         InvokeCallback(HOLD_TIME, static t => t.Release(), this);
     }
 

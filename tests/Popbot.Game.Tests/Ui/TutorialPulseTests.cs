@@ -26,4 +26,29 @@ public sealed class TutorialPulseTests
         }
         Assert.Equal(1, run.World.Tweens.Kill(hand));
     }
+
+    [Theory]
+    // Levels whose hint leaves the pulse at different points of its swing: each new pulse used to
+    // start from there, so the hand grew level after level (1.9x after six of 1.25 s).
+    [InlineData(1.25)]
+    [InlineData(3.5)]
+    [InlineData(0.3)]
+    public void The_hand_swings_from_its_resting_size_however_long_each_level_lasted(double levelSeconds)
+    {
+        using var run = new GameRun();
+        var hand = run.World.FindObjectOfType<TutoCanva>(includeInactive: true)!.hand;
+        float rest = hand.LocalScale.X;
+        for (int level = 0; level < 8; level++)
+        {
+            run.Go(Game.States.Playing);
+            // One frame into the new pulse: next to the resting size, wherever the last one stopped.
+            Assert.InRange(hand.LocalScale.X, rest - 0.001f, rest + 0.01f);
+            for (int step = 0; step < 10; step++)
+            {
+                run.Seconds(levelSeconds / 10);
+                Assert.InRange(hand.LocalScale.X, rest - 0.001f, rest + 0.251f);
+            }
+            run.Go(Game.States.Home);
+        }
+    }
 }
