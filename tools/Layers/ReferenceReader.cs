@@ -219,9 +219,10 @@ internal sealed class ReferenceReader : IDisposable
                         member.DecodeMethodSignature(this, null);
                     break;
                 case HandleKind.MethodSpecification:
-                    var spec = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    Entity(spec.Method);
-                    spec.DecodeSignature(this, null);
+                    // A generic method used with its type arguments: the method itself, then each argument.
+                    var instantiation = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    Entity(instantiation.Method);
+                    instantiation.DecodeSignature(this, null);
                     break;
                 default:
                     break;
