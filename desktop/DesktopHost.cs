@@ -41,6 +41,16 @@ public sealed class DesktopHost
     /// </summary>
     public const string FrameReportVariable = "POPBOT_FRAME_REPORT";
 
+    /// <summary>Whether this process was asked for the frame report (<see cref="FrameReportVariable"/>).</summary>
+    internal static readonly bool ReportsFrames = Environment.GetEnvironmentVariable(FrameReportVariable) == "1";
+
+    /// <summary>The frame report's line for a frame just shown, when it was asked for; every window of the game's reports the same way.</summary>
+    internal static void ReportFrame(int frame)
+    {
+        if (ReportsFrames)
+            Console.WriteLine($"host frame {frame}");
+    }
+
     private readonly GameOptions _options;
     private readonly Action<World, GameOptions> _buildScene;
     private volatile bool _quitRequested;
@@ -53,7 +63,6 @@ public sealed class DesktopHost
     private RaylibUiRenderer? _ui;
     private string? _captureTo;
     private int _framesRun;
-    private readonly bool _reportFrames = Environment.GetEnvironmentVariable(FrameReportVariable) == "1";
 
     /// <param name="options">The parsed command line.</param>
     /// <param name="buildScene">Builds the scene in the new world, inside its frame scope, before the first frame.</param>
@@ -256,8 +265,7 @@ public sealed class DesktopHost
                 world.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             }
             _framesRun++;
-            if (_reportFrames)
-                Console.WriteLine($"host frame {_framesRun}");
+            ReportFrame(_framesRun);
             FrameFinished?.Invoke(_framesRun, clock.Elapsed.TotalSeconds - now);
             if (_options.Frames is { } limit && _framesRun >= limit)
                 break;

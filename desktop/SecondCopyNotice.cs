@@ -43,7 +43,6 @@ internal static class SecondCopyNotice
         int height = 2 * Margin + (lines.Count + 1) * (FontSize + LineGap) + LineGap;
         Raylib.SetWindowSize(Width, height);
         const string hint = "Press a key or click to close.";
-        bool reportFrames = Environment.GetEnvironmentVariable(DesktopHost.FrameReportVariable) == "1";
         var shown = Stopwatch.StartNew();
         int frames = 0;
         while (!Raylib.WindowShouldClose() && !stop() && shown.Elapsed.TotalSeconds < ShowSeconds)
@@ -63,8 +62,7 @@ internal static class SecondCopyNotice
             Raylib.DrawText(hint, Margin, height - Margin - FontSize, FontSize, Hint);
             Raylib.EndDrawing();
             frames++;
-            if (reportFrames)
-                Console.WriteLine($"host frame {frames}");
+            DesktopHost.ReportFrame(frames);
         }
         Raylib.CloseWindow();
     }
