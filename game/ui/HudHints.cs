@@ -9,7 +9,7 @@ using Popbot.Platform.Tweening;
 /// Explains the HUD's less obvious parts once each, in the start-of-play hint's look: the weapon
 /// level tags over the hands, the balloon button, and the row of markers towards the next boss.
 /// A hint comes the first time its part shows in play, stays a few seconds without holding
-/// anything up, and is remembered in the progress store as shown; a store without the entry (an
+/// anything up (it goes early when its part does), and is remembered in the progress store as shown; a store without the entry (an
 /// older save) reads as not shown yet. The markers' hint waits until the start-of-play hint is gone.
 /// </summary>
 public sealed class HudHints : KVBehaviour
@@ -69,7 +69,8 @@ public sealed class HudHints : KVBehaviour
         {
             if (hints[i].ActiveSelf)
             {
-                if (now >= _hideAt[i])
+                // A hint goes with its part too: the tags shrink away when the fight starts, the button once used.
+                if (now >= _hideAt[i] || !IsShowing(i))
                     hints[i].SetActive(false);
             }
             else if (IsShowing(i) && !DATAMANAGER.GetBool(Seen[i], false))

@@ -26,9 +26,10 @@ public sealed class HudHintsTests
     /// frames its hint showed. A part the run has not brought up by the sixth second is brought up
     /// (a weapon in the left hand, a second balloon).
     /// </summary>
-    private static (int[] PartFrom, List<int>[] HintFrames) PlayThroughTheParts(MenuRun run)
+    private static (int[] PartFrom, List<int>[] HintFrames, List<int>[] PartFrames) PlayThroughTheParts(MenuRun run)
     {
         var partFrom = new[] { -1, -1, -1 };
+        var partFrames = new[] { new List<int>(), new List<int>(), new List<int>() };
         var hintFrames = new[] { new List<int>(), new List<int>(), new List<int>() };
         run.Play();
         for (int frame = 0; frame < 600; frame++)
@@ -51,12 +52,14 @@ public sealed class HudHintsTests
             {
                 if (parts[i] && partFrom[i] < 0)
                     partFrom[i] = frame;
+                if (parts[i])
+                    partFrames[i].Add(frame);
                 if (hints[i])
                     hintFrames[i].Add(frame);
             }
         }
         run.Tap(run.Hud.bBack);
-        return (partFrom, hintFrames);
+        return (partFrom, hintFrames, partFrames);
     }
 
     [Fact]
@@ -66,20 +69,22 @@ public sealed class HudHintsTests
         int hintFrames = (int)Math.Round(HudHints.HINT_TIME * 60);
         using (var run = new MenuRun(dataDirectory: data.Path))
         {
-            var (partFrom, frames) = PlayThroughTheParts(run);
+            var (partFrom, frames, partFrames) = PlayThroughTheParts(run);
             for (int i = 0; i < 3; i++)
             {
                 Assert.True(partFrom[i] >= 0, $"part {i} never came up");
-                Assert.Equal(Enumerable.Range(partFrom[i], hintFrames), frames[i]);
+                // From the part's first frame for the hint's time, or until the part goes first.
+                var expected = Enumerable.Range(partFrom[i], hintFrames).TakeWhile(partFrames[i].Contains);
+                Assert.Equal(expected, frames[i]);
             }
             // The next level brings every part up again, and no hint.
-            (partFrom, frames) = PlayThroughTheParts(run);
+            (partFrom, frames, _) = PlayThroughTheParts(run);
             Assert.All(partFrom, f => Assert.True(f >= 0));
             Assert.All(frames, Assert.Empty);
         }
         using (var again = new MenuRun(dataDirectory: data.Path))
         {
-            var (partFrom, frames) = PlayThroughTheParts(again);
+            var (partFrom, frames, _) = PlayThroughTheParts(again);
             Assert.All(partFrom, f => Assert.True(f >= 0));
             Assert.All(frames, Assert.Empty);
         }
