@@ -12,7 +12,7 @@ namespace Popbot.Desktop.Ui;
 /// from the system. Should that file be missing or damaged, the system's copy of the same face is
 /// used, and failing that the window library's built-in pixel font, which has Latin letters only.
 /// </summary>
-public sealed class UiFontAtlas : IDisposable
+public sealed class UiFontAtlas : IDisposable, IGlyphAdvances
 {
     /// <summary>Rasterisation size: big enough to stay crisp on the largest labels, filtered down for the small ones.</summary>
     public const int BaseSize = 80;
@@ -38,6 +38,8 @@ public sealed class UiFontAtlas : IDisposable
 
     /// <summary>The size in pixels the atlas's glyph metrics are given at: <see cref="BaseSize"/>, or the built-in font's own.</summary>
     public int GlyphSize => _font.BaseSize > 0 ? _font.BaseSize : BaseSize;
+
+    float IGlyphAdvances.GlyphSize => GlyphSize;
 
     /// <summary>Builds or rebuilds the atlas if the character set moved on since the last build.</summary>
     public void Refresh()

@@ -47,6 +47,7 @@ public static class MenuLayout
         Lose(kit, root.Transform);
         Win(kit, root.Transform);
         Tutorial(kit, root.Transform);
+        Hints(kit, root.Transform);
         return root;
     }
 
@@ -384,5 +385,31 @@ public static class MenuLayout
         var overlay = rect.GameObject.AddComponent<TutoCanva>();
         overlay.tuto = tuto.GameObject;
         overlay.hand = hand.Transform;
+    }
+
+    /// <summary>The HUD's one-time hints, in the start-of-play hint's look, each pointing at the part it explains.</summary>
+    private static void Hints(MenuWidgets kit, Transform menus)
+    {
+        var rect = Widgets.Stretch("HudHints", menus);
+        var hints = rect.GameObject.AddComponent<HudHints>();
+        hints.hud = menus.GetComponentInChildren<MenuGame>(includeInactive: true)!;
+        hints.tutorial = menus.GetComponentInChildren<TutoCanva>(includeInactive: true)!;
+        // Above the robot, where the start-of-play hint was, pointing down at the tags over its hands.
+        hints.weaponLevelHint = Hint(kit, rect.Transform, "WeaponLevelHint", UiKeys.HINT_WEAPON_LEVEL, new Vector2(0f, 1700f), new Vector2(960f, 230f), new Vector2(0f, -150f), -90f);
+        // Over the balloon button (its right edge is 70 from the screen's, its middle 1000 up), to
+        // the right of the robot as far as the screen allows.
+        hints.balloonButtonHint = Hint(kit, rect.Transform, "BalloonButtonHint", UiKeys.HINT_BALLOON_BUTTON, new Vector2(314f, 1320f), new Vector2(520f, 300f), new Vector2(120f, -190f), -90f);
+        // Under the row of markers at the top.
+        hints.bossStepsHint = Hint(kit, rect.Transform, "BossStepsHint", UiKeys.HINT_BOSS_STEPS, new Vector2(0f, 2260f), new Vector2(900f, 230f), new Vector2(0f, 150f), 90f);
+    }
+
+    private static GameObject Hint(MenuWidgets kit, Transform parent, string name, string key, Vector2 position, Vector2 size, Vector2 pointer, float pointerAngle)
+    {
+        var hint = Widgets.Anchored(name, parent, Bottom, Centre, position, size);
+        kit.Card(hint, Color.White);
+        kit.Label(hint.Transform, "Text", key, 52f, MenuWidgets.Ink, TextAnchor.MiddleCenter, new Vector2(0.05f, 0.08f), new Vector2(0.95f, 0.92f));
+        var arrow = kit.Picture(hint.Transform, "Pointer", kit.Icon(UiIcon.Forward), Centre, pointer, new Vector2(80f), MenuWidgets.Ink);
+        arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, pointerAngle);
+        return hint.GameObject;
     }
 }

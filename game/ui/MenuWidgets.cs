@@ -110,8 +110,11 @@ internal sealed class MenuWidgets
             float group = MathF.Min(size.X - 48f, iconSize + 24f + label.Length * fontSize * 0.62f);
             var content = Widgets.Centered("Content", face.Transform, Vector2.Zero, new Vector2(group, size.Y));
             Picture(content.Transform, "Icon", Icon(icon), new Vector2(0f, 0.5f), new Vector2(iconSize / 2f, 0f), new Vector2(iconSize), ink);
-            var text = Label(content.Transform, "Label", label, fontSize, ink, TextAnchor.MiddleCenter, new Vector2(0f, 0f), new Vector2(1f, 1f));
+            // The guess is the key's, and a language may say it longer: the label starts beside the
+            // icon and may run on to the face's inner edge, shrinking only past it.
+            var text = Label(content.Transform, "Label", label, fontSize, ink, TextAnchor.MiddleLeft, new Vector2(0f, 0f), new Vector2(1f, 1f));
             text.RectTransform.OffsetMin = new Vector2(iconSize + 24f, 0f);
+            text.RectTransform.OffsetMax = new Vector2(MathF.Max(0f, (size.X - group) / 2f - 24f), 0f);
             text.Wrap = false;
         }
         return Wire(rect, face.Transform, panel);

@@ -30,4 +30,9 @@ public static class UiKeys
     /// <summary>The name and description of the talent card every player starts with.</summary>
     public const string NO_TALENT = "No talent";
     public const string NO_TALENT_DESCRIPTION = "Play the level as it is";
+
+    /// <summary>The HUD's one-time hints.</summary>
+    public const string HINT_WEAPON_LEVEL = "LV is your weapon's level: grab the same weapon again to raise it";
+    public const string HINT_BALLOON_BUTTON = "Tap the balloon to float up for a moment: it costs a balloon";
+    public const string HINT_BOSS_STEPS = "Each win ticks a mark: fill the row to face the boss";
 }

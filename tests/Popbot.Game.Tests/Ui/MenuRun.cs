@@ -17,13 +17,14 @@ using Popbot.Platform.Ui;
 /// <summary>
 /// The real scene on the home screen, driven the way a player does it: by tapping the screens'
 /// buttons at their centres. <paramref name="sample"/> places the player in an A/B group ("turn-body",
-/// "keep-body") before anything asks; <paramref name="setUp"/> runs before the first frame.
+/// "keep-body") before anything asks; <paramref name="setUp"/> runs before the first frame;
+/// <paramref name="dataDirectory"/>, when given, is the player's data kept from an earlier run.
 /// </summary>
 internal sealed class MenuRun : IDisposable
 {
-    public MenuRun(Action<World>? setUp = null, string? sample = null, bool bossLevel = false, ContentIndex? content = null)
+    public MenuRun(Action<World>? setUp = null, string? sample = null, bool bossLevel = false, ContentIndex? content = null, string? dataDirectory = null)
     {
-        Run = new GameRun(content: content, setUp: w =>
+        Run = new GameRun(content: content, dataDirectory: dataDirectory, setUp: w =>
         {
             if (sample is not null)
             {

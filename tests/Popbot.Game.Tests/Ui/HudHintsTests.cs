@@ -1,0 +1,148 @@
+namespace Popbot.Gameplay.Tests.Ui;
+
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Ui;
+using Popbot.Platform.Rendering;
+using Popbot.Platform.Scene;
+using Popbot.Platform.Ui;
+
+public sealed class HudHintsTests
+{
+    private static HudHints Hints(MenuRun run) =>
+        run.World.Roots.Select(r => r.GetComponentInChildren<HudHints>(includeInactive: true)).First(h => h is not null)!;
+
+    /// <summary>Whether each explained part is on screen (weapon tags, balloon button, boss markers), and each hint.</summary>
+    private static (bool[] Parts, bool[] Hints) Look(MenuRun run)
+    {
+        var hints = Hints(run);
+        var hud = run.Hud;
+        return (
+            [hud.upgradeHands.AnyLevelShown, hud.balloonButton.GameObject.ActiveInHierarchy, hud.UIBossPrevision.ActiveInHierarchy],
+            [hints.weaponLevelHint.ActiveInHierarchy, hints.balloonButtonHint.ActiveInHierarchy, hints.bossStepsHint.ActiveInHierarchy]);
+    }
+
+    /// <summary>
+    /// Ten seconds of a level, frame by frame: for each part, the first frame it showed, and the
+    /// frames its hint showed. A part the run has not brought up by the sixth second is brought up
+    /// (a weapon in the left hand, a second balloon).
+    /// </summary>
+    private static (int[] PartFrom, List<int>[] HintFrames, List<int>[] PartFrames) PlayThroughTheParts(MenuRun run)
+    {
+        var partFrom = new[] { -1, -1, -1 };
+        var partFrames = new[] { new List<int>(), new List<int>(), new List<int>() };
+        var hintFrames = new[] { new List<int>(), new List<int>(), new List<int>() };
+        run.Play();
+        for (int frame = 0; frame < 600; frame++)
+        {
+            if (frame == 360)
+            {
+                if (!run.Hud.upgradeHands.AnyLevelShown)
+                {
+                    var arms = run.Player.weaponAbilities;
+                    arms.CollectWeapon(0, arms.GetArm(ArmType.LeftArm).hand, (int)WeaponScript.WeaponType.Spear);
+                }
+                if (!run.Hud.balloonButton.GameObject.ActiveInHierarchy)
+                    run.Player.balloonManager!.AddBalloon();
+            }
+            run.Frames(1);
+            var (parts, hints) = Look(run);
+            // The markers count as come up once the start-of-play hint has made room.
+            parts[2] &= !run.Tutorial.tuto.ActiveInHierarchy;
+            for (int i = 0; i < 3; i++)
+            {
+                if (parts[i] && partFrom[i] < 0)
+                    partFrom[i] = frame;
+                if (parts[i])
+                    partFrames[i].Add(frame);
+                if (hints[i])
+                    hintFrames[i].Add(frame);
+            }
+        }
+        run.Tap(run.Hud.bBack);
+        return (partFrom, hintFrames, partFrames);
+    }
+
+    [Fact]
+    public void Each_hint_shows_the_first_time_its_part_does_and_never_again_even_after_a_restart()
+    {
+        using var data = new TempDirectory();
+        int hintFrames = (int)Math.Round(HudHints.HINT_TIME * 60);
+        using (var run = new MenuRun(dataDirectory: data.Path))
+        {
+            var (partFrom, frames, partFrames) = PlayThroughTheParts(run);
+            for (int i = 0; i < 3; i++)
+            {
+                Assert.True(partFrom[i] >= 0, $"part {i} never came up");
+                // From the part's first frame for the hint's time, or until the part goes first.
+                var expected = Enumerable.Range(partFrom[i], hintFrames).TakeWhile(partFrames[i].Contains);
+                Assert.Equal(expected, frames[i]);
+            }
+            // The next level brings every part up again, and no hint.
+            (partFrom, frames, _) = PlayThroughTheParts(run);
+            Assert.All(partFrom, f => Assert.True(f >= 0));
+            Assert.All(frames, Assert.Empty);
+        }
+        using (var again = new MenuRun(dataDirectory: data.Path))
+        {
+            var (partFrom, frames, _) = PlayThroughTheParts(again);
+            Assert.All(partFrom, f => Assert.True(f >= 0));
+            Assert.All(frames, Assert.Empty);
+        }
+    }
+
+    [Fact]
+    public void A_hint_leaves_with_the_level_and_is_not_shown_twice()
+    {
+        using var run = new MenuRun();
+        run.Play();
+        run.Seconds(TutoCanva.HOLD_TIME + 0.1);
+        Assert.True(Look(run).Hints[2]);
+        run.Tap(run.Hud.bBack);
+        Assert.All(Look(run).Hints, Assert.False);
+        run.Play();
+        run.Seconds(TutoCanva.HOLD_TIME + 0.1);
+        Assert.True(Look(run).Parts[2]);
+        Assert.False(Look(run).Hints[2]);
+    }
+
+    [Fact]
+    public void The_weapon_level_tags_never_overlap_however_close_the_hands_are()
+    {
+        using var run = new MenuRun();
+        run.Play();
+        run.Seconds(TutoCanva.HOLD_TIME + 0.1);
+        var arms = run.Player.weaponAbilities;
+        var hands = run.Hud.upgradeHands;
+        arms.CollectWeapon(0, arms.GetArm(ArmType.LeftArm).hand, (int)WeaponScript.WeaponType.Spear);
+        arms.CollectWeapon(1, arms.GetArm(ArmType.RightArm).hand, (int)WeaponScript.WeaponType.Katana);
+        RectTransform[] widgets = [hands.leftHand!, hands.rightHand!];
+
+        int both = 0;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            // The widest labels, and level-up pops (the widgets grow to 1.25) on both hands in turn.
+            if (frame % 40 == 10)
+                hands.UpgradeWeapon(frame / 40 % 2, 0f, 11, levelUp: true);
+            run.Frames(1);
+            var shown = widgets.Where(w => w.Transform.LocalScale.X > 0.01f).Select(w => w.GetScreenRect()).ToArray();
+            if (shown.Length < 2)
+                continue;
+            both++;
+            Assert.False(Intersect(shown[0], shown[1]), $"frame {frame}: the tags {shown[0]} and {shown[1]} overlap");
+            // Each stays over its own side of the robot.
+            Assert.True(Centre(shown[0]) < Centre(shown[1]) == (HandX(run, ArmType.LeftArm) < HandX(run, ArmType.RightArm)));
+        }
+        Assert.True(both > 200, $"both tags showed in {both} frames only");
+    }
+
+    private static float HandX(MenuRun run, ArmType arm)
+    {
+        var camera = run.World.Roots.Select(r => r.GetComponentInChildren<Popbot.Gameplay.Fighters.Cam>(includeInactive: true)).First(c => c is not null)!.kvCamera;
+        return camera.WorldToScreenPoint(run.Player.weaponAbilities.GetArm(arm).hand!.Position).X;
+    }
+
+    private static float Centre(RectangleF r) => r.X + r.Width * 0.5f;
+
+    private static bool Intersect(RectangleF a, RectangleF b) =>
+        a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+}
