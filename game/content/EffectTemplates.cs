@@ -334,7 +334,7 @@ public sealed class EffectTemplates
         surface.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
         SurfaceRing(world, surface, "Ring", 4.2f, Color.White.WithAlpha(0.9f), pop: 0.55f, hold: 0.1f, fade: 0.6f);
         SurfaceRing(world, surface, "Ripple", 6.5f, Color.FromHex("#BFE9FF").WithAlpha(0.7f), pop: 1f, hold: 0f, fade: 0.5f);
-        var crown = Burst(world, root, "Crown", _art.Glow, 34, speed: (5f, 8.5f), lifetime: (0.7f, 1.1f), size: (0.18f, 0.38f));
+        var crown = Burst(world, root, "Crown", _art.Glow, 40, speed: (6f, 10f), lifetime: (0.8f, 1.2f), size: (0.3f, 0.55f));
         crown.Shape = ParticleShape.Cone;
         crown.ShapeAngle = 28f;
         crown.ShapeRadius = 0.9f;
