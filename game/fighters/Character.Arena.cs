@@ -139,7 +139,7 @@ public sealed partial class Character : ITriggerReceiver
         Sink();
     }
 
-    /// <summary>Height of the water's surface, where the splash rises.</summary>
+    /// <summary>Height of the levels' water surface (LevelBuilder.WATER_HEIGHT), where the splash rises.</summary>
     public const float WATER_SURFACE = -0.8f;
 
     /// <summary>How far below the surface the sphere's centre ends up: the robot and its balloons are under.</summary>

@@ -8,6 +8,7 @@ using Popbot.Gameplay.Tests.Core;
 using Popbot.Gameplay.Ui;
 using Popbot.Platform.Audio;
 using Popbot.Platform.Camera;
+using Popbot.Platform.Input;
 using Popbot.Platform.Physics;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Resources;
@@ -86,6 +87,9 @@ public class LoseScreenTests
         float startY = player.sphere.Position.Y;
         var view = run.World.CameraBrain.OutputCamera!.Transform.Position;
         double lostAt = run.World.Time.Time;
+        // Enter presses the lose screen's retry, but not the retry nobody has seen yet.
+        run.Host.PressKey(Key.Enter);
+        Assert.Equal(Game.States.Lose, run.Game.state);
         run.Host.StepUntil(() => lose.PanelShown, 120);
         double waited = run.World.Time.Time - lostAt;
         Assert.InRange(waited, 0.8, 1.3);
