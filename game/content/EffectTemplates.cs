@@ -9,7 +9,7 @@ using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 
 /// <summary>
-/// The effects manager's records: the twelve effect templates the game plays by name, and the
+/// The effects manager's records: the thirteen effect templates the game plays by name, and the
 /// sprites, colours and skins it looks up. Effects left under the trash end their own lives (a
 /// lifetime on the root, particle systems that stop after one cycle); trails and auras that ride
 /// on a hand or a fighter loop and go with their parent. Sizes are authored for the size each
@@ -29,12 +29,13 @@ public sealed class EffectTemplates
     public const string GROUND_SHATTER = "GroundShatter";
     public const string SPINNER_CHARGE = "SpinnerCharge";
     public const string SPINNER_RUSH = "SpinnerRush";
+    public const string WATER_SPLASH = Character.VFX_WATER_SPLASH;
 
     /// <summary>Every effect name the game plays.</summary>
     public static readonly string[] Names =
     {
         KAPOW, PLAYER_EXPLODE, ENEMY_EXPLODE, NUKE_EXPLOSION, SMOKE_EXPLOSION, SPEED_SMOKE_TRAIL,
-        SPEED_TRAIL, SLOW_TRAIL, STUN, GROUND_SHATTER, SPINNER_CHARGE, SPINNER_RUSH,
+        SPEED_TRAIL, SLOW_TRAIL, STUN, GROUND_SHATTER, SPINNER_CHARGE, SPINNER_RUSH, WATER_SPLASH,
     };
 
     /// <summary>Colour names: the two sides, the gold of hits and pickups.</summary>
@@ -104,6 +105,7 @@ public sealed class EffectTemplates
         GROUND_SHATTER => new(name, Shatter),
         SPINNER_CHARGE => new(name, SpinnerCharge),
         SPINNER_RUSH => new(name, SpinnerRush),
+        WATER_SPLASH => new(name, WaterSplash),
         _ => throw new ArgumentException($"no effect named {name}", nameof(name)),
     };
 
@@ -320,6 +322,53 @@ public sealed class EffectTemplates
         streaks.StartColor = Color.White;
         streaks.Additive = true;
         return root;
+    }
+
+    // A robot falling into the water: a crown of drops thrown up and falling back, white foam, and
+    // two rings spreading over the surface. Played at size 1 on the surface, where the robot went in.
+    private GameObject WaterSplash(World world)
+    {
+        var root = Root(world, WATER_SPLASH, 1.6f);
+        var surface = new GameObject(world, "Surface", root.Transform);
+        // Just over the water, so the rings never sink into its plane.
+        surface.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        SurfaceRing(world, surface, "Ring", 4.2f, Color.White.WithAlpha(0.9f), pop: 0.55f, hold: 0.1f, fade: 0.6f);
+        SurfaceRing(world, surface, "Ripple", 6.5f, Color.FromHex("#BFE9FF").WithAlpha(0.7f), pop: 1f, hold: 0f, fade: 0.5f);
+        var crown = Burst(world, root, "Crown", _art.Glow, 40, speed: (6f, 10f), lifetime: (0.8f, 1.2f), size: (0.3f, 0.55f));
+        crown.Shape = ParticleShape.Cone;
+        crown.ShapeAngle = 28f;
+        crown.ShapeRadius = 0.9f;
+        crown.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        crown.GravityModifier = 1.6f;
+        crown.StartColor = Color.White;
+        crown.StartColorMax = Color.FromHex("#8FD3FF");
+        crown.ColorOverLifetime = new Gradient((0f, Color.White), (0.7f, Color.White), (1f, Color.White.WithAlpha(0f)));
+        var foam = Burst(world, root, "Foam", _art.Puff, 16, speed: (1f, 2.4f), lifetime: (0.7f, 1.2f), size: (0.7f, 1.2f));
+        foam.ShapeRadius = 0.6f;
+        foam.GravityModifier = 0.3f;
+        foam.StartColor = Color.White.WithAlpha(0.95f);
+        foam.StartColorMax = Color.FromHex("#D6F1FF");
+        foam.SizeOverLifetime = Curve.Linear(0.7f, 1.5f);
+        foam.ColorOverLifetime = Gradient.FadeOut(Color.White);
+        return root;
+    }
+
+    /// <summary>A ring lying flat on the surface that spreads to <paramref name="endScale"/> and fades.</summary>
+    private void SurfaceRing(World world, GameObject parent, string name, float endScale, Color color, float pop, float hold, float fade)
+    {
+        var ring = new GameObject(world, name, parent.Transform);
+        ring.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        var sprite = ring.AddComponent<SpriteRenderer>();
+        sprite.Sprite = _art.Ring;
+        sprite.Color = color;
+        sprite.Size = new Vector2(1f, 1f);
+        sprite.SortingOrder = 5;
+        var spread = ring.AddComponent<VfxSpriteFade>();
+        spread.sprite = sprite;
+        spread.endScale = endScale;
+        spread.popTime = pop;
+        spread.holdTime = hold;
+        spread.fadeTime = fade;
     }
 
     /// <summary>The stun zone: a trigger on its own kinematic body that follows the effect, and the side it belongs to.</summary>

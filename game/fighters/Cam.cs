@@ -96,6 +96,13 @@ public sealed class Cam : KVBehaviour
         noiseMainCam.AmplitudeGain = 0f;
     }
 
+    /// <summary>The runner and arena views stop following and stay where they are, so the player's robot can be watched falling away.</summary>
+    public void HoldView()
+    {
+        camRunner.Follow = null;
+        camCombat.Follow = null;
+    }
+
     /// <summary>A shake's pending calm: the rig and the shake's serial.</summary>
     private readonly record struct Shake(Cam Cam, int Serial);
 }

@@ -127,12 +127,82 @@ public sealed partial class Character : ITriggerReceiver
 
     // The level is lost at once while it is being played. Only then: a sphere bobbing in the water
     // re-enters the trigger, and a level already won or lost must keep its outcome and its count.
+    // What the player sees waits: the lose screen holds its panel back while the robot goes under.
     private void FallIntoWater()
     {
         if (GAME.state != Game.States.Playing)
             return;
+        GAME.menuLose.NoteFallIntoWater();
         GAME.state = Game.States.Lose;
         if (Registry.TryGet(out KVManager? services))
             services.analyticsManager?.AddCustomEvent(1, 1);
+        Sink();
+    }
+
+    /// <summary>Height of the levels' water surface (LevelBuilder.WATER_HEIGHT), where the splash rises.</summary>
+    public const float WATER_SURFACE = -0.8f;
+
+    /// <summary>How far below the surface the sphere's centre ends up: the robot and its balloons are under.</summary>
+    public const float SINK_DEPTH = 4f;
+
+    /// <summary>Game seconds the robot takes to go under, a little less than the lose screen waits.</summary>
+    public const float SINK_TIME = 0.9f;
+
+    /// <summary>Seconds of its speed at the moment of the fall that the robot still travels through the water.</summary>
+    public const float SINK_GLIDE = 0.25f;
+
+    /// <summary>Degrees the robot tips forward as it goes under.</summary>
+    public const float SINK_TIP = 40f;
+
+    public const string VFX_WATER_SPLASH = "WaterSplash";
+    public const string SOUND_WATER_SPLASH = "Ve_Com_WaterSplash";
+
+    private bool _sinking;
+    private float _sunk;
+    private Vector3 _sinkFrom;
+    private Vector3 _sinkTo;
+
+    /// <summary>The robot is going under after a fall into the water.</summary>
+    public bool IsSinking => _sinking;
+
+    // A splash where the robot meets the water; the drive stops, the camera stays where it was,
+    // and the sphere, carried like the arena's entry carry, keeps a little of its speed and goes under.
+    private void Sink()
+    {
+        _sinking = true;
+        canMove = false;
+        speed = 0f;
+        _isUsingGravity = false;
+        CancelAllSounds();
+        if (Registry.TryGet(out Cam? cam))
+            cam.HoldView();
+        var body = sphere;
+        var start = body.Position;
+        var glide = body.Velocity * SINK_GLIDE;
+        var surface = new Vector3(start.X, WATER_SURFACE, start.Z);
+        GAME.vfxManager.GetNPlayVfx(VFX_WATER_SPLASH, surface, Quaternion.Identity);
+        if (Registry.TryGet(out KVManager? services))
+            services.soundManager?.PlayEffect(SOUND_WATER_SPLASH, 1f, "", 0.03f);
+        World.Tweens.Kill(body);
+        body.IsKinematic = true;
+        body.Velocity = Vector3.Zero;
+        _sinkFrom = start;
+        _sinkTo = new Vector3(start.X + glide.X, WATER_SURFACE - SINK_DEPTH, start.Z + glide.Z);
+        World.Tweens.To(this, static c => c._sunk, static (c, t) => c.SinkTo(t), 1f, SINK_TIME, this)
+            .SetEase(Ease.Linear)
+            .SetRecyclable();
+        var euler = Transform.LocalEulerAngles;
+        TurnTo(new Vector3(euler.X, euler.Y, euler.Z - SINK_TIP));
+    }
+
+    // The water brakes the robot at once and then lets it go: the glide slows from the speed it fell
+    // at while the drop starts slowly and gathers pace.
+    private void SinkTo(float t)
+    {
+        _sunk = t;
+        float glide = 1f - (1f - t) * (1f - t);
+        var p = Vector3.Lerp(_sinkFrom, _sinkTo, glide);
+        p.Y = _sinkFrom.Y + (_sinkTo.Y - _sinkFrom.Y) * t * t;
+        sphere.MovePosition(p);
     }
 }

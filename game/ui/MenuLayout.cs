@@ -321,14 +321,18 @@ public static class MenuLayout
     private static void Lose(MenuWidgets kit, Transform menus)
     {
         var lose = Screen<MenuLose>(kit, "MenuLose", menus);
-        var t = lose.Transform;
+        // Everything the screen shows hangs under one panel, which waits while a fall into the water is seen.
+        var panel = Widgets.Stretch("Panel", lose.Transform);
+        var t = panel.Transform;
         kit.Veil(t);
         Title(kit, t, UiKeys.YOU_LOST);
         var card = Widgets.Anchored("Card", t, Centre, Centre, new Vector2(0f, 80f), new Vector2(900f, 820f));
         kit.Card(card, Color.White);
         kit.Picture(card.Transform, "Popped", UiArt.PoppedBalloonPicture(), Top, new Vector2(0f, -300f), new Vector2(440f), Color.White);
-        kit.Label(card.Transform, "Hint", UiKeys.LOSE_HINT, 58f, MenuWidgets.SubInk, TextAnchor.MiddleCenter, new Vector2(0.08f, 0.06f), new Vector2(0.92f, 0.3f), bold: false);
+        lose.tHint = kit.Label(card.Transform, "Hint", UiKeys.LOSE_HINT, 58f, MenuWidgets.SubInk, TextAnchor.MiddleCenter, new Vector2(0.08f, 0.06f), new Vector2(0.92f, 0.3f), bold: false);
         lose.bRetry = MainButton(kit, "bRetry", t, UiIcon.Retry, UiKeys.RETRY);
+        lose.panel = panel.GameObject;
+        lose.card = card.Transform;
     }
 
     private static void Win(MenuWidgets kit, Transform menus)

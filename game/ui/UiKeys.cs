@@ -19,6 +19,7 @@ public static class UiKeys
     public const string YOU_WIN = "YOU WIN!";
     public const string YOU_LOST = "YOU LOST";
     public const string LOSE_HINT = "Grab more balloons before the arena";
+    public const string LOSE_HINT_WATER = "You fell in the water! Stay on the track";
     public const string BOSS_FIGHT = "BOSS FIGHT";
     public const string NEXT_BOSS = "NEXT BOSS";
     public const string STEER_HINT = "SLIDE TO STEER";

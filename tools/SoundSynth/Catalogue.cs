@@ -46,6 +46,7 @@ internal static class Catalogue
             new("Ve_Com_BalloonUse", VehicleSounds.BalloonUse, -3.0, FadeOut: 0.03),
             new("Ve_Com_StepBack", VehicleSounds.StepBack, -3.0, FadeOut: 0.02),
             new("Ve_Com_Stunned", VehicleSounds.Stunned, -3.0, FadeOut: 0.05),
+            new("Ve_Com_WaterSplash", WaterSounds.Splash, -2.0, FadeOut: 0.1),
             new("Ve_Ho_Float", VehicleSounds.HoverFloat, -4.0, Loop: true),
             new("Ve_No_Run", VehicleSounds.Run, -4.0, Loop: true),
             new("Ve_Spin_Spin", VehicleSounds.SpinTop, -4.0, Loop: true),

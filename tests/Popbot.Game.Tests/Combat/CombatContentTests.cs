@@ -75,12 +75,12 @@ public sealed class CombatContentTests
     }
 
     [Fact]
-    public void The_effects_manager_holds_all_twelve_effects_and_the_side_skins_and_colours()
+    public void The_effects_manager_holds_all_thirteen_effects_and_the_side_skins_and_colours()
     {
         using var c = new CombatRun();
         var vfx = c.Vfx;
 
-        Assert.Equal(12, EffectTemplates.Names.Distinct().Count());
+        Assert.Equal(13, EffectTemplates.Names.Distinct().Count());
         Assert.All(EffectTemplates.Names, n => Assert.NotNull(vfx.GetPrefab(n)));
         Assert.NotNull(vfx.GetSkin(SideSkin.SKIN_PLAYER));
         Assert.NotNull(vfx.GetSkin(SideSkin.SKIN_ENEMY));
