@@ -35,6 +35,7 @@ public sealed partial class TextFitTests
         // A hand rarely passes level 10 in a run; two digits is the widest it shows.
         yield return ("hand level", hands.leftHandLevelText!, [UpgradeHands.LevelLabel(1), UpgradeHands.LevelLabel(88)], false);
         yield return ("win percent", game.menuWin.tFill, ["0%", "100%"], false);
+        yield return ("lose hint", game.menuLose.tHint, [UiKeys.LOSE_HINT, UiKeys.LOSE_HINT_WATER], true);
     }
 
     /// <summary>Keys the tables keep that no label shows.</summary>
