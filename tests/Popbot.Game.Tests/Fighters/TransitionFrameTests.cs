@@ -49,6 +49,7 @@ public sealed class TransitionFrameTests
             Screen? last = null;
             Map? left = null, current = null;
             int frame = 0;
+            (float Share, int Frame, Screen Screen) worst = (1f, 0, default);
             world.Hook(FramePhase.Render, () =>
             {
                 frame++;
@@ -61,10 +62,13 @@ public sealed class TransitionFrameTests
                 if (map is null)
                     return;
                 var screen = new Screen(game.state, ads.Overlay is not null, map.playerCharacter.RunnerMode);
-                if (last is { } before && before != screen && !screen.Ad)
+                if (!screen.Ad)
                 {
                     var (inView, centre) = InView(game.CAM.kvCamera, map.playerCharacter);
-                    seen.Add(new Seen(before, screen, frame, inView, centre, Drawn(world, left)));
+                    if (last is { } before && before != screen)
+                        seen.Add(new Seen(before, screen, frame, inView, centre, Drawn(world, left)));
+                    if (inView < worst.Share)
+                        worst = (inView, frame, screen);
                 }
                 last = screen;
             });
@@ -89,6 +93,8 @@ public sealed class TransitionFrameTests
                 Assert.True(s.Centre.Z > 0f && s.Centre.X is >= 0f and <= Width && s.Centre.Y is >= 0f and <= Height, $"{where}: the robot's centre projects to {s.Centre}");
                 Assert.True(s.OldLevelParts == 0, $"{where}: {s.OldLevelParts} parts of the level left still drawn");
             }
+            // Nor does any frame in between lose the robot, the camera's swings from view to view included.
+            Assert.True(worst.Share >= 0.9f, $"frame {worst.Frame} ({worst.Screen}): {worst.Share:P0} of the robot in view");
         }
         finally
         {
