@@ -77,6 +77,9 @@ public static class CameraRig
         // The swing from the showroom round to behind the robot reads better slow.
         brain.SetBlend(skin, runner, new CameraBlend(CameraBlendStyle.EaseInOut, 1.2f));
         brain.SetBlend(runner, combat, new CameraBlend(CameraBlendStyle.EaseInOut, 0.9f));
+        // The showroom comes back with a new level: a blend would fly from the old level's arena or
+        // track, through a world whose robot stands behind the camera, for most of a second.
+        brain.SetBlend(null, skin, CameraBlend.Cut);
         return root;
     }
 

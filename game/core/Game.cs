@@ -232,12 +232,21 @@ public sealed class Game : KVBehaviour
     private void ClearTrash()
     {
         if (trash.IsAlive())
-            World.Destroy(trash!.GameObject);
+            Remove(trash!.GameObject);
         trash = new GameObject(World, "Trash", Transform).Transform;
         // Effects and thrown weapons gather here during play; the room is made with the level.
         trash.EnsureChildCapacity(TRASH_ROOM);
         if (_map.IsAlive())
-            World.Destroy(_map!.GameObject);
+            Remove(_map!.GameObject);
+    }
+
+    // A destroyed object stays in the scene until the frame ends: left active, the old level would
+    // be drawn over the new one built in its place in this frame, and its bodies would take part in
+    // this frame's physics steps beside the new level's. Switched off first, it leaves both at once.
+    private void Remove(GameObject go)
+    {
+        go.SetActive(false);
+        World.Destroy(go);
     }
 
     private void HideAllMenus()

@@ -44,13 +44,18 @@ public sealed class Cam : KVBehaviour
         noiseMainCam = camCombat.GetComponent<CameraNoise>();
     }
 
-    /// <summary>Showroom view on <paramref name="chara"/>.</summary>
+    /// <summary>
+    /// Showroom view on <paramref name="chara"/>, a new level's fighter: the view cuts to it (the rig
+    /// blends nothing into the showroom), already framed, since what the camera showed before belongs
+    /// to a level that is gone.
+    /// </summary>
     public void SetSkinCam(Transform chara)
     {
         camSkin.Priority = PRIORITY_SKIN;
         camCombat.Priority = PRIORITY_BACKGROUND;
         camSkin.Follow = chara;
         camSkin.LookAt = chara;
+        camSkin.SnapToTargets();
     }
 
     /// <summary>Runner view following <paramref name="chara"/>.</summary>

@@ -123,6 +123,10 @@ public sealed partial class AdsManager
         rewardedVisible = false;
         LoadRewarded();
         KVMANAGER?.soundManager?.UnPauseMusic();
+        // The player has just sat through an advertisement by choice: the next interstitial waits a
+        // whole interval from here, as it does after an interstitial (set before the caller's step,
+        // so a screen change made there shows none either).
+        _delayInterstitial = GetInterstitialDelay();
         // One answer per request: a close reported twice must not pay the reward twice.
         var callback = aRewarded;
         aRewarded = null;

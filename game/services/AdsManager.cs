@@ -13,7 +13,8 @@ namespace Korvane.Toolbelt;
 /// game time and pauses the music while an advertisement covers the screen, counts displays for the
 /// attribution milestones and reports displays, clicks and revenue to analytics. The caller's next
 /// step runs in its callback: at once when no advertisement shows, else when it closes. The first
-/// interstitial request of a run never shows one.
+/// interstitial request of a run never shows one, and the interval restarts whenever an
+/// interstitial or a rewarded video closes.
 /// </summary>
 public sealed partial class AdsManager : BaseManager
 {
@@ -78,7 +79,7 @@ public sealed partial class AdsManager : BaseManager
     /// <summary>An interstitial is on screen.</summary>
     public bool interstitialVisible { get; internal set; }
 
-    /// <summary>Seconds (real time) before another interstitial may show.</summary>
+    /// <summary>Seconds (real time) before another interstitial may show; restarted by every close of a full-screen advertisement.</summary>
     public float delayInterstitial => _delayInterstitial;
 
     /// <summary>The SDK reported that consent rules apply; the data-privacy button then opens the consent screens.</summary>

@@ -16,6 +16,9 @@ public sealed class VirtualCamera : Behaviour, IRegistryEntry
     // Damping covers about 95% of a gap in the damping time: e^-3 ≈ 0.05.
     private const float DampingRate = 3f;
 
+    // A follow target closer ahead than this gives no aim point: the direction to it means nothing.
+    private const float NearAim = 1e-3f;
+
     private int _priority = 10;
     private bool _snap = true;
     private int _registryIndex = -1;
@@ -132,6 +135,16 @@ public sealed class VirtualCamera : Behaviour, IRegistryEntry
                 rotation = snap || AimDamping <= 0f ? desired : Quaternion.Slerp(rotation, desired, Blend(dt, AimDamping));
                 Transform.Rotation = rotation;
             }
+        }
+        else if (Follow.IsAlive())
+        {
+            // A camera that rides along without turning to its target still has a subject: the point
+            // straight ahead at the target's depth. Given as its aim, a blend to or from it swings
+            // round that point and keeps the target in frame instead of crossing the scene beside it.
+            var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+            float depth = Vector3.Dot(Follow!.Position - position, forward);
+            if (depth > NearAim)
+                aim = position + forward * depth;
         }
 
         var noise = GetComponent<CameraNoise>();

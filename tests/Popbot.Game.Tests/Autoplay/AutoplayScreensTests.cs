@@ -21,7 +21,10 @@ public sealed class AutoplayScreensTests
             {
                 w.Ads.Sdk = new DesktopAdMediation(w, new DesktopAdSettings { Seed = 3, AutoCloseSeconds = null, DisplayFailureRate = 0 });
                 GameScene.Build(w);
-                KVManager.InstanceOf(w)!.kvConfig.ABSamples = [];
+                var config = KVManager.InstanceOf(w)!.kvConfig;
+                config.ABSamples = [];
+                // Interstitials paced closely, so that four levels meet several.
+                config.InterstitialInterval = 20f;
             });
         try
         {
@@ -42,6 +45,39 @@ public sealed class AutoplayScreensTests
             // Each one was closed by a tap on its close button, and the game went on.
             Assert.True(player.Taps >= shown);
             Assert.Null(ads.Overlay);
+        }
+        finally
+        {
+            host.Dispose();
+            if (Directory.Exists(data))
+                Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_new_player_meets_at_most_three_interstitials_in_the_first_ten_levels()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "popbot-autoplay-" + Guid.NewGuid().ToString("N"));
+        // The shipped configuration and test groups, and advertisements that close by themselves as
+        // in a headless run: the run `--headless --autoplay --levels 10 --seed 1` plays.
+        using var host = new GameHost(
+            new WorldOptions { RethrowExceptions = true, Seed = 1, DataDirectory = data, ResourcesRoot = GameAssembly.ResourcesRoot },
+            w =>
+            {
+                w.Ads.Sdk = new DesktopAdMediation(w, new DesktopAdSettings { Seed = 1, AutoCloseSeconds = 1f });
+                GameScene.Build(w);
+            });
+        try
+        {
+            var player = AutoPlayer.Attach(host.World, levels: null, output: null);
+            var ads = (DesktopAdMediation)host.World.Ads.Sdk!;
+            var shown = new List<int>();
+            ads.InterstitialEvents.Displayed.AddListener((_, _) => shown.Add(player.Finished));
+            host.StepUntil(() => player.Finished >= 10, 60 * 60 * 20);
+
+            int count = KVManager.InstanceOf(host.World)!.dataManager!.GetInterstitialsNb();
+            Assert.Equal(shown.Count, count);
+            Assert.True(count <= 3, $"{count} interstitials in ten levels, after levels {string.Join(", ", shown)}");
         }
         finally
         {

@@ -24,7 +24,8 @@ public sealed class EarnedProgress : IDisposable
 
     public EarnedProgress()
     {
-        using (var game = Launch(_saved.Path))
+        // Interstitials paced closely, so that the installation has an advertisement counter as well.
+        using (var game = Launch(_saved.Path, setUp: w => KVManager.InstanceOf(w)!.kvConfig.InterstitialInterval = 20f))
         {
             for (int i = 0; i < LevelsWon; i++)
                 Assert.Contains(" WIN ", game.PlayLevel(), StringComparison.Ordinal);
@@ -64,12 +65,12 @@ public sealed class EarnedProgress : IDisposable
     }
 
     /// <summary>A launch of the game on <paramref name="dataDirectory"/> as the unattended desktop host makes it: test advertisements that close by themselves.</summary>
-    internal static ReliabilityGame Launch(string dataDirectory, string? resourcesRoot = null, string? analyticsUrl = null, Action<World>? before = null) =>
+    internal static ReliabilityGame Launch(string dataDirectory, string? resourcesRoot = null, string? analyticsUrl = null, Action<World>? before = null, Action<World>? setUp = null) =>
         new(dataDirectory, resourcesRoot, analyticsUrl: analyticsUrl, before: w =>
         {
             w.Ads.Sdk = new DesktopAdMediation(w, new DesktopAdSettings { Seed = w.Options.Seed, AutoCloseSeconds = 1f });
             before?.Invoke(w);
-        });
+        }, setUp: setUp);
 
     /// <summary>The warnings and errors of <paramref name="game"/> that a clean launch does not write.</summary>
     internal List<LogEntry> NewProblems(ReliabilityGame game) =>

@@ -58,6 +58,8 @@ public sealed class SecretsAndPathsTests
         // The build's identifiers come in the configuration override, as a publishing setup sets them.
         var settings = Identifiers.ToDictionary(p => p.Key, p => (object)p.Value);
         settings["activeLogs"] = (int)logs;
+        // Interstitials paced closely, so that some show in the few levels played.
+        settings["InterstitialInterval"] = 20;
         File.WriteAllText(dir[KVConfig.ASSET_PATH + ".json"], JsonSerializer.Serialize(settings));
 
         using var console = new StringWriter();

@@ -1,18 +1,27 @@
 using Korvane.Toolbelt;
 using Popbot.Platform.Ads;
 using Popbot.Platform.Device;
+using Popbot.Platform.Scene;
 using Popbot.Platform.Storage;
 
 namespace Popbot.Gameplay.Tests.Services;
 
 public sealed class AdsManagerTests
 {
+    // The interval these cases are written for, whatever the shipped configuration paces at.
     private const float Interval = 20f;
+
+    private static ToolbeltHost Start(Action<KVConfig>? configure = null, Action<World>? before = null, InstallMode mode = InstallMode.Store) =>
+        ToolbeltHost.Start(c =>
+        {
+            c.InterstitialInterval = Interval;
+            configure?.Invoke(c);
+        }, before, mode: mode);
 
     /// <summary>The SDK started, an interstitial and a rewarded video loaded, the first interval gone.</summary>
     private static ToolbeltHost Ready(Action<KVConfig>? configure = null)
     {
-        var s = ToolbeltHost.Start(configure);
+        var s = Start(configure);
         s.StartSdk();
         s.Sdk.Load(AdFormat.Interstitial, s.InterstitialKey);
         s.Sdk.Load(AdFormat.Rewarded, s.RewardedKey);
@@ -29,7 +38,7 @@ public sealed class AdsManagerTests
     public void Starting_hands_the_SDK_its_key_the_device_key_and_the_stored_consent_and_sets_every_format_up()
     {
         string key = new string('k', 40) + new string('Q', 46);
-        using var s = ToolbeltHost.Start(c =>
+        using var s = Start(c =>
         {
             c.sdkKey = key;
             c.activeLogs = KVConfig.LogCategories.Ads;
@@ -232,8 +241,50 @@ public sealed class AdsManagerTests
         Assert.Equal(1f, s.World.Time.TimeScale);
         Assert.Equal(1, s.Data.GetRewardedsNb());
         Assert.Equal(2, Loads(s, AdFormat.Rewarded));
-        // Rewarded videos are not paced and leave the interstitial interval alone.
-        Assert.True(s.Ads.delayInterstitial <= 0f);
+    }
+
+    [Theory]
+    [InlineData(true, 5.0, false)]
+    [InlineData(false, 5.0, false)]
+    [InlineData(true, 19.8, false)]
+    [InlineData(true, 20.2, true)]
+    public void A_rewarded_video_closing_restarts_the_interstitial_interval_whether_or_not_it_paid(bool watched, double secondsLater, bool shows)
+    {
+        using var s = Ready();
+        // The run's first request is behind, and the interval has long run out: an interstitial could show now.
+        s.Ads.ShowInterstitial(null);
+        Assert.True(s.Ads.IsInterstitial());
+
+        var results = new List<bool>();
+        s.Ads.ShowRewarded(results.Add);
+        s.Sdk.Display(AdFormat.Rewarded, s.RewardedKey);
+        if (watched)
+            s.Sdk.Reward(s.RewardedKey);
+        s.Sdk.Close(AdFormat.Rewarded, s.RewardedKey);
+        Assert.Equal([watched], results);
+        Assert.Equal(Interval, s.Ads.delayInterstitial);
+
+        // The screen change the player makes next is no reason for another advertisement.
+        s.RealSeconds(secondsLater);
+        int done = 0;
+        Assert.Equal(shows, s.Ads.ShowInterstitial(() => done++, -1f, false));
+        Assert.Equal(shows ? 0 : 1, done);
+        Assert.Equal(shows ? 1 : 0, Shows(s));
+    }
+
+    [Fact]
+    public void A_screen_change_made_in_the_rewarded_callback_shows_no_interstitial()
+    {
+        using var s = Ready();
+        s.Ads.ShowInterstitial(null);
+        bool shownFromCallback = true;
+        s.Ads.ShowRewarded(_ => shownFromCallback = s.Ads.ShowInterstitial(null));
+        s.Sdk.Display(AdFormat.Rewarded, s.RewardedKey);
+        s.Sdk.Reward(s.RewardedKey);
+        s.Sdk.Close(AdFormat.Rewarded, s.RewardedKey);
+
+        Assert.False(shownFromCallback);
+        Assert.Equal(0, Shows(s));
     }
 
     [Fact]

@@ -17,7 +17,8 @@ public sealed class KVConfigTests
         Assert.Equal(1, c.ABVersion);
         Assert.Equal(["turn-body", "keep-body"], c.ABSamples);
         Assert.Equal("", c.ABForcedSample);
-        Assert.Equal(20f, c.InterstitialInterval);
+        // Two minutes between interstitials: the 20 s a new record starts with put one at nearly every screen change.
+        Assert.Equal(120f, c.InterstitialInterval);
         Assert.True(c.tallyEnabled);
         Assert.True(c.beaconEnabled);
         Assert.False(string.IsNullOrEmpty(c.interstitialAdUnitAndroid));
@@ -95,7 +96,7 @@ public sealed class KVConfigTests
         Assert.True(s.Config.SoundEffect);
         Assert.Equal(1, s.Config.ABVersion);
         Assert.Equal(["turn-body", "keep-body"], s.Config.ABSamples);
-        Assert.Equal(20f, s.Config.InterstitialInterval);
+        Assert.Equal(120f, s.Config.InterstitialInterval);
         Assert.Equal("popbot-arena-desktop", s.Config.gameKvId);
     }
 

@@ -184,6 +184,42 @@ public class CameraBrainTests
     }
 
     [Fact]
+    public void ASwingFromACameraInFrontOfTheTargetToOneRidingBehindItWithoutTurningKeepsTheTargetInView()
+    {
+        using var world = new World(new WorldOptions { RethrowExceptions = true, ScreenWidth = 540, ScreenHeight = 1170 });
+        var target = new GameObject(world, "robot").Transform;
+        target.Position = new Vector3(0, 1, 2);
+        var camera = new GameObject(world, "main camera").AddComponent<RenderCamera>();
+        var front = new GameObject(world, "front").AddComponent<VirtualCamera>();
+        front.OffsetSpace = FollowOffsetSpace.World;
+        front.FollowOffset = new Vector3(2.6f, 1.1f, 10.5f);
+        front.Follow = target;
+        front.LookAt = target;
+        front.Priority = 20;
+        // Behind and above, looking down the way at a fixed angle: it follows but never turns to the target.
+        var behind = new GameObject(world, "behind").AddComponent<VirtualCamera>();
+        behind.OffsetSpace = FollowOffsetSpace.World;
+        behind.FollowOffset = new Vector3(0f, 5.6f, -6.6f);
+        behind.Transform.LocalEulerAngles = new Vector3(30f, 0f, 0f);
+        behind.Follow = target;
+        behind.Priority = 10;
+        world.Frames(1);
+
+        front.Priority = 2;
+        world.CameraBrain.SetBlend(front, behind, new CameraBlend(CameraBlendStyle.EaseInOut, 1.2f));
+        for (int i = 0; i < 80; i++)
+        {
+            world.Frames(1);
+            var p = camera.WorldToScreenPoint(target.Position);
+            // A straight-line blend passes beside the target while still turning, and the target leaves the screen.
+            Assert.True(p.Z > 0f && p.X is > 0f and < 540f && p.Y is > 0f and < 1170f, $"frame {i}: the target is at {p}");
+        }
+        Assert.False(world.CameraBrain.IsBlending);
+        Assert.Equal(target.Position + behind.FollowOffset, camera.Transform.Position);
+        Assert.True(Quaternion.Dot(behind.Transform.Rotation, camera.Transform.Rotation) > 0.99999f);
+    }
+
+    [Fact]
     public void FollowWithDampingClosesMostOfTheGapInTheDampingTimeAndConverges()
     {
         using var world = TestWorlds.Create();
