@@ -11,5 +11,6 @@ internal static class Benchmarks
         ("sim.step", LevelPhysicsBench.Run),
         ("net", NetBench.Run),
         ("balance", BalanceReport.Run),
+        ("view", ViewBench.Run),
     };
 }
