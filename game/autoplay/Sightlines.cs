@@ -89,6 +89,45 @@ public static class Sightlines
         return found;
     }
 
+    /// <summary>
+    /// The most of an opposing balloon's rectangle the player's nearer balloons may cover while it
+    /// still counts as seen: a balloon half in view is one the player can find and aim at.
+    /// </summary>
+    public const float MAX_COVERED = 0.5f;
+
+    // Samples per side of a rectangle when measuring how much of it others cover.
+    private const int COVER_SAMPLES = 10;
+
+    /// <summary>
+    /// The share of <paramref name="back"/>'s screen rectangle that the rectangles of those of
+    /// <paramref name="fronts"/> able to hide it (<see cref="Covers"/>) lie over, from 0 to 1.
+    /// </summary>
+    public static float CoveredFraction(in Seen back, IReadOnlyList<Seen> fronts, Vector3 eye)
+    {
+        ArgumentNullException.ThrowIfNull(fronts);
+        var over = new List<RectangleF>();
+        foreach (var f in fronts)
+        {
+            if (Covers(f, back, eye))
+                over.Add(f.Screen.Rect);
+        }
+        if (over.Count == 0)
+            return 0f;
+        var r = back.Screen.Rect;
+        int covered = 0;
+        for (int i = 0; i < COVER_SAMPLES; i++)
+        {
+            for (int j = 0; j < COVER_SAMPLES; j++)
+            {
+                float x = r.X + r.Width * (i + 0.5f) / COVER_SAMPLES;
+                float y = r.Y + r.Height * (j + 0.5f) / COVER_SAMPLES;
+                if (over.Exists(o => o.Contains(x, y)))
+                    covered++;
+            }
+        }
+        return covered / (float)(COVER_SAMPLES * COVER_SAMPLES);
+    }
+
     /// <summary>How an opposing balloon shows in the arena.</summary>
     public enum TargetView
     {
@@ -100,8 +139,8 @@ public static class Sightlines
 
     /// <summary>
     /// How the worst-placed of the opponent's balloons shows through <paramref name="camera"/>:
-    /// wholly on the screen, below every rectangle of <paramref name="hud"/> and not behind one of
-    /// the player's own balloons, or the first of those it fails.
+    /// wholly on the screen, below every rectangle of <paramref name="hud"/> and not more than
+    /// <see cref="MAX_COVERED"/> behind the player's own balloons, or the first of those it fails.
     /// </summary>
     public static TargetView OpposingBalloons(Map map, RenderCamera camera, IReadOnlyList<RectangleF> hud)
     {
@@ -125,7 +164,7 @@ public static class Sightlines
                 view = TargetView.OffScreen;
             else if (seen.Screen.Rect.YMax > hudBottom)
                 view = TargetView.BehindHud;
-            else if (own.Exists(o => Covers(o, seen, eye)))
+            else if (CoveredFraction(seen, own, eye) > MAX_COVERED)
                 view = TargetView.BehindOwnBalloon;
             if (worst == TargetView.Clear)
                 worst = view;
