@@ -30,7 +30,7 @@ internal static class BalanceReport
     private const int DefaultLevels = 45;
 
     /// <summary>Real seconds an advertisement stays up once it can be closed, as on an unattended desktop.</summary>
-    private const float UnattendedCloseSeconds = 1f;
+    public const float UnattendedCloseSeconds = 1f;
 
     /// <summary>Bands of level numbers, first and last, with the win rate each should land in.</summary>
     private static readonly (string Name, int First, int Last, double Low, double High)[] Bands =
@@ -128,11 +128,7 @@ internal static class BalanceReport
         var list = new List<Played>();
         using var session = new GameSession(seed, setUp: w =>
         {
-            // What the desktop's headless host installs, so a seed plays here as `--fast --autoplay`
-            // plays it: its advertisements (which the player closes) and the machine's network and language.
-            w.Device.SystemLocale = SystemLocale.FromEnvironment();
-            w.DeviceServices.Network = new SystemNetworkReachability(w);
-            w.Ads.Sdk = new DesktopAdMediation(w, new DesktopAdSettings { Seed = w.Options.Seed, AutoCloseSeconds = UnattendedCloseSeconds });
+            GameSession.AsOnTheDesktop(w, UnattendedCloseSeconds);
             // A text registered under a level's path wins over the file.
             foreach (var (path, text) in variant)
                 w.Resources.Register(path, new TextAsset(path, text));

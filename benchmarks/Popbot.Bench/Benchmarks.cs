@@ -12,5 +12,6 @@ internal static class Benchmarks
         ("net", NetBench.Run),
         ("balance", BalanceReport.Run),
         ("ads", AdsReport.Run),
+        ("view", ViewBench.Run),
     };
 }

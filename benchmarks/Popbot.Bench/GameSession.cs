@@ -2,6 +2,9 @@ using Korvane.Toolbelt;
 using Popbot.Gameplay;
 using Popbot.Gameplay.Autoplay;
 using Popbot.Gameplay.Core;
+using Popbot.Platform.Ads;
+using Popbot.Platform.Device;
+using Popbot.Platform.Device.Services;
 using Popbot.Platform.Hosting;
 using Popbot.Platform.Scene;
 
@@ -93,6 +96,18 @@ internal sealed class GameSession : IDisposable
                 Console.Error.WriteLine($"boss at {b.Transform.Position}");
             throw;
         }
+    }
+
+    /// <summary>
+    /// What the desktop's headless host installs, so a seed plays here as `--fast --autoplay` plays
+    /// it: its advertisements (which the player closes after <paramref name="closeSeconds"/>) and
+    /// the machine's network and language.
+    /// </summary>
+    public static void AsOnTheDesktop(World w, float closeSeconds)
+    {
+        w.Device.SystemLocale = SystemLocale.FromEnvironment();
+        w.DeviceServices.Network = new SystemNetworkReachability(w);
+        w.Ads.Sdk = new DesktopAdMediation(w, new DesktopAdSettings { Seed = w.Options.Seed, AutoCloseSeconds = closeSeconds });
     }
 
     public KVManager Services => KVManager.InstanceOf(World)!;

@@ -11,9 +11,11 @@ using Popbot.Platform.Scene;
 /// and its balloons fill the band between the home screen's top buttons and its vehicle panel
 /// (about 15% to 63% of the height). The runner camera rides high behind the robot and looks down
 /// the track, so the robot sits a little below the middle and the pickups ahead show over it. The
-/// arena camera stands high behind the player and aims just short of the opponent, so the player
-/// stands above the combat panel in front of the camera and the opponent with its balloons shows
-/// whole behind it, from the arena's mouth to close quarters.
+/// arena camera stands high over the player, a little behind it, and looks steeply down towards the
+/// opponent: both fighters' balloons float at one height, so only a steep view puts the opponent's
+/// above the player's on the screen rather than behind them, and it keeps the player above the
+/// combat panel and the whole boss tower below the HUD's top row, from the arena's mouth to close
+/// quarters.
 /// </summary>
 public static class CameraRig
 {
@@ -24,7 +26,7 @@ public static class CameraRig
     public static readonly Vector3 SkinLookOffset = new(0f, 0.05f, 0f);
     public static readonly Vector3 RunnerOffset = new(0f, 5.6f, -6.6f);
     public static readonly Vector3 RunnerEuler = new(30f, 0f, 0f);
-    public static readonly Vector3 CombatOffset = new(2.8f, 7.6f, -9.2f);
+    public static readonly Vector3 CombatOffset = new(1.2f, 15f, -4.5f);
     public static readonly Vector3 CombatLookOffset = new(0f, -1f, -1.5f);
 
     /// <summary>The arena camera's shake: a quick rattle whose strength the shake's gains set.</summary>
@@ -57,7 +59,7 @@ public static class CameraRig
         // Damped a little so steering and bumps do not shake the view, tight enough to keep up at full speed.
         runner.PositionDamping = 0.22f;
 
-        var combat = Virtual(world, "CamCombat", root.Transform, 2, 50f);
+        var combat = Virtual(world, "CamCombat", root.Transform, 2, 55f);
         combat.FollowOffset = CombatOffset;
         combat.LookAtOffset = CombatLookOffset;
         combat.PositionDamping = 0.6f;

@@ -1,8 +1,12 @@
 namespace Popbot.Gameplay.Fighters;
 
+using System.Numerics;
+using Popbot.Gameplay.Combat;
 using Popbot.Gameplay.Core;
 using Popbot.Platform.Camera;
+using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Tweening;
 
 /// <summary>
 /// The camera rig: three virtual cameras for the showroom (home screen), the runner and the arena;
@@ -35,7 +39,20 @@ public sealed class Cam : KVBehaviour
     /// <summary>The arena camera's noise, looked up at creation.</summary>
     public CameraNoise? noiseMainCam;
 
+    /// <summary>
+    /// A pickup this much farther from the showroom camera than the fighter still counts as in front
+    /// of it: the robot and its balloons reach about that far round its centre.
+    /// </summary>
+    public const float SHOWROOM_CLEARANCE = 1.2f;
+
+    /// <summary>Seconds a pickup held back from the showroom takes to pop up when play starts.</summary>
+    public const float REVEAL_TIME = 0.35f;
+
     private int _shakes;
+
+    // The pickups kept out of the showroom's foreground, with their drawn meshes, until play starts.
+    private readonly List<Transform> _held = new();
+    private readonly List<MeshRenderer> _heldRenderers = new();
 
     protected override void Awake()
     {
@@ -56,6 +73,63 @@ public sealed class Cam : KVBehaviour
         camSkin.Follow = chara;
         camSkin.LookAt = chara;
         camSkin.SnapToTargets();
+        HoldForeground(chara);
+    }
+
+    /// <summary>
+    /// The showroom camera stands on the track ahead of the fighter and looks back at it, so the
+    /// first pickups of the track stand between the two and cross the robot and its balloons. Those
+    /// are not shown until play starts; what lies behind the fighter stays in view, and what lies
+    /// behind the camera is left alone.
+    /// </summary>
+    private void HoldForeground(Transform chara)
+    {
+        _held.Clear();
+        _heldRenderers.Clear();
+        var map = GAME.map;
+        if (map is null)
+            return;
+        var eye = chara.Position + camSkin.FollowOffset;
+        var forward = Vector3.Normalize(chara.Position + camSkin.LookAtOffset - eye);
+        float limit = Vector3.Dot(chara.Position - eye, forward) + SHOWROOM_CLEARANCE;
+        foreach (var pickup in map.GetComponentsInChildren<WeaponCollect>())
+            Hold(pickup.Transform, eye, forward, limit);
+        foreach (var pickup in map.GetComponentsInChildren<BalloonCollect>())
+            Hold(pickup.Transform, eye, forward, limit);
+    }
+
+    private void Hold(Transform pickup, Vector3 eye, Vector3 forward, float limit)
+    {
+        float depth = Vector3.Dot(pickup.Position - eye, forward);
+        if (depth <= -SHOWROOM_CLEARANCE || depth >= limit)
+            return;
+        _held.Add(pickup);
+        foreach (var renderer in pickup.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (!renderer.Enabled)
+                continue;
+            renderer.Enabled = false;
+            _heldRenderers.Add(renderer);
+        }
+    }
+
+    // The held pickups pop up where they stand as the camera swings round behind the fighter.
+    private void RevealForeground()
+    {
+        foreach (var renderer in _heldRenderers)
+        {
+            if (renderer.IsAlive())
+                renderer.Enabled = true;
+        }
+        foreach (var pickup in _held)
+        {
+            if (!pickup.IsAlive())
+                continue;
+            foreach (var look in pickup.Children)
+                look.TweenScale(look.LocalScale, REVEAL_TIME).From(Vector3.Zero).SetEase(Ease.OutBack).SetRecyclable();
+        }
+        _held.Clear();
+        _heldRenderers.Clear();
     }
 
     /// <summary>Runner view following <paramref name="chara"/>.</summary>
@@ -64,6 +138,7 @@ public sealed class Cam : KVBehaviour
         camSkin.Priority = PRIORITY_BACKGROUND;
         camCombat.Priority = PRIORITY_BACKGROUND;
         camRunner.Follow = chara;
+        RevealForeground();
     }
 
     /// <summary>Arena view: from the level's camera point, following <paramref name="chara"/> and looking at its opponent.</summary>

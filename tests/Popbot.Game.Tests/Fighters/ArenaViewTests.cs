@@ -1,0 +1,63 @@
+namespace Popbot.Gameplay.Tests.Fighters;
+
+using Popbot.Gameplay.Autoplay;
+using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Content;
+using Popbot.Gameplay.Content.Levels;
+using Popbot.Gameplay.Core;
+using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Tests.Autoplay;
+using Popbot.Gameplay.Tests.Content;
+
+public class ArenaViewTests
+{
+    // The swing from the runner view and the arena camera's damping are over by then.
+    private const int SETTLED_FRAMES = 90;
+
+    [Theory]
+    [InlineData("MapsBoss/MapBoss0")]
+    [InlineData("MapsBoss/MapBoss1")]
+    [InlineData("spikes")]
+    public void Every_part_of_the_boss_shows_whole_below_the_hud_when_the_fight_starts(string path)
+    {
+        // The shipped spikes boss waits past a track the built-in player often falls off; the
+        // straight code-built track brings it to the same boss.
+        var level = path == "spikes"
+            ? LevelBuilder.Layout(0, null, new BossData { type = Boss.BossType.Spikes, difficulty = Difficulty.Hard })
+            : LevelFiles.Read(path);
+        using var run = new AutoplayRun(level);
+        var camera = run.Game.CAM.kvCamera;
+        int arenaFrames = 0;
+        List<string>? cut = null;
+        var outcome = run.Level(map =>
+        {
+            if (run.Game.state != Game.States.Playing || map.playerCharacter.RunnerMode || ++arenaFrames != SETTLED_FRAMES)
+                return;
+            cut = Sightlines.BossPartsCut(map.bossCharacter!, camera, Sightlines.TopHud(run.Game.menuGame)).Select(p => p.GameObject.Name).ToList();
+        });
+        Assert.True(outcome.ReachedArena, path + " never reached the arena");
+        Assert.NotNull(cut);
+        Assert.True(cut.Count == 0, path + ": cut off when the fight starts: " + string.Join(", ", cut));
+    }
+
+    [Fact]
+    public void The_opponents_balloons_show_clear_of_the_players_own_through_most_of_the_fights()
+    {
+        int arenaFrames = 0, clear = 0;
+        foreach (var path in new[] { "Maps/Map1", "Maps/Map2", "Maps/Map5", "MapsBoss/MapBoss0" })
+        {
+            using var run = new AutoplayRun(LevelFiles.Read(path));
+            var camera = run.Game.CAM.kvCamera;
+            run.Level(map =>
+            {
+                if (run.Game.state != Game.States.Playing || map.playerCharacter.RunnerMode)
+                    return;
+                arenaFrames++;
+                if (Sightlines.OpposingBalloons(map, camera, Sightlines.TopHud(run.Game.menuGame)) == Sightlines.TargetView.Clear)
+                    clear++;
+            });
+        }
+        double share = clear / (double)arenaFrames;
+        Assert.True(share >= 0.75, $"the opponent's balloons were in plain view in {share:P0} of {arenaFrames} arena frames");
+    }
+}
