@@ -42,6 +42,12 @@ public sealed class Boss : KVBehaviour, IRhythmFighter
     /// </summary>
     public const float IDLE_PASS = 1f;
 
+    /// <summary>The second round's rhythm: every wait of the row lasts this share of its first-round length.</summary>
+    public const float REMATCH_PACE = 0.7f;
+
+    /// <summary>The most balloons a part can carry (the layouts go up to six).</summary>
+    public const int MAX_PART_BALLOONS = 6;
+
     public Difficulty difficulty;
 
     public BossType bossType;
@@ -86,6 +92,9 @@ public sealed class Boss : KVBehaviour, IRhythmFighter
 
     public bool IsDead => _isDead;
 
+    /// <summary>True when this is the level's second round, fought quicker and with a balloon more on each part.</summary>
+    public bool IsRematch { get; private set; }
+
     protected override void Awake()
     {
         base.Awake();
@@ -99,7 +108,42 @@ public sealed class Boss : KVBehaviour, IRhythmFighter
         SetupWeaponAbilities();
         if (bossType == BossType.Totem)
             SetUpTotemSize();
+        if (GAME.BossLevelRound() == 2)
+            Rematch();
     }
+
+    /// <summary>
+    /// The second round of the level: the boss beaten once comes back stronger, its rhythm quicker
+    /// and one balloon more on each of its parts (up to a part's six), so the replay the boss rule
+    /// makes is a fight of its own and not the one just won.
+    /// </summary>
+    public void Rematch()
+    {
+        if (IsRematch)
+            return;
+        IsRematch = true;
+        _rhythm.Pace = REMATCH_PACE;
+        foreach (var part in Parts())
+        {
+            var balloons = part.partBalloonManager;
+            if (balloons is null)
+                continue;
+            // The part's own start adds its balloons after the boss's: before it, the count to add grows.
+            if (balloons.balloonList.Count == 0)
+                balloons.initBalloonCount = Math.Min(balloons.initBalloonCount + 1, MAX_PART_BALLOONS);
+            else if (balloons.balloonList.Count < MAX_PART_BALLOONS)
+                balloons.AddBalloon();
+        }
+    }
+
+    // The parts the boss fights with: the totem's stack, or the one part of the other types.
+    private List<BossPart> Parts() => bossType switch
+    {
+        BossType.Totem => totemBossPartsList,
+        BossType.Shield when shieldBossPart is not null => [shieldBossPart],
+        BossType.Spikes when spikesBossPart is not null => [spikesBossPart],
+        _ => [],
+    };
 
     /// <summary>Shows the body of the boss's type and makes its (first) part current.</summary>
     public void SetupBossPart()
