@@ -43,7 +43,7 @@ public sealed class Boss : KVBehaviour, IRhythmFighter
     public const float IDLE_PASS = 1f;
 
     /// <summary>The second round's rhythm: every wait of the row lasts this share of its first-round length.</summary>
-    public const float REMATCH_PACE = 0.7f;
+    public const float REMATCH_PACE = 0.75f;
 
     /// <summary>The most balloons a part can carry (the layouts go up to six).</summary>
     public const int MAX_PART_BALLOONS = 6;
@@ -92,7 +92,7 @@ public sealed class Boss : KVBehaviour, IRhythmFighter
 
     public bool IsDead => _isDead;
 
-    /// <summary>True when this is the level's second round, fought quicker and with a balloon more on each part.</summary>
+    /// <summary>True when this is the level's second round, fought quicker and with a balloon more.</summary>
     public bool IsRematch { get; private set; }
 
     protected override void Awake()
@@ -114,8 +114,8 @@ public sealed class Boss : KVBehaviour, IRhythmFighter
 
     /// <summary>
     /// The second round of the level: the boss beaten once comes back stronger, its rhythm quicker
-    /// and one balloon more on each of its parts (up to a part's six), so the replay the boss rule
-    /// makes is a fight of its own and not the one just won.
+    /// and one balloon more on the part it fights with first (up to a part's six), so the replay the
+    /// boss rule makes is a fight of its own and not the one just won.
     /// </summary>
     public void Rematch()
     {
@@ -123,27 +123,15 @@ public sealed class Boss : KVBehaviour, IRhythmFighter
             return;
         IsRematch = true;
         _rhythm.Pace = REMATCH_PACE;
-        foreach (var part in Parts())
-        {
-            var balloons = part.partBalloonManager;
-            if (balloons is null)
-                continue;
-            // The part's own start adds its balloons after the boss's: before it, the count to add grows.
-            if (balloons.balloonList.Count == 0)
-                balloons.initBalloonCount = Math.Min(balloons.initBalloonCount + 1, MAX_PART_BALLOONS);
-            else if (balloons.balloonList.Count < MAX_PART_BALLOONS)
-                balloons.AddBalloon();
-        }
+        var balloons = currentBossPart?.partBalloonManager;
+        if (balloons is null)
+            return;
+        // The part's own start adds its balloons after the boss's: before it, the count to add grows.
+        if (balloons.balloonList.Count == 0)
+            balloons.initBalloonCount = Math.Min(balloons.initBalloonCount + 1, MAX_PART_BALLOONS);
+        else if (balloons.balloonList.Count < MAX_PART_BALLOONS)
+            balloons.AddBalloon();
     }
-
-    // The parts the boss fights with: the totem's stack, or the one part of the other types.
-    private List<BossPart> Parts() => bossType switch
-    {
-        BossType.Totem => totemBossPartsList,
-        BossType.Shield when shieldBossPart is not null => [shieldBossPart],
-        BossType.Spikes when spikesBossPart is not null => [spikesBossPart],
-        _ => [],
-    };
 
     /// <summary>Shows the body of the boss's type and makes its (first) part current.</summary>
     public void SetupBossPart()
@@ -310,9 +298,10 @@ public sealed class Boss : KVBehaviour, IRhythmFighter
         RhythmStep.Wait(2f), RhythmMove.PunchLeft, RhythmStep.Wait(4f), RhythmMove.PunchRight, RhythmStep.Wait(2f),
     ];
 
+    // Its first swing comes within 3 s of the arena's closing, as every opponent's does.
     private static readonly RhythmStep[] SpikesNormal =
     [
-        RhythmStep.Wait(3f), RhythmMove.PunchLeft, RhythmStep.Wait(4f), RhythmMove.PunchRight, RhythmStep.Wait(4f),
+        RhythmStep.Wait(2f), RhythmMove.PunchLeft, RhythmStep.Wait(4f), RhythmMove.PunchRight, RhythmStep.Wait(4f),
         RhythmMove.PunchRight,
     ];
 

@@ -79,13 +79,13 @@ public sealed partial class Character
         RhythmMove.PunchRight, RhythmStep.Wait(2f),
     ];
 
-    // The right punch after the approach and the move back come in the same frame: the punch
-    // locks the move out, and the enemy holds its ground until the stop.
+    // Closes in, lets the player answer before its first punch, and backs off after the second:
+    // its last punch and the move back come in the same frame, so the punch locks the move out and
+    // the enemy holds its ground until the stop.
     private static readonly RhythmStep[] NormalRow =
     [
-        RhythmMove.Forward, RhythmStep.Wait(1f), RhythmMove.Stop, RhythmStep.Wait(1f), RhythmMove.PunchRight, RhythmMove.Back,
-        RhythmStep.Wait(2f), RhythmMove.Stop, RhythmStep.Wait(1f), RhythmMove.PunchLeft, RhythmStep.Wait(4f), RhythmMove.PunchRight,
-        RhythmStep.Wait(2f),
+        RhythmMove.Forward, RhythmStep.Wait(1f), RhythmMove.Stop, RhythmStep.Wait(2f), RhythmMove.PunchLeft, RhythmStep.Wait(4f),
+        RhythmMove.PunchRight, RhythmMove.Back, RhythmStep.Wait(2f), RhythmMove.Stop, RhythmStep.Wait(2f),
     ];
 
     private static readonly RhythmStep[] HardRow =
