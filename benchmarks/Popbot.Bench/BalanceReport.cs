@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using Popbot.Gameplay.Autoplay;
 using Popbot.Gameplay.Combat;
 using Popbot.Gameplay.Core;
 using Popbot.Gameplay.Fighters;
@@ -15,7 +16,8 @@ namespace Popbot.Bench;
 /// after level, headless, one seed per thread, each as `--fast --autoplay` plays it. For every
 /// finished level it notes the outcome and its cause (won, lost in the fight, lost in the water,
 /// given up as stuck), the balloons each side had at the arena's mouth and at the end, and prints
-/// win rates per band of levels and per template.
+/// win rates per band of levels and per template, with each band's mean fight length (from the
+/// arena's entry to the level's end) and the longest the opponent took to engage.
 /// POPBOT_BALANCE_SEEDS ("1-6" or "1,4,9") and POPBOT_BALANCE_LEVELS (45) change the run;
 /// POPBOT_BALANCE_LINES=1 prints every level; POPBOT_BALANCE_LAST=N ends a seed's run once level N
 /// is won (to weigh one level without playing those after it); POPBOT_BALANCE_VARIANT names a
@@ -41,6 +43,15 @@ internal static class BalanceReport
         ("25+", 25, int.MaxValue, 0.5, 0.75),
     };
 
+    /// <summary>The first band whose fights should last a while: from there the player has the means to trade blows.</summary>
+    private const int LongFightsFrom = 6;
+
+    /// <summary>Mean game seconds a fight should last from <see cref="LongFightsFrom"/> on.</summary>
+    private const double LongFightSeconds = 8;
+
+    /// <summary>Game seconds within which every opponent from level 2 on should engage.</summary>
+    private const double EngageWithin = 3;
+
     private enum Outcome
     {
         Win,
@@ -49,7 +60,7 @@ internal static class BalanceReport
         Stuck,
     }
 
-    private sealed record Played(ulong Seed, int Level, string Template, bool Boss, Outcome Outcome, int MineIn, int TheirsIn, int MineOut, int TheirsOut, string Hands, double ArenaSeconds, bool TurnBody, int Floats, string Vehicle);
+    private sealed record Played(ulong Seed, int Level, string Template, bool Boss, Outcome Outcome, int MineIn, int TheirsIn, int MineOut, int TheirsOut, string Hands, double ArenaSeconds, bool TurnBody, int Floats, string Vehicle, double? FightSeconds, double? EngageSeconds);
 
     [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "A seed that throws is reported beside the others' results; on its own thread it would end the process")]
     public static void Run()
@@ -87,7 +98,7 @@ internal static class BalanceReport
         if (Environment.GetEnvironmentVariable("POPBOT_BALANCE_LINES") == "1")
         {
             foreach (var p in all)
-                Console.WriteLine($"# seed {p.Seed} level {p.Level} {p.Template}{(p.Boss ? " boss" : "")} {p.Outcome} in {p.MineIn}-{p.TheirsIn} out {p.MineOut}-{p.TheirsOut} hands {p.Hands} floats {p.Floats} arena {p.ArenaSeconds:0}s {p.Vehicle}");
+                Console.WriteLine($"# seed {p.Seed} level {p.Level} {p.Template}{(p.Boss ? " boss" : "")} {p.Outcome} in {p.MineIn}-{p.TheirsIn} out {p.MineOut}-{p.TheirsOut} hands {p.Hands} floats {p.Floats} arena {p.ArenaSeconds:0}s {p.Vehicle} engage {(p.EngageSeconds is { } e ? e.ToString("0.0", CultureInfo.InvariantCulture) + "s" : "-")}");
         }
         foreach (var failure in failures.Where(f => f is not null))
             Console.WriteLine("# FAILED " + failure);
@@ -110,6 +121,20 @@ internal static class BalanceReport
                 bosses.Count == 0 ? "-" : $"{bosses.Count(p => p.Outcome == Outcome.Win)}/{bosses.Count}"));
             Measure.Report("balance.win_" + name.Replace("+", "_on", StringComparison.Ordinal).Replace("-", "_", StringComparison.Ordinal), Rate(band) * 100, "%",
                 $"{low * 100:0}-{high * 100:0}%");
+        }
+        Console.WriteLine("# band    fights  mean length  longest to engage (from the arena's entry, game seconds)");
+        foreach (var (name, first, last, _, _) in Bands)
+        {
+            var fights = all.Where(p => p.Level >= first && p.Level <= last && p.FightSeconds is not null).ToList();
+            if (fights.Count == 0)
+                continue;
+            double length = fights.Average(p => p.FightSeconds!.Value);
+            // An opponent that never engaged counts as engaging at the fight's end.
+            double engage = fights.Where(p => p.Level >= 2).Select(p => p.EngageSeconds ?? p.FightSeconds!.Value).DefaultIfEmpty(0).Max();
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "# {0,-7} {1,6} {2,10:0.0}s {3,12:0.0}s", name, fights.Count, length, engage));
+            string key = name.Replace("+", "_on", StringComparison.Ordinal).Replace("-", "_", StringComparison.Ordinal);
+            Measure.Report("balance.fight_" + key, length, "s", first >= LongFightsFrom ? $">={LongFightSeconds:0} s" : "-");
+            Measure.Report("balance.engage_" + key, engage, "s", $"<={EngageWithin:0} s from level 2");
         }
         Console.WriteLine("# template played  won   fight water stuck  in(me-them)  out(me-them)");
         foreach (var group in all.GroupBy(p => p.Template).OrderBy(g => TemplateNumber(g.Key)))
@@ -150,9 +175,11 @@ internal static class BalanceReport
         int mineIn = -1, theirsIn = -1;
         string hands = "-";
         int frames = 0, arenaFrames = 0, floats = session.Player.Floats;
+        var watch = new FightWatch();
         while (session.Player.Finished < target)
         {
             session.Host.StepFrame();
+            watch.Observe(session.Game, session.World);
             if (++frames > GameSession.MaxFramesPerLevel)
                 throw new InvalidOperationException($"level {target} did not end within {GameSession.MaxFramesPerLevel} frames");
             var map = session.Game.map;
@@ -177,7 +204,8 @@ internal static class BalanceReport
         var line = session.Player.Lines[^1].Split(' ');
         int number = int.Parse(line[1], CultureInfo.InvariantCulture);
         return new Played(seed, number, line[3], line[5] == "yes", outcome,
-            Math.Max(mineIn, 0), Math.Max(theirsIn, 0), Balloons(played.playerCharacter), Opponent(played), hands, arenaFrames * GameSession.FrameDelta, game.ABTurnBody(), session.Player.Floats - floats, played.playerCharacter.vehicleType.ToString());
+            Math.Max(mineIn, 0), Math.Max(theirsIn, 0), Balloons(played.playerCharacter), Opponent(played), hands, arenaFrames * GameSession.FrameDelta, game.ABTurnBody(), session.Player.Floats - floats, played.playerCharacter.vehicleType.ToString(),
+            watch.FightLength, watch.TimeToEngage);
     }
 
     private static int Balloons(Character fighter) => fighter.balloonManager?.balloonList.Count ?? 0;

@@ -187,7 +187,10 @@ public sealed class AutoPlayer : KVBehaviour
                 // The same level again after a loss is fought another way.
                 _attempt = UpcomingAttempt();
                 _lastLevelNumber = _levelNumber;
-                _arena.Begin((ArenaPilot.Style)(_attempt % 3));
+                // A totem answers a blade that comes in before its swing with a clash, and the bold
+                // styles stall against it: it is fought patiently every time.
+                bool totem = map?.bossCharacter is { bossType: Combat.Boss.BossType.Totem };
+                _arena.Begin(totem ? ArenaPilot.Style.Patient : (ArenaPilot.Style)(_attempt % 3));
                 break;
             case Game.States.Win:
             case Game.States.Lose:

@@ -42,6 +42,12 @@ public sealed class Boss : KVBehaviour, IRhythmFighter
     /// </summary>
     public const float IDLE_PASS = 1f;
 
+    /// <summary>The second round's rhythm: every wait of the row lasts this share of its first-round length.</summary>
+    public const float REMATCH_PACE = 0.75f;
+
+    /// <summary>The most balloons a part can carry (the layouts go up to six).</summary>
+    public const int MAX_PART_BALLOONS = 6;
+
     public Difficulty difficulty;
 
     public BossType bossType;
@@ -86,6 +92,9 @@ public sealed class Boss : KVBehaviour, IRhythmFighter
 
     public bool IsDead => _isDead;
 
+    /// <summary>True when this is the level's second round, fought quicker and with a balloon more.</summary>
+    public bool IsRematch { get; private set; }
+
     protected override void Awake()
     {
         base.Awake();
@@ -99,6 +108,29 @@ public sealed class Boss : KVBehaviour, IRhythmFighter
         SetupWeaponAbilities();
         if (bossType == BossType.Totem)
             SetUpTotemSize();
+        if (GAME.BossLevelRound() == 2)
+            Rematch();
+    }
+
+    /// <summary>
+    /// The second round of the level: the boss beaten once comes back stronger, its rhythm quicker
+    /// and one balloon more on the part it fights with first (up to a part's six), so the replay the
+    /// boss rule makes is a fight of its own and not the one just won.
+    /// </summary>
+    public void Rematch()
+    {
+        if (IsRematch)
+            return;
+        IsRematch = true;
+        _rhythm.Pace = REMATCH_PACE;
+        var balloons = currentBossPart?.partBalloonManager;
+        if (balloons is null)
+            return;
+        // The part's own start adds its balloons after the boss's: before it, the count to add grows.
+        if (balloons.balloonList.Count == 0)
+            balloons.initBalloonCount = Math.Min(balloons.initBalloonCount + 1, MAX_PART_BALLOONS);
+        else if (balloons.balloonList.Count < MAX_PART_BALLOONS)
+            balloons.AddBalloon();
     }
 
     /// <summary>Shows the body of the boss's type and makes its (first) part current.</summary>
@@ -266,9 +298,10 @@ public sealed class Boss : KVBehaviour, IRhythmFighter
         RhythmStep.Wait(2f), RhythmMove.PunchLeft, RhythmStep.Wait(4f), RhythmMove.PunchRight, RhythmStep.Wait(2f),
     ];
 
+    // Its first swing comes within 3 s of the arena's closing, as every opponent's does.
     private static readonly RhythmStep[] SpikesNormal =
     [
-        RhythmStep.Wait(3f), RhythmMove.PunchLeft, RhythmStep.Wait(4f), RhythmMove.PunchRight, RhythmStep.Wait(4f),
+        RhythmStep.Wait(2f), RhythmMove.PunchLeft, RhythmStep.Wait(4f), RhythmMove.PunchRight, RhythmStep.Wait(4f),
         RhythmMove.PunchRight,
     ];
 

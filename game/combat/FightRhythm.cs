@@ -67,6 +67,9 @@ public sealed class FightRhythm : IEnumerator<Wait>
 
     public Wait Current { get; private set; }
 
+    /// <summary>Each wait of a row lasts its seconds times this: below 1 the same rhythm comes quicker.</summary>
+    public float Pace { get; set; } = 1f;
+
     object IEnumerator.Current => Current;
 
     /// <summary>Makes the moves up to the next wait, which becomes <see cref="Current"/>; a rhythm never ends.</summary>
@@ -88,7 +91,7 @@ public sealed class FightRhythm : IEnumerator<Wait>
             var step = _row[_next++];
             if (step.Move == RhythmMove.Wait)
             {
-                Current = Platform.Routines.Wait.Seconds(step.Seconds);
+                Current = Platform.Routines.Wait.Seconds(step.Seconds * Pace);
                 return true;
             }
             _fighter.Perform(step.Move);

@@ -182,6 +182,27 @@ public sealed class Game : KVBehaviour
             registered.state = States.Lose;
     }
 
+    /// <summary>
+    /// Which round of its boss the current level is: 1 when the boss rule will take this win and
+    /// replay the level, 2 in that replay, 0 for a level without a boss or a boss fought once.
+    /// Told from the stored progress: a boss ready to be consumed is the first round, and with no
+    /// regular win since the rule last consumed one the same level is being played again. Rounds
+    /// exist only where the level number fixes the template; past the authored levels the replay
+    /// draws a template anew, and no second round of the same boss follows.
+    /// </summary>
+    public int BossRound() => _map is not null && _map.bossCharacter.IsAlive() ? BossLevelRound() : 0;
+
+    /// <summary>The round of <see cref="BossRound"/> for a level known to hold a boss (its boss asks while the level is built).</summary>
+    public int BossLevelRound()
+    {
+        var data = DATAMANAGER;
+        if (data.GetLevel() > RESOURCESMANAGER.numberMaps)
+            return 0;
+        if (data.GetBool(DataManager.BOSS_READY, false))
+            return 1;
+        return data.GetNextBoss() == 0 && data.GetLevelBoss() > 0 ? 2 : 0;
+    }
+
     /// <summary>True when the player is in the "turn-body" test group.</summary>
     public bool ABTurnBody() => IsPlayerSample("turn-body");
 

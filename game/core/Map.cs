@@ -86,9 +86,14 @@ public sealed class Map : KVBehaviour
         barrier.SetActive(true);
         barrier.Transform.TweenScale(Vector3.One, OUTCOME_DELAY).From(Vector3.Zero).SetEase(Ease.OutBack).SetRecyclable();
         if (enemyCharacter.IsAlive())
+        {
             enemyCharacter!.StartEnemyPattern();
-        else
-            bossCharacter?.StartEnemyPattern();
+        }
+        else if (bossCharacter.IsAlive())
+        {
+            bossCharacter!.StartEnemyPattern();
+            GAME.menuGame.ShowRematchBanner();
+        }
     }
 
     private void Outcome(Character character)

@@ -70,30 +70,35 @@ public sealed partial class Character
 
     // One pass per row, the row of the difficulty read afresh at each pass: back, forward and stop
     // are combat moves, L and R punches, and steps written together happen in the same frame.
+    // Every row opens by driving at the player: the rhythm starts over after each stun and
+    // knock-back, and a row that opened by backing off (or never moved) left the enemy waiting at
+    // its end of the arena while the player came to it.
     private static readonly RhythmStep[] EasyRow =
     [
-        RhythmStep.Wait(2f), RhythmMove.PunchLeft, RhythmStep.Wait(4f), RhythmMove.PunchRight, RhythmStep.Wait(2f),
+        RhythmMove.Forward, RhythmStep.Wait(1f), RhythmMove.Stop, RhythmStep.Wait(1f), RhythmMove.PunchLeft, RhythmStep.Wait(4f),
+        RhythmMove.PunchRight, RhythmStep.Wait(2f),
     ];
 
-    // Its last punch and the next pass's move back come in the same frame.
+    // Closes in, lets the player answer before its first punch, and backs off after the second:
+    // its last punch and the move back come in the same frame, so the punch locks the move out and
+    // the enemy holds its ground until the stop.
     private static readonly RhythmStep[] NormalRow =
     [
-        RhythmMove.Back, RhythmStep.Wait(2f), RhythmMove.Stop, RhythmStep.Wait(1f), RhythmMove.PunchLeft, RhythmStep.Wait(4f),
-        RhythmMove.PunchRight, RhythmStep.Wait(2f), RhythmMove.Forward, RhythmStep.Wait(1f), RhythmMove.Stop, RhythmStep.Wait(1f),
-        RhythmMove.PunchRight,
+        RhythmMove.Forward, RhythmStep.Wait(1f), RhythmMove.Stop, RhythmStep.Wait(2f), RhythmMove.PunchLeft, RhythmStep.Wait(4f),
+        RhythmMove.PunchRight, RhythmMove.Back, RhythmStep.Wait(2f), RhythmMove.Stop, RhythmStep.Wait(2f),
     ];
 
     private static readonly RhythmStep[] HardRow =
     [
-        RhythmMove.Back, RhythmStep.Wait(2f), RhythmMove.Stop, RhythmMove.PunchLeft, RhythmStep.Wait(2f),
         RhythmMove.Forward, RhythmStep.Wait(1f), RhythmMove.Stop, RhythmMove.PunchRight, RhythmStep.Wait(2f),
+        RhythmMove.Back, RhythmStep.Wait(2f), RhythmMove.Stop, RhythmMove.PunchLeft, RhythmStep.Wait(2f),
     ];
 
     private static readonly RhythmStep[] VeryHardRow =
     [
-        RhythmMove.Back, RhythmStep.Wait(2f), RhythmMove.Stop, RhythmMove.PunchLeft, RhythmStep.Wait(2f),
-        RhythmMove.PunchRight, RhythmStep.Wait(2f), RhythmMove.Forward, RhythmStep.Wait(1f), RhythmMove.Stop,
-        RhythmMove.PunchRight, RhythmStep.Wait(2f), RhythmMove.PunchLeft, RhythmStep.Wait(2f),
+        RhythmMove.Forward, RhythmStep.Wait(1f), RhythmMove.Stop, RhythmMove.PunchRight, RhythmStep.Wait(2f),
+        RhythmMove.PunchLeft, RhythmStep.Wait(2f), RhythmMove.Back, RhythmStep.Wait(2f), RhythmMove.Stop,
+        RhythmMove.PunchLeft, RhythmStep.Wait(2f), RhythmMove.PunchRight, RhythmStep.Wait(2f),
     ];
 
     // No row for this difficulty: the enemy stands its ground rather than stall the loop.

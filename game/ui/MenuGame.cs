@@ -67,6 +67,15 @@ public sealed class MenuGame : KVBehaviour
 
     private bool _stepsCreated;
 
+    /// <summary>The boss header's title; on a level fought twice it names the round.</summary>
+    public I18nElement? bossTitle;
+
+    /// <summary>The banner that opens the second round of a boss level.</summary>
+    public GameObject? rematchBanner;
+
+    /// <summary>Seconds the second round's banner stays up.</summary>
+    public const float REMATCH_BANNER_TIME = 2.5f;
+
     /// <summary>A balloon use is in progress (from the tap until the drain completes).</summary>
     public bool IsUsingButton => _isUsingButton;
 
@@ -79,6 +88,7 @@ public sealed class MenuGame : KVBehaviour
         if (Registry.TryGet(out KVManager? services))
             services.soundManager?.PlayEffect(SOUND_LEVEL_BEGIN, 1f, "", 0.03f);
         RemoveBalloonButton();
+        rematchBanner?.SetActive(false);
         switchButton.GameObject.SetActive(GAME.ABTurnBody() && DATAMANAGER.GetLevel() > 5);
         // The screens start hidden, so the first showing comes before the first-frame step: the
         // markers must exist before the progress is drawn on them.
@@ -181,7 +191,24 @@ public sealed class MenuGame : KVBehaviour
     {
         UIBoss.SetActive(true);
         bossIcon.Sprite = GAME.map?.bossCharacter?.bossIconSprite;
+        // The boss rule replays the level once its boss is beaten: the header says which round this is.
+        bossTitle?.SetKey(GAME.BossRound() switch
+        {
+            1 => UiKeys.BOSS_ROUND_ONE,
+            2 => UiKeys.BOSS_ROUND_TWO,
+            _ => UiKeys.BOSS_FIGHT,
+        });
         UIBossPrevision.SetActive(false);
+    }
+
+    /// <summary>At the fight's start of a boss level's second round, its banner pops in and goes a moment later.</summary>
+    public void ShowRematchBanner()
+    {
+        if (rematchBanner is null || GAME.BossRound() != 2)
+            return;
+        rematchBanner.SetActive(true);
+        rematchBanner.Transform.TweenScale(Vector3.One, 0.4f).From(Vector3.Zero).SetEase(Ease.OutBack).SetRecyclable();
+        InvokeCallback(REMATCH_BANNER_TIME, static m => m.rematchBanner?.SetActive(false), this);
     }
 
     /// <summary>The progress header: the next boss's icon and one lit marker per regular win since the last boss.</summary>

@@ -266,9 +266,11 @@ public static class MenuLayout
         var boss = Widgets.Anchored("UIBoss", t, Top, Top, new Vector2(0f, -TOP), new Vector2(700f, 170f));
         kit.Card(boss, Color.White);
         hud.bossIcon = kit.Picture(boss.Transform, "BossIcon", null, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(140f), Color.White);
-        kit.Label(boss.Transform, "Title", UiKeys.BOSS_FIGHT, 76f, MenuWidgets.Danger, TextAnchor.MiddleCenter, new Vector2(0.25f, 0f), new Vector2(0.98f, 1f));
+        var title = kit.Label(boss.Transform, "Title", UiKeys.BOSS_FIGHT, 76f, MenuWidgets.Danger, TextAnchor.MiddleCenter, new Vector2(0.25f, 0f), new Vector2(0.98f, 1f));
+        hud.bossTitle = title.GameObject.GetComponent<Korvane.Toolbelt.I18nElement>();
         boss.GameObject.SetActive(false);
         hud.UIBoss = boss.GameObject;
+        hud.rematchBanner = RematchBanner(kit, t);
 
         hud.switchButton = kit.RoundButton("SwitchButton", t, BottomLeft, BottomLeft, new Vector2(60f, 560f), 240f, UiIcon.Switch, Color.White, MenuWidgets.Ink);
         hud.switchButton.GameObject.SetActive(false);
@@ -278,6 +280,17 @@ public static class MenuLayout
         hud.specialButton.GameObject.SetActive(false);
 
         BalloonButton(kit, hud);
+    }
+
+    // The second round's banner across the middle of the screen, above the fighters, hidden until its round starts.
+    private static GameObject RematchBanner(MenuWidgets kit, Transform hud)
+    {
+        var banner = Widgets.Anchored("RematchBanner", hud, Centre, Centre, new Vector2(0f, 260f), new Vector2(860f, 300f));
+        kit.Card(banner, MenuWidgets.Danger);
+        kit.Label(banner.Transform, "Title", UiKeys.REMATCH, 130f, Color.White, TextAnchor.MiddleCenter, new Vector2(0.04f, 0.38f), new Vector2(0.96f, 0.98f));
+        kit.Label(banner.Transform, "Hint", UiKeys.REMATCH_HINT, 54f, Color.White, TextAnchor.MiddleCenter, new Vector2(0.04f, 0.06f), new Vector2(0.96f, 0.4f), bold: false);
+        banner.GameObject.SetActive(false);
+        return banner.GameObject;
     }
 
     private static void BalloonButton(MenuWidgets kit, MenuGame hud)

@@ -24,6 +24,14 @@ public static class UiKeys
     public const string NEXT_BOSS = "NEXT BOSS";
     public const string STEER_HINT = "SLIDE TO STEER";
 
+    /// <summary>The boss header of a level fought twice, in its first and its second round.</summary>
+    public const string BOSS_ROUND_ONE = "BOSS ROUND 1/2";
+    public const string BOSS_ROUND_TWO = "BOSS ROUND 2/2";
+
+    /// <summary>The banner that opens a boss level's second round.</summary>
+    public const string REMATCH = "ROUND 2";
+    public const string REMATCH_HINT = "The boss is back, stronger";
+
     /// <summary>The name and description of the vehicle every player starts with.</summary>
     public const string ROLLER = "Roller";
     public const string ROLLER_DESCRIPTION = "Rolls along, steady and simple";

@@ -75,7 +75,7 @@ public sealed class BossTests
     [InlineData(Boss.BossType.Totem, Difficulty.Easy, new[] { 2.0, 6.0, 10.0 })]
     [InlineData(Boss.BossType.Totem, Difficulty.Normal, new[] { 1.0, 4.0, 7.0, 9.0 })]
     [InlineData(Boss.BossType.Spikes, Difficulty.Easy, new[] { 2.0, 6.0, 10.0 })]
-    [InlineData(Boss.BossType.Spikes, Difficulty.Normal, new[] { 3.0, 7.0, 11.0 })]
+    [InlineData(Boss.BossType.Spikes, Difficulty.Normal, new[] { 2.0, 6.0, 10.0 })]
     public void Each_rhythm_strikes_on_its_beats(Boss.BossType type, Difficulty difficulty, double[] beats)
     {
         using var run = ArenaRun.WithBoss(type, difficulty);

@@ -36,9 +36,9 @@ public sealed class EnemyPatternTests
 
     [Theory]
     [InlineData(Difficulty.Easy, new[] { 2.0, 6.0, 10.0 }, new[] { 0, 1, 0 })]
-    [InlineData(Difficulty.Normal, new[] { 3.0, 7.0, 11.0 }, new[] { 0, 1, 1 })]
-    [InlineData(Difficulty.Hard, new[] { 2.0, 5.0, 9.0 }, new[] { 0, 1, 0 })]
-    [InlineData(Difficulty.VeryHard, new[] { 2.0, 4.0, 7.0, 9.0 }, new[] { 0, 1, 1, 0 })]
+    [InlineData(Difficulty.Normal, new[] { 3.0, 7.0, 14.0 }, new[] { 0, 1, 0 })]
+    [InlineData(Difficulty.Hard, new[] { 1.0, 5.0, 8.0 }, new[] { 1, 0, 1 })]
+    [InlineData(Difficulty.VeryHard, new[] { 1.0, 3.0, 7.0, 9.0 }, new[] { 1, 0, 0, 1 })]
     public void Each_row_punches_on_its_beats_with_its_hands(Difficulty difficulty, double[] beats, int[] hands)
     {
         using var run = Armed(difficulty);
@@ -53,21 +53,23 @@ public sealed class EnemyPatternTests
     }
 
     [Fact]
-    public void In_normal_the_last_punch_of_a_pass_locks_out_the_move_back_that_comes_in_the_same_frame()
+    public void In_normal_the_second_punch_of_a_pass_locks_out_the_move_back_that_comes_in_the_same_frame()
     {
         using var run = Armed(Difficulty.Normal);
         double t0 = run.StartOpponent();
         var enemy = run.Enemy;
-        var drive = Drive(run, t0, 13.5);
+        var drive = Drive(run, t0, 11.5);
 
-        // The first pass starts by backing off at once.
-        Assert.All(drive.Where(d => d.At > 0.1 && d.At < 1.9), d => Assert.Equal(-enemy.acceleration, d.Speed));
-        // At 11 s the right punch and the next pass's move back land together: the punch wins, and
-        // the enemy stands still until the pass's stop at 13 s.
-        var second = drive.Where(d => d.At > 11.05 && d.At < 12.9).ToList();
-        Assert.NotEmpty(second);
-        Assert.All(second, d => Assert.Equal(0f, d.Speed));
-        Assert.True(drive.First(d => d.At > 11.0).Attacking);
+        // The pass opens by driving at the player at once.
+        Assert.All(drive.Where(d => d.At > 0.1 && d.At < 0.9), d => Assert.Equal(enemy.acceleration, d.Speed));
+        // At 7 s the right punch and the move back land together: the punch wins, and the enemy
+        // stands still until the pass's stop at 9 s.
+        var held = drive.Where(d => d.At > 7.05 && d.At < 8.9).ToList();
+        Assert.NotEmpty(held);
+        Assert.All(held, d => Assert.Equal(0f, d.Speed));
+        Assert.True(drive.First(d => d.At > 7.0).Attacking);
+        // The next pass drives in again at 11 s.
+        Assert.Equal(enemy.acceleration, drive[^1].Speed);
     }
 
     [Fact]
@@ -76,24 +78,24 @@ public sealed class EnemyPatternTests
         using var run = Armed(Difficulty.Hard);
         double t0 = run.StartOpponent();
         var enemy = run.Enemy;
-        // Hard: back at 0, stop and punch at 2, forward at 4, stop and punch at 5. Stun it at 3.
-        run.Seconds(3 - (run.Time - t0));
+        // Hard: forward at 0, stop and punch at 1, back at 3, stop and punch at 5. Stun it at 2.
+        run.Seconds(2 - (run.Time - t0));
         enemy.weaponAbilities.Stunned();
         Assert.False(enemy.IsPatternRunning);
         Assert.Equal(0f, enemy.speed);
 
-        var drive = Drive(run, t0, 7.4);
-        // Cut off mid-row, it does not go forward at 4 s nor punch at 5 s.
-        Assert.All(drive.Where(d => d.At < 6.95), d => Assert.False(d.Speed > 0f));
-        Assert.DoesNotContain(drive.Where(d => d.At > 3.05 && d.At < 6.9), d => d.Live);
-        // Four seconds after the stun the row starts over: backing off first, the first punch 2 s later.
-        var restart = drive.First(d => d.Speed < 0f && d.At > 6.5);
-        Assert.InRange(restart.At, 7 - Frame, 7 + 2 * Frame);
+        var drive = Drive(run, t0, 6.4);
+        // Cut off mid-row, it does not back off at 3 s nor punch at 5 s.
+        Assert.All(drive.Where(d => d.At < 5.95), d => Assert.False(d.Speed != 0f));
+        Assert.DoesNotContain(drive.Where(d => d.At > 2.05 && d.At < 5.9), d => d.Live);
+        // Four seconds after the stun the row starts over: driving in first, the first punch 1 s later.
+        var restart = drive.First(d => d.Speed > 0f && d.At > 5.5);
+        Assert.InRange(restart.At, 6 - Frame, 6 + 2 * Frame);
         Assert.True(enemy.IsPatternRunning);
-        var attacks = run.Attacks(enemy.weaponAbilities, t0, 2.5);
+        var attacks = run.Attacks(enemy.weaponAbilities, t0, 1.5);
         Assert.Single(attacks);
-        Assert.InRange(attacks[0].At, 9 - Frame, 9 + 2 * Frame);
-        Assert.Equal(0, attacks[0].Hand);
+        Assert.InRange(attacks[0].At, 7 - Frame, 7 + 2 * Frame);
+        Assert.Equal(1, attacks[0].Hand);
     }
 
     [Fact]

@@ -125,15 +125,12 @@ public sealed class PlayAllocationTests
             run.World.Routines.Delay(run.Map, Wait.Frame, static _ => { }, i);
         run.Frames(2);
         // The first start is the one the barrier makes, counted as it is when a level is played.
-        // An easy enemy waits first; the others drive off at once, and their vehicle's first move
-        // is left out (what it makes for its move animation is made then).
-        if (difficulty != Difficulty.Easy)
-        {
-            enemy.StartEnemyPattern();
-            run.Seconds(3);
-            enemy.CancelEnemyPattern();
-            run.Seconds(1);
-        }
+        // Every row drives in at once; the vehicle's first move is left out (what it makes for its
+        // move animation is made then).
+        enemy.StartEnemyPattern();
+        run.Seconds(3);
+        enemy.CancelEnemyPattern();
+        run.Seconds(1);
         var bytes = new List<long> { Bytes(enemy.StartEnemyPattern) };
         Assert.True(enemy.IsPatternRunning);
         for (int round = 0; round < 3; round++)
