@@ -35,6 +35,8 @@ public sealed partial class TextFitTests
         // A hand rarely passes level 10 in a run; two digits is the widest it shows.
         yield return ("hand level", hands.leftHandLevelText!, [UpgradeHands.LevelLabel(1), UpgradeHands.LevelLabel(88)], false);
         yield return ("win percent", game.menuWin.tFill, ["0%", "100%"], false);
+        // The boss header's key is swapped for the round at the fight's start.
+        yield return ("boss header", game.menuGame.bossTitle!.GetComponent<UiText>()!, [UiKeys.BOSS_FIGHT, UiKeys.BOSS_ROUND_ONE, UiKeys.BOSS_ROUND_TWO], true);
         yield return ("lose hint", game.menuLose.tHint, [UiKeys.LOSE_HINT, UiKeys.LOSE_HINT_WATER], true);
     }
 
