@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Popbot.Desktop.Audio;
 using Popbot.Desktop.Device;
@@ -22,7 +23,8 @@ namespace Popbot.Desktop;
 /// Runs one world in a portrait window (or headless) with the real clock: opens the window, wires
 /// the renderer, UI, input and audio backends, builds the scene through the given delegate and
 /// calls <see cref="World.RunFrame"/> until the window closes, the world quits or the frame limit
-/// is reached. Losing focus or minimising pauses the application; closing it quits.
+/// is reached. Losing focus or minimising pauses the application, and the world is not stepped
+/// until the window is back (nothing moves, nothing sounds); closing it quits.
 /// <see cref="ForGame"/> is the game as the program runs it; the window benchmarks and the demo
 /// build their own scenes on it and listen to <see cref="FrameFinished"/>.
 /// </summary>
@@ -212,7 +214,9 @@ public sealed class DesktopHost
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
+        using var capture = LibraryCaptureDirectory.Open();
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, WindowTitle);
+        capture.WindowOpened();
         probe.Dispose();
         // Escape belongs to the game (back, close a popup), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -249,7 +253,18 @@ public sealed class DesktopHost
                 closedByWindow = true;
                 break;
             }
-            TrackWindowState(world);
+            TrackWindowState(world, audio);
+            if (world.IsPaused)
+            {
+                // Away, the world is not stepped at all: game time, tweens, routines, physics and
+                // sound stand still where they were. The window still shows that picture (a window
+                // uncovered must be redrawn) and polls, which is how the focus coming back is seen.
+                ShowPausedFrame();
+                Thread.Sleep(PausedFramePause);
+                // The first frame back is an ordinary frame, not one that spans the time away.
+                last = clock.Elapsed.TotalSeconds - 1.0 / 60.0;
+                continue;
+            }
 
             if (_options.Screenshot is not null && _options.Frames is { } n && _framesRun + 1 == n)
                 _captureTo = _options.Screenshot;
@@ -293,16 +308,32 @@ public sealed class DesktopHost
         return 0;
     }
 
-    private static void TrackWindowState(World world)
+    private static void TrackWindowState(World world, RaylibAudioOutput audio)
     {
         bool away = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
         if (away != world.IsPaused)
         {
-            world.Log.Info(away ? "window lost focus or was minimised: application paused" : "window back: application resumed");
+            // The frame and the game time say where the game stands, so that what watches the
+            // window from outside can tell that it stood still while away.
+            string at = string.Create(CultureInfo.InvariantCulture, $"frame {world.Time.FrameCount}, game time {world.Time.Time:0.000} s");
+            world.Log.Info(away ? $"window lost focus or was minimised: application paused at {at}" : $"window back: application resumed at {at}");
             world.SetPaused(away);
+            audio.Paused = away;
         }
         world.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         world.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Real seconds between two redraws while the application is paused: nothing moves, so a few a second do.</summary>
+    private static readonly TimeSpan PausedFramePause = TimeSpan.FromSeconds(0.05);
+
+    /// <summary>The picture the game stopped on, drawn again without running a frame.</summary>
+    private void ShowPausedFrame()
+    {
+        Raylib.BeginDrawing();
+        _renderer!.Render();
+        _ui?.Draw();
+        Raylib.EndDrawing();
     }
 
     /// <summary>The world's render step: the 3D pass, the UI over it, an asked-for screenshot, then the swap.</summary>
