@@ -30,4 +30,10 @@ public static class UiKeys
     /// <summary>The name and description of the talent card every player starts with.</summary>
     public const string NO_TALENT = "No talent";
     public const string NO_TALENT_DESCRIPTION = "Play the level as it is";
+
+    /// <summary>The pause panel of a level (Escape).</summary>
+    public const string PAUSED = "PAUSED";
+    public const string RESUME = "RESUME";
+    public const string SETTINGS = "SETTINGS";
+    public const string LEAVE_LEVEL = "LEAVE LEVEL";
 }
