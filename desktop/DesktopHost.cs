@@ -88,6 +88,7 @@ public sealed class DesktopHost
     })
     {
         LocksDataDirectory = true,
+        RemembersWindow = true,
     };
 
     /// <summary>Called after every frame with its number (from 1) and its length in real seconds; benchmarks listen.</summary>
@@ -105,6 +106,13 @@ public sealed class DesktopHost
     /// (the demo, the benchmarks on their own directories) run without it.
     /// </summary>
     public bool LocksDataDirectory { get; init; }
+
+    /// <summary>
+    /// Whether the window opens where it was when the game last closed (<c>window.json</c> in the
+    /// data directory), fitted to the monitor on a first start, unless <c>--window</c> gives a size.
+    /// <see cref="ForGame"/> sets it; the demo and the benchmarks open at the size they are given.
+    /// </summary>
+    public bool RemembersWindow { get; init; }
 
     /// <summary>Runs until done and returns the process exit code.</summary>
     public int Run()
@@ -209,20 +217,29 @@ public sealed class DesktopHost
             return 1;
         }
 
+        // The game's own window opens hidden, is placed, then shown: no frame of it at a size it does not keep.
+        bool places = RemembersWindow && !_options.WindowGiven;
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync)
             flags |= ConfigFlags.VSyncHint;
+        if (places)
+            flags |= ConfigFlags.HiddenWindow;
+        var (width, height) = WindowPlacement.Readable(_options.WindowWidth, _options.WindowHeight);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         using var capture = LibraryCaptureDirectory.Open();
-        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, WindowTitle);
+        Raylib.InitWindow(width, height, WindowTitle);
         capture.WindowOpened();
         probe.Dispose();
         // Escape belongs to the game (back, close a popup), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
 
         var world = CreateWorld();
+        if ((width, height) != (_options.WindowWidth, _options.WindowHeight))
+            world.Log.Warning($"a window of {_options.WindowWidth}x{_options.WindowHeight} is too small to read; it opens at {width}x{height}");
+        if (places)
+            PlaceWindow(world);
         world.Screen.Width = Raylib.GetScreenWidth();
         world.Screen.Height = Raylib.GetScreenHeight();
         _renderer = new RaylibRenderer(world);
@@ -279,6 +296,8 @@ public sealed class DesktopHost
                 Raylib.ToggleBorderlessWindowed();
                 world.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             }
+            if (places)
+                TrackWindowPlace();
             _framesRun++;
             ReportFrame(_framesRun);
             FrameFinished?.Invoke(_framesRun, clock.Elapsed.TotalSeconds - now);
@@ -299,6 +318,8 @@ public sealed class DesktopHost
             world.Log.Info("window closed; quitting");
         else if (_quitRequested)
             world.Log.Info($"asked to stop ({_stopSignal}); quitting");
+        if (places)
+            KeepWindowPlace(world);
         world.Quit();
         _ui.Dispose();
         audio.Dispose();
@@ -322,6 +343,57 @@ public sealed class DesktopHost
         }
         world.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         world.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    private WindowMemory? _windowPlace;
+
+    /// <summary>Opens the hidden window where it was last time, or fitted to the monitor, then shows it.</summary>
+    private void PlaceWindow(World world)
+    {
+        var monitors = new List<ScreenRect>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var memory = WindowMemoryFile.Read(_dataDirectory!, world.Log);
+        if (monitors.Count > 0 && monitors[0].Width > 0 && monitors[0].Height > 0)
+        {
+            int current = Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1);
+            var place = memory is null ? WindowPlacement.FirstStart(monitors[current]) : WindowPlacement.Restore(memory, monitors);
+            Raylib.SetWindowSize(place.Width, place.Height);
+            Raylib.SetWindowPosition(place.X, place.Y);
+            world.Log.Info($"window at {place.X},{place.Y} size {place.Width}x{place.Height}" + (memory is null ? " (fitted to the monitor)" : " (as last time)"));
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (memory is { FullScreen: true })
+        {
+            Raylib.ToggleBorderlessWindowed();
+            world.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        }
+        _windowPlace = memory;
+        TrackWindowPlace();
+    }
+
+    /// <summary>Notes where the window is: its place and size only while it is windowed, so that full screen comes back to them.</summary>
+    private void TrackWindowPlace()
+    {
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        if (Raylib.IsWindowMinimized())
+            return;
+        var place = _windowPlace ?? new WindowMemory();
+        if (!full)
+        {
+            var at = Raylib.GetWindowPosition();
+            place = place with { X = (int)at.X, Y = (int)at.Y, Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
+        }
+        _windowPlace = place with { FullScreen = full };
+    }
+
+    private void KeepWindowPlace(World world)
+    {
+        if (_windowPlace is { Width: > 0, Height: > 0 } place)
+            WindowMemoryFile.Write(_dataDirectory!, place, world.Log);
     }
 
     /// <summary>Real seconds between two redraws while the application is paused: nothing moves, so a few a second do.</summary>

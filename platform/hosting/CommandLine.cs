@@ -97,7 +97,7 @@ public static class CommandLine
                 case "--window":
                     if (!TryWindow(value, out int w, out int h))
                         return Fail($"--window needs WIDTHxHEIGHT with each side {MinWindowSide}-{MaxWindowSide} pixels, such as 540x1170, not '{value}'");
-                    o = o with { WindowWidth = w, WindowHeight = h };
+                    o = o with { WindowWidth = w, WindowHeight = h, WindowGiven = true };
                     break;
                 case "--screenshot":
                     if (value.Length == 0)

@@ -5,8 +5,8 @@ namespace Popbot.Desktop.Tests;
 
 /// <summary>
 /// The game in a real window on a private virtual display, as a desktop player meets it: it stands
-/// still while another window has the focus and goes on from where it stood, and F12 leaves one
-/// screenshot.
+/// still while another window has the focus and goes on from where it stood, F12 leaves one
+/// screenshot, and the window fits the screen and opens where it was left.
 /// </summary>
 public sealed partial class DesktopWindowTests : IDisposable
 {
@@ -84,6 +84,49 @@ public sealed partial class DesktopWindowTests : IDisposable
         Assert.Equal(from, Path.GetDirectoryName(shot));
         Assert.Equal(new[] { Path.GetFileName(shot) }, Directory.GetFiles(from).Select(f => Path.GetFileName(f)).ToArray());
     }
+
+    [Fact]
+    public void The_first_window_fits_a_full_hd_screen_and_the_next_start_opens_it_where_it_was_left()
+    {
+        string xdotool = Tools.Require("xdotool", "xdotool");
+        using var display = new VirtualDisplay("1920x1080");
+        string data = Path.Combine(_dir, "data");
+
+        var (x, y, width, height) = Open(xdotool, display.Name, data, window =>
+        {
+            // The player moves and sizes it; the game keeps that when it closes.
+            Tools.Run(xdotool, display.Name, "windowmove", window, "100", "50");
+            Tools.Run(xdotool, display.Name, "windowsize", window, "450", "900");
+        });
+        Assert.True(height <= 0.85 * 1080 && y >= 0 && y + height <= 1080, $"the first window, {width}x{height} at {x},{y}, does not fit a 1080-pixel screen");
+        Assert.True(x >= 0 && x + width <= 1920 && width < height, $"the first window is {width}x{height} at {x},{y}");
+        Assert.Equal(GameAspect, width / (double)height, 2);
+
+        Assert.Equal((100, 50, 450, 900), Open(xdotool, display.Name, data, _ => { }));
+
+        // --window still gives the size.
+        var given = Open(xdotool, display.Name, data, _ => { }, "--window", "540x1000");
+        Assert.Equal((540, 1000), (given.Width, given.Height));
+    }
+
+    private const double GameAspect = 540.0 / 1170.0;
+
+    /// <summary>Starts the game, reads its window's place once it runs, lets <paramref name="meanwhile"/> act on it, and quits the game.</summary>
+    private static (int X, int Y, int Width, int Height) Open(string xdotool, string display, string data, Action<string> meanwhile, params string[] more)
+    {
+        using var game = new GameProcess(display, ["--mute", "--data-dir", data, .. more]);
+        string window = Tools.Run(xdotool, display, "search", "--sync", "--onlyvisible", "--name", "^Popbot Arena$").Split('\n')[0].Trim();
+        game.WaitForFrames(10, 60_000);
+        var place = Geometry().Match(Tools.Run(xdotool, display, "getwindowgeometry", "--shell", window));
+        Assert.True(place.Success);
+        meanwhile(window);
+        game.WaitForFrames(10);
+        Assert.Equal(0, game.Terminate());
+        return (Int(place, "x"), Int(place, "y"), Int(place, "w"), Int(place, "h"));
+    }
+
+    [GeneratedRegex(@"X=(?<x>-?\d+)\nY=(?<y>-?\d+)\nWIDTH=(?<w>\d+)\nHEIGHT=(?<h>\d+)")]
+    private static partial Regex Geometry();
 
     private static int Int(Match m, string group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
