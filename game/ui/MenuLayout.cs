@@ -400,7 +400,7 @@ public static class MenuLayout
 
         var size = new Vector2(800f, 210f);
         pause.bResume = kit.Button("bResume", card.Transform, Centre, Centre, new Vector2(0f, 170f), size, UiIcon.Play, UiKeys.RESUME, MenuWidgets.Accent, Color.White);
-        pause.bSettings = kit.Button("bSettings", card.Transform, Centre, Centre, new Vector2(0f, -90f), size, UiIcon.Settings, UiKeys.SETTINGS, Color.White, MenuWidgets.Ink);
+        pause.bSettings = kit.Button("bSettings", card.Transform, Centre, Centre, new Vector2(0f, -90f), size, UiIcon.Settings, UiKeys.OPTIONS, Color.White, MenuWidgets.Ink);
         pause.bLeave = kit.Button("bLeave", card.Transform, Centre, Centre, new Vector2(0f, -350f), size, UiIcon.Back, UiKeys.LEAVE_LEVEL, Color.White, MenuWidgets.Danger);
         pause.bResume.OnClick.AddListener(pause.PressResume, pause);
         pause.bSettings.OnClick.AddListener(pause.PressSettings, pause);

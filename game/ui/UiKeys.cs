@@ -34,6 +34,6 @@ public static class UiKeys
     /// <summary>The pause panel of a level (Escape).</summary>
     public const string PAUSED = "PAUSED";
     public const string RESUME = "RESUME";
-    public const string SETTINGS = "SETTINGS";
+    public const string OPTIONS = "OPTIONS";
     public const string LEAVE_LEVEL = "LEAVE LEVEL";
 }
