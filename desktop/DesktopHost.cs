@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Popbot.Desktop.Audio;
 using Popbot.Desktop.Device;
@@ -22,7 +23,8 @@ namespace Popbot.Desktop;
 /// Runs one world in a portrait window (or headless) with the real clock: opens the window, wires
 /// the renderer, UI, input and audio backends, builds the scene through the given delegate and
 /// calls <see cref="World.RunFrame"/> until the window closes, the world quits or the frame limit
-/// is reached. Losing focus or minimising pauses the application; closing it quits.
+/// is reached. Losing focus or minimising pauses the application, and the world is not stepped
+/// until the window is back (nothing moves, nothing sounds); closing it quits.
 /// <see cref="ForGame"/> is the game as the program runs it; the window benchmarks and the demo
 /// build their own scenes on it and listen to <see cref="FrameFinished"/>.
 /// </summary>
@@ -86,6 +88,7 @@ public sealed class DesktopHost
     })
     {
         LocksDataDirectory = true,
+        RemembersWindow = true,
     };
 
     /// <summary>Called after every frame with its number (from 1) and its length in real seconds; benchmarks listen.</summary>
@@ -103,6 +106,13 @@ public sealed class DesktopHost
     /// (the demo, the benchmarks on their own directories) run without it.
     /// </summary>
     public bool LocksDataDirectory { get; init; }
+
+    /// <summary>
+    /// Whether the window opens where it was when the game last closed (<c>window.json</c> in the
+    /// data directory), fitted to the monitor on a first start, unless <c>--window</c> gives a size.
+    /// <see cref="ForGame"/> sets it; the demo and the benchmarks open at the size they are given.
+    /// </summary>
+    public bool RemembersWindow { get; init; }
 
     /// <summary>Runs until done and returns the process exit code.</summary>
     public int Run()
@@ -207,18 +217,29 @@ public sealed class DesktopHost
             return 1;
         }
 
+        // The game's own window opens hidden, is placed, then shown: no frame of it at a size it does not keep.
+        bool places = RemembersWindow && !_options.WindowGiven;
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync)
             flags |= ConfigFlags.VSyncHint;
+        if (places)
+            flags |= ConfigFlags.HiddenWindow;
+        var (width, height) = WindowPlacement.Readable(_options.WindowWidth, _options.WindowHeight);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, WindowTitle);
+        using var capture = LibraryCaptureDirectory.Open();
+        Raylib.InitWindow(width, height, WindowTitle);
+        capture.WindowOpened();
         probe.Dispose();
         // Escape belongs to the game (back, close a popup), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
 
         var world = CreateWorld();
+        if ((width, height) != (_options.WindowWidth, _options.WindowHeight))
+            world.Log.Warning($"a window of {_options.WindowWidth}x{_options.WindowHeight} is too small to read; it opens at {width}x{height}");
+        if (places)
+            PlaceWindow(world);
         world.Screen.Width = Raylib.GetScreenWidth();
         world.Screen.Height = Raylib.GetScreenHeight();
         _renderer = new RaylibRenderer(world);
@@ -249,7 +270,18 @@ public sealed class DesktopHost
                 closedByWindow = true;
                 break;
             }
-            TrackWindowState(world);
+            TrackWindowState(world, audio);
+            if (world.IsPaused)
+            {
+                // Away, the world is not stepped at all: game time, tweens, routines, physics and
+                // sound stand still where they were. The window still shows that picture (a window
+                // uncovered must be redrawn) and polls, which is how the focus coming back is seen.
+                ShowPausedFrame();
+                Thread.Sleep(PausedFramePause);
+                // The first frame back is an ordinary frame, not one that spans the time away.
+                last = clock.Elapsed.TotalSeconds - 1.0 / 60.0;
+                continue;
+            }
 
             if (_options.Screenshot is not null && _options.Frames is { } n && _framesRun + 1 == n)
                 _captureTo = _options.Screenshot;
@@ -264,6 +296,8 @@ public sealed class DesktopHost
                 Raylib.ToggleBorderlessWindowed();
                 world.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             }
+            if (places)
+                TrackWindowPlace();
             _framesRun++;
             ReportFrame(_framesRun);
             FrameFinished?.Invoke(_framesRun, clock.Elapsed.TotalSeconds - now);
@@ -284,6 +318,8 @@ public sealed class DesktopHost
             world.Log.Info("window closed; quitting");
         else if (_quitRequested)
             world.Log.Info($"asked to stop ({_stopSignal}); quitting");
+        if (places)
+            KeepWindowPlace(world);
         world.Quit();
         _ui.Dispose();
         audio.Dispose();
@@ -293,16 +329,83 @@ public sealed class DesktopHost
         return 0;
     }
 
-    private static void TrackWindowState(World world)
+    private static void TrackWindowState(World world, RaylibAudioOutput audio)
     {
         bool away = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
         if (away != world.IsPaused)
         {
-            world.Log.Info(away ? "window lost focus or was minimised: application paused" : "window back: application resumed");
+            // The frame and the game time say where the game stands, so that what watches the
+            // window from outside can tell that it stood still while away.
+            string at = string.Create(CultureInfo.InvariantCulture, $"frame {world.Time.FrameCount}, game time {world.Time.Time:0.000} s");
+            world.Log.Info(away ? $"window lost focus or was minimised: application paused at {at}" : $"window back: application resumed at {at}");
             world.SetPaused(away);
+            audio.Paused = away;
         }
         world.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         world.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    private WindowMemory? _windowPlace;
+
+    /// <summary>Opens the hidden window where it was last time, or fitted to the monitor, then shows it.</summary>
+    private void PlaceWindow(World world)
+    {
+        var monitors = new List<ScreenRect>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var memory = WindowMemoryFile.Read(_dataDirectory!, world.Log);
+        if (monitors.Count > 0 && monitors[0].Width > 0 && monitors[0].Height > 0)
+        {
+            int current = Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1);
+            var place = memory is null ? WindowPlacement.FirstStart(monitors[current]) : WindowPlacement.Restore(memory, monitors);
+            Raylib.SetWindowSize(place.Width, place.Height);
+            Raylib.SetWindowPosition(place.X, place.Y);
+            world.Log.Info($"window at {place.X},{place.Y} size {place.Width}x{place.Height}" + (memory is null ? " (fitted to the monitor)" : " (as last time)"));
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (memory is { FullScreen: true })
+        {
+            Raylib.ToggleBorderlessWindowed();
+            world.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        }
+        _windowPlace = memory;
+        TrackWindowPlace();
+    }
+
+    /// <summary>Notes where the window is: its place and size only while it is windowed, so that full screen comes back to them.</summary>
+    private void TrackWindowPlace()
+    {
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        if (Raylib.IsWindowMinimized())
+            return;
+        var place = _windowPlace ?? new WindowMemory();
+        if (!full)
+        {
+            var at = Raylib.GetWindowPosition();
+            place = place with { X = (int)at.X, Y = (int)at.Y, Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
+        }
+        _windowPlace = place with { FullScreen = full };
+    }
+
+    private void KeepWindowPlace(World world)
+    {
+        if (_windowPlace is { Width: > 0, Height: > 0 } place)
+            WindowMemoryFile.Write(_dataDirectory!, place, world.Log);
+    }
+
+    /// <summary>Real seconds between two redraws while the application is paused: nothing moves, so a few a second do.</summary>
+    private static readonly TimeSpan PausedFramePause = TimeSpan.FromSeconds(0.05);
+
+    /// <summary>The picture the game stopped on, drawn again without running a frame.</summary>
+    private void ShowPausedFrame()
+    {
+        Raylib.BeginDrawing();
+        _renderer!.Render();
+        _ui?.Draw();
+        Raylib.EndDrawing();
     }
 
     /// <summary>The world's render step: the 3D pass, the UI over it, an asked-for screenshot, then the swap.</summary>

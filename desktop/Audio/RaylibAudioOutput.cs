@@ -135,10 +135,16 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib.SetSoundPan(v.Sound, LibraryPan(pan));
     }
 
+    /// <summary>
+    /// While the application is paused the device is left alone: the voices were paused through
+    /// <see cref="PauseVoice"/>, and nothing may restart or feed one until it resumes.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Restarts loops whose sound ran out; call once per frame.</summary>
     public void Update()
     {
-        if (!_device)
+        if (!_device || Paused)
             return;
         foreach (var v in _voices.Values)
         {

@@ -10,7 +10,8 @@ public sealed partial class CombatController
 {
     private void PressShortcuts(InputState input)
     {
-        if (!combatButtons.ActiveInHierarchy)
+        // With the game clock stopped (the pause panel, an advertisement) the keys are not the arena's.
+        if (!combatButtons.ActiveInHierarchy || World.Time.TimeScale == 0f)
             return;
         if (input.KeyPressed(Key.J) || input.ButtonPressed(GamepadButton.West))
             PressLeftButton();

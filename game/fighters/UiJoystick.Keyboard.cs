@@ -17,7 +17,8 @@ public sealed partial class UiJoystick
 
     protected override void Update()
     {
-        if (_isPan)
+        // With the game clock stopped (the pause panel, an advertisement) the keys steer nothing.
+        if (_isPan || World.Time.TimeScale == 0f)
         {
             ReleaseKeys();
             return;

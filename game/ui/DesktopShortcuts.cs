@@ -9,9 +9,10 @@ using Popbot.Platform.Ui;
 
 /// <summary>
 /// A desktop's keys for the screens. Escape backs out of whatever is open on top — a test
-/// advertisement once it can be closed, the settings panel, the talent panel. Enter, or a gamepad's
-/// lower face button or start button, presses the screen's main button: play on the home screen,
-/// next after a win, retry after a loss. Each acts through the button itself, so it bounces and
+/// advertisement once it can be closed, the settings panel, the talent panel — and in a level
+/// opens the pause panel, or closes it. Enter, or a gamepad's lower face button or start button,
+/// presses the screen's main button: play on the home screen, next after a win, retry after a
+/// loss, resume on the pause panel. Each acts through the button itself, so it bounces and
 /// clicks as under a finger, and only when that button is there to be pressed.
 /// </summary>
 public sealed class DesktopShortcuts : KVBehaviour
@@ -41,8 +42,16 @@ public sealed class DesktopShortcuts : KVBehaviour
         var talents = game.menuHome.talentSetter;
         if (game.state == Game.States.Home && talents.talentDisplay.ActiveInHierarchy)
             return Press(talents.bGoBack);
+        // In a level Escape pauses it, and a second Escape resumes.
+        if (Pause is { } pause && game.state == Game.States.Playing)
+            return pause.IsOpen ? Press(pause.bResume) : pause.Open();
         return false;
     }
+
+    private MenuPause? _pause;
+
+    /// <summary>The level's pause panel, once the menus are built.</summary>
+    private MenuPause? Pause => _pause.IsAlive() ? _pause : _pause = World.FindObjectOfType<MenuPause>(includeInactive: true);
 
     /// <summary>Presses the current screen's main button, unless a panel or an advertisement covers it.</summary>
     public bool PressMain()
@@ -57,6 +66,7 @@ public sealed class DesktopShortcuts : KVBehaviour
             Game.States.Home => !game.menuHome.talentSetter.talentDisplay.ActiveInHierarchy && Press(game.menuHome.bPlay),
             Game.States.Win => Press(game.menuWin.bNext),
             Game.States.Lose => Press(game.menuLose.bRetry),
+            Game.States.Playing => Pause is { IsOpen: true } pause && Press(pause.bResume),
             _ => false,
         };
     }

@@ -12,8 +12,8 @@ using Popbot.Platform.Ui;
 /// <summary>
 /// Builds the menus on one canvas of the 1248 × 2688 reference screen: the home screen with its
 /// vehicle and talent selectors and the talent panel, the HUD, the win and lose screens, and the
-/// steering hint over them all, and the music that goes with each screen. Every screen starts
-/// hidden; the state machine shows one per state.
+/// steering hint over them all, the pause panel over everything, and the music that goes with each
+/// screen. Every screen starts hidden; the state machine shows one per state.
 /// </summary>
 public static class MenuLayout
 {
@@ -48,6 +48,7 @@ public static class MenuLayout
         Win(kit, root.Transform);
         Tutorial(kit, root.Transform);
         Hints(kit, root.Transform);
+        Pause(kit, root.Transform);
         return root;
     }
 
@@ -428,5 +429,26 @@ public static class MenuLayout
         var arrow = kit.Picture(hint.Transform, "Pointer", kit.Icon(UiIcon.Forward), Centre, pointer, new Vector2(80f), MenuWidgets.Ink);
         arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, pointerAngle);
         return hint.GameObject;
+    }
+
+    private static void Pause(MenuWidgets kit, Transform menus)
+    {
+        var rect = Widgets.Stretch("MenuPause", menus);
+        var pause = rect.GameObject.AddComponent<MenuPause>();
+        var t = rect.Transform;
+        kit.Veil(t);
+        var card = Widgets.Anchored("Card", t, Centre, Centre, new Vector2(0f, 40f), new Vector2(960f, 1160f));
+        kit.Card(card, Color.White);
+        pause.card = card.Transform;
+        kit.Label(card.Transform, "Title", UiKeys.PAUSED, 110f, MenuWidgets.Ink, TextAnchor.MiddleCenter, new Vector2(0.05f, 0.8f), new Vector2(0.95f, 0.96f));
+
+        var size = new Vector2(800f, 210f);
+        pause.bResume = kit.Button("bResume", card.Transform, Centre, Centre, new Vector2(0f, 170f), size, UiIcon.Play, UiKeys.RESUME, MenuWidgets.Accent, Color.White);
+        pause.bSettings = kit.Button("bSettings", card.Transform, Centre, Centre, new Vector2(0f, -90f), size, UiIcon.Settings, UiKeys.OPTIONS, Color.White, MenuWidgets.Ink);
+        pause.bLeave = kit.Button("bLeave", card.Transform, Centre, Centre, new Vector2(0f, -350f), size, UiIcon.Back, UiKeys.LEAVE_LEVEL, Color.White, MenuWidgets.Danger);
+        pause.bResume.OnClick.AddListener(pause.PressResume, pause);
+        pause.bSettings.OnClick.AddListener(pause.PressSettings, pause);
+        pause.bLeave.OnClick.AddListener(pause.PressLeave, pause);
+        rect.GameObject.SetActive(false);
     }
 }

@@ -44,4 +44,10 @@ public static class UiKeys
     public const string HINT_WEAPON_LEVEL = "LV is your weapon's level: grab the same weapon again to raise it";
     public const string HINT_BALLOON_BUTTON = "Tap the balloon to float up for a moment: it costs a balloon";
     public const string HINT_BOSS_STEPS = "Each win ticks a mark: fill the row to face the boss";
+
+    /// <summary>The pause panel of a level (Escape).</summary>
+    public const string PAUSED = "PAUSED";
+    public const string RESUME = "RESUME";
+    public const string OPTIONS = "OPTIONS";
+    public const string LEAVE_LEVEL = "LEAVE LEVEL";
 }

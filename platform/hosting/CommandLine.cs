@@ -17,31 +17,23 @@ public static class CommandLine
     /// <summary>Largest window side <c>--window</c> accepts, in pixels.</summary>
     public const int MaxWindowSide = 8192;
 
-    /// <summary>What <c>--help</c> prints: every option with a line on what it does.</summary>
-    public const string HelpText =
-        """
-        Usage: ./play [options]
+    /// <summary>
+    /// What <c>--help</c> prints: every option with a line on what it does. The text is the file
+    /// <c>HelpText.txt</c> beside this one, built in; <c>./play --help</c> prints that same file, so
+    /// it needs no build first.
+    /// </summary>
+    public static string HelpText { get; } = ReadHelpText();
 
-          --headless         no window and no sound; frames of 1/60 s paced to real time
-                             (unpaced with --levels: a report run)
-          --fast             headless, as fast as the machine goes
-          --frames N         stop after N frames
-          --screenshot FILE  write a PNG of the last frame (window only)
-          --window WxH       window size in pixels (default 540x1170, portrait)
-          --no-vsync         do not wait for the display between frames
-          --seed N           seed of the game's random source (a whole number)
-          --data-dir DIR     where preferences are kept (default $XDG_DATA_HOME/popbot)
-          --analytics-url URL  base address (http or https) of the game-services server; none by default
-          --dev-url URL      base address of a development server; requests then go there
-          --mute             no sound
-          --offline          the device reads as having no network (the home screen's no-connection overlay)
-          --dev              development build: debug logs and tools
-          --autoplay         a built-in player presses the buttons, steers for pickups and fights
-          --levels N         with --autoplay: stop after N finished levels, printing one line each
-          --help             this text
+    private static string ReadHelpText()
+    {
+        using var stream = typeof(CommandLine).Assembly.GetManifestResourceStream(HelpTextResource)
+            ?? throw new InvalidOperationException($"the help text {HelpTextResource} is not built into {typeof(CommandLine).Assembly.GetName().Name}");
+        using var reader = new StreamReader(stream);
+        // The file ends its last line; the program's line ends it again as it prints.
+        return reader.ReadToEnd().TrimEnd('\n');
+    }
 
-        A bad option prints a message on stderr and exits with code 2.
-        """;
+    private const string HelpTextResource = "Popbot.Platform.Hosting.HelpText.txt";
 
     /// <summary>
     /// Reads <paramref name="args"/> (without the program name) into options, or into a one-line message
@@ -105,7 +97,7 @@ public static class CommandLine
                 case "--window":
                     if (!TryWindow(value, out int w, out int h))
                         return Fail($"--window needs WIDTHxHEIGHT with each side {MinWindowSide}-{MaxWindowSide} pixels, such as 540x1170, not '{value}'");
-                    o = o with { WindowWidth = w, WindowHeight = h };
+                    o = o with { WindowWidth = w, WindowHeight = h, WindowGiven = true };
                     break;
                 case "--screenshot":
                     if (value.Length == 0)

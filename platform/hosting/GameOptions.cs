@@ -44,6 +44,12 @@ public sealed record GameOptions
     /// <summary>Window height in pixels (<c>--window</c>), within the same limits.</summary>
     public int WindowHeight { get; init; } = DefaultWindowHeight;
 
+    /// <summary>
+    /// Whether <c>--window</c> gave the size: it then overrides the window the game remembers (or
+    /// fits to the monitor on a first start).
+    /// </summary>
+    public bool WindowGiven { get; init; }
+
     /// <summary>A development build: the game's debug logs and tools are on.</summary>
     public bool Dev { get; init; }
 

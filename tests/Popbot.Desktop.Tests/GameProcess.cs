@@ -33,13 +33,14 @@ internal sealed class GameProcess : IDisposable
     {
     }
 
-    private GameProcess(string program, string? display, IReadOnlyDictionary<string, string> environment, string[] args)
+    private GameProcess(string program, string? display, IReadOnlyDictionary<string, string> environment, string[] args, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            WorkingDirectory = workingDirectory ?? "",
         };
         foreach (var a in args)
             psi.ArgumentList.Add(a);
@@ -82,11 +83,25 @@ internal sealed class GameProcess : IDisposable
     /// <summary>The program of the window benchmarks and the demo, with any command line.</summary>
     public static GameProcess Bench(string? display, params string[] args) => new(Tools.BenchBinary(), display, new Dictionary<string, string>(), args);
 
+    /// <summary>The game (or the demo's program) started in <paramref name="workingDirectory"/>, the directory a player ran it from.</summary>
+    public static GameProcess In(string workingDirectory, string? display, params string[] args) =>
+        new(Tools.ProgramFor(args), display, new Dictionary<string, string>(), args, workingDirectory);
+
     /// <summary>Any program, such as a copy of the game or a wrapper that starts it, with its whole command line.</summary>
     public static GameProcess Program(string program, string? display, IReadOnlyDictionary<string, string> environment, params string[] args) =>
         new(program, display, environment, args);
 
     public int Id => _process.Id;
+
+    /// <summary>Frames the game has reported so far.</summary>
+    public int Frames
+    {
+        get
+        {
+            lock (_lines)
+                return _frames;
+        }
+    }
 
     public string[] Lines
     {

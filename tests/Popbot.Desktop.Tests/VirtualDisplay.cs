@@ -7,10 +7,11 @@ internal sealed class VirtualDisplay : IDisposable
 {
     private readonly Process _server;
 
-    public VirtualDisplay()
+    /// <param name="screen">The screen's size, such as "1920x1080".</param>
+    public VirtualDisplay(string screen = "1280x1400")
     {
         string xvfb = Tools.Require("Xvfb", "xvfb");
-        _server = XvfbLauncher.Start(xvfb, out string name);
+        _server = XvfbLauncher.Start(xvfb, out string name, screen);
         Name = name;
     }
 

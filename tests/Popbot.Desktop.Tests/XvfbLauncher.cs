@@ -14,14 +14,14 @@ internal static class XvfbLauncher
     /// <summary>How many display numbers are tried, one after another.</summary>
     public const int Candidates = 200;
 
-    public static Process Start(string xvfb, out string name)
+    public static Process Start(string xvfb, out string name, string screen = "1280x1400")
     {
         foreach (int n in DisplayNumbers())
         {
             if (!IsFree(n))
                 continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1400x24", "-nolisten", "tcp", "-noreset" })
+            foreach (var a in new[] { $":{n}", "-screen", "0", screen + "x24", "-nolisten", "tcp", "-noreset" })
                 psi.ArgumentList.Add(a);
             var server = Process.Start(psi)!;
             server.ErrorDataReceived += (_, _) => { };

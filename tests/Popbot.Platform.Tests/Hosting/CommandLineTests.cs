@@ -29,7 +29,7 @@ public class CommandLineTests
     {
         { "--headless --frames 120", new GameOptions { Headless = true, Frames = 120 } },
         { "--fast --autoplay --levels 3 --seed 42", new GameOptions { Fast = true, Autoplay = true, Levels = 3, Seed = 42 } },
-        { "--frames=5 --seed=0 --window=720x1560", new GameOptions { Frames = 5, Seed = 0, WindowWidth = 720, WindowHeight = 1560 } },
+        { "--frames=5 --seed=0 --window=720x1560", new GameOptions { Frames = 5, Seed = 0, WindowWidth = 720, WindowHeight = 1560, WindowGiven = true } },
         { "--screenshot out/shot.png --frames 30 --no-vsync", new GameOptions { Screenshot = "out/shot.png", Frames = 30, VSync = false } },
         { "--data-dir /tmp/p --dev --mute", new GameOptions { DataDirectory = "/tmp/p", Dev = true, Mute = true } },
         { "--offline --headless", new GameOptions { Offline = true, Headless = true } },
