@@ -3,13 +3,14 @@ namespace Popbot.Gameplay.Ui;
 using System.Numerics;
 using Korvane.Toolbelt;
 using Popbot.Gameplay.Core;
+using Popbot.Platform.Audio;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;
 using Popbot.Platform.Ui;
 
 /// <summary>
-/// The pause panel of a level, opened by Escape: the game clock stands still and the music pauses
-/// while it is up (as under an advertisement), and it offers to resume, to open the settings or to
+/// The pause panel of a level, opened by Escape: the game clock stands still and every sound holds
+/// while it is up, and it offers to resume, to open the settings or to
 /// leave the level, which leaves it as the HUD's back button does. Escape again, Enter or Resume
 /// closes it and the level goes on where it stood.
 /// </summary>
@@ -40,6 +41,8 @@ public sealed class MenuPause : KVBehaviour
         _timeScale = World.Time.TimeScale;
         World.Time.TimeScale = 0f;
         KVManager.InstanceOf(World)?.soundManager?.PauseMusic();
+        // The vehicle's engine and other loops stand still with the clock.
+        World.Audio.Held = true;
         GameObject.SetActive(true);
         // Real time: the game clock is the one standing still.
         card.LocalScale = new Vector3(0.9f);
@@ -54,6 +57,7 @@ public sealed class MenuPause : KVBehaviour
             return;
         GameObject.SetActive(false);
         World.Time.TimeScale = _timeScale;
+        World.Audio.Held = false;
         KVManager.InstanceOf(World)?.soundManager?.UnPauseMusic();
     }
 

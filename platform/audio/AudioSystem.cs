@@ -27,6 +27,8 @@ public sealed class AudioSystem
     private int _nextVoice = 1;
     private bool _mute;
     private float _volume = 1f;
+    private bool _applicationPaused;
+    private bool _held;
 
     internal AudioSystem(World world)
     {
@@ -319,13 +321,38 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>
+    /// Holds every sounding voice where it is, as the application's pause does (a pause panel over the
+    /// game); letting go resumes them mid-sound. Voices started while held play (a button's click).
+    /// </summary>
+    public bool Held
+    {
+        get => _held;
+        set
+        {
+            bool was = _held || _applicationPaused;
+            _held = value;
+            HoldVoices(was, _held || _applicationPaused);
+        }
+    }
+
     private void OnApplicationPaused(bool paused)
     {
+        bool was = _held || _applicationPaused;
+        _applicationPaused = paused;
+        HoldVoices(was, _held || _applicationPaused);
+    }
+
+    // Both holds ask for the same thing: a voice is paused once, and resumed once neither wants it.
+    private void HoldVoices(bool was, bool now)
+    {
+        if (was == now)
+            return;
         foreach (var v in _voices)
         {
             if (!v.Sent || v.Paused)
                 continue;
-            if (paused)
+            if (now)
                 _output.PauseVoice(v.Id);
             else
                 _output.ResumeVoice(v.Id);

@@ -4,6 +4,7 @@ using System.Numerics;
 using Korvane.Toolbelt;
 using Popbot.Gameplay.Core;
 using Popbot.Gameplay.Ui;
+using Popbot.Platform.Audio;
 using Popbot.Platform.Input;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Storage;
@@ -56,6 +57,28 @@ public sealed class PausePanelTests
         run.Run.Host.KeyUp(Key.Right);
         Assert.True(run.Time > time + 0.9, $"game time {run.Time} after {time}");
         Assert.NotEqual(robot, Robot(run));
+    }
+
+    [Fact]
+    public void The_panel_holds_the_engine_loop_where_it_is_and_resuming_lets_it_go_on()
+    {
+        using var run = new MenuRun();
+        run.Play();
+        run.Seconds(3.5);
+        var output = Assert.IsType<SilentAudioOutput>(run.World.Audio.Output);
+        var loops = output.Requests.Where(r => r.Kind == AudioRequestKind.Start && r.Loop).Select(r => r.Voice).Distinct()
+            .Where(output.IsVoicePlaying).ToList();
+        Assert.NotEmpty(loops);
+
+        run.Run.Host.PressKey(Key.Escape);
+        run.Seconds(1);
+        Assert.All(loops, v => Assert.False(output.IsVoicePlaying(v), $"voice {v} sounds behind the panel"));
+
+        run.Run.Host.PressKey(Key.Escape);
+        run.Frames(2);
+        // The same voices go on: nothing was stopped and started again.
+        Assert.All(loops, v => Assert.True(output.IsVoicePlaying(v), $"voice {v} did not resume"));
+        Assert.DoesNotContain(output.Requests, r => r.Kind == AudioRequestKind.Stop && loops.Contains(r.Voice));
     }
 
     [Fact]

@@ -88,6 +88,38 @@ public class AudioSourceTests
         Assert.Equal(1, fx.Output.PlayingVoiceCount);
     }
 
+    [Theory]
+    // Each step: 'H'/'h' holds or lets go, 'P'/'p' pauses or resumes the application; then whether the loop sounds.
+    [InlineData("H-", "h+")]
+    [InlineData("P-", "H-", "p-", "h+")]
+    [InlineData("H-", "P-", "h-", "p+")]
+    [InlineData("H-", "H-", "h+")]
+    public void A_hold_and_the_application_pause_pause_a_voice_once_and_resume_it_when_both_let_go(params string[] steps)
+    {
+        using var fx = new Fixture();
+        var source = fx.Source();
+        source.Clip = Fixture.Clip("engine", 1f);
+        source.Loop = true;
+        source.Play();
+        fx.Frames(2);
+        int voice = fx.Output.Requests.Single(r => r.Kind == AudioRequestKind.Start).Voice;
+        foreach (var step in steps)
+        {
+            switch (step[0])
+            {
+                case 'H': fx.World.Audio.Held = true; break;
+                case 'h': fx.World.Audio.Held = false; break;
+                case 'P': fx.World.SetPaused(true); break;
+                case 'p': fx.World.SetPaused(false); break;
+            }
+            fx.Frames(1);
+            Assert.Equal(step[1] == '+', fx.Output.IsVoicePlaying(voice));
+        }
+        Assert.Equal(1, fx.Output.Requests.Count(r => r.Kind == AudioRequestKind.Pause));
+        Assert.Equal(1, fx.Output.Requests.Count(r => r.Kind == AudioRequestKind.Resume));
+        Assert.True(source.IsPlaying);
+    }
+
     [Fact]
     public void Pause_freezes_every_voice_and_unpause_goes_on_from_there()
     {
