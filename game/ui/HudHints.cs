@@ -10,7 +10,8 @@ using Popbot.Platform.Tweening;
 /// level tags over the hands, the balloon button, and the row of markers towards the next boss.
 /// A hint comes the first time its part shows in play, stays a few seconds without holding
 /// anything up (it goes early when its part does), and is remembered in the progress store as shown; a store without the entry (an
-/// older save) reads as not shown yet. The markers' hint waits until the start-of-play hint is gone.
+/// older save) reads as not shown yet. The markers' hint waits until the start-of-play hint and
+/// the other hints are gone.
 /// </summary>
 public sealed class HudHints : KVBehaviour
 {
@@ -88,6 +89,10 @@ public sealed class HudHints : KVBehaviour
     {
         0 => hud.upgradeHands.AnyLevelShown,
         1 => hud.balloonButton.GameObject.ActiveInHierarchy,
-        _ => hud.UIBossPrevision.ActiveInHierarchy && !tutorial.tuto.ActiveInHierarchy,
+        // The markers are on screen from the first frame and nothing hurries their hint: it waits
+        // until the start-of-play hint and the robot's own hints have made room, so a new player
+        // is never handed three cards at once.
+        _ => hud.UIBossPrevision.ActiveInHierarchy && !tutorial.tuto.ActiveInHierarchy
+            && (bossStepsHint.ActiveSelf || (!weaponLevelHint.ActiveSelf && !balloonButtonHint.ActiveSelf)),
     };
 }

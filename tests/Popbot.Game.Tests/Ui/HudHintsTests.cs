@@ -46,13 +46,13 @@ public sealed class HudHintsTests
             }
             run.Frames(1);
             var (parts, hints) = Look(run);
-            // The markers count as come up once the start-of-play hint has made room.
-            parts[2] &= !run.Tutorial.tuto.ActiveInHierarchy;
+            // The markers count as come up once the start-of-play hint and the other hints have made room.
+            bool room = !run.Tutorial.tuto.ActiveInHierarchy && !hints[0] && !hints[1];
             for (int i = 0; i < 3; i++)
             {
-                if (parts[i] && partFrom[i] < 0)
+                if (parts[i] && partFrom[i] < 0 && (i != 2 || room))
                     partFrom[i] = frame;
-                if (parts[i])
+                if (parts[i] && (i != 2 || !run.Tutorial.tuto.ActiveInHierarchy))
                     partFrames[i].Add(frame);
                 if (hints[i])
                     hintFrames[i].Add(frame);
@@ -88,6 +88,25 @@ public sealed class HudHintsTests
             Assert.All(partFrom, f => Assert.True(f >= 0));
             Assert.All(frames, Assert.Empty);
         }
+    }
+
+    [Fact]
+    public void The_markers_hint_waits_while_a_hint_of_the_robot_is_up()
+    {
+        using var run = new MenuRun();
+        run.Play();
+        run.Frames(2);
+        // A weapon in hand before the start-of-play hint goes: its tag's hint is up when the markers' turn comes.
+        var arms = run.Player.weaponAbilities;
+        arms.CollectWeapon(0, arms.GetArm(ArmType.LeftArm).hand, (int)WeaponScript.WeaponType.Spear);
+        run.Seconds(TutoCanva.HOLD_TIME + 0.1);
+        var (parts, hints) = Look(run);
+        Assert.True(parts[0] && parts[2] && hints[0], "the tag's hint should be up beside the markers");
+        Assert.False(hints[2]);
+        run.Seconds(HudHints.HINT_TIME);
+        (_, hints) = Look(run);
+        Assert.False(hints[0]);
+        Assert.True(hints[2]);
     }
 
     [Fact]
