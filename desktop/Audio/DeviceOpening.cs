@@ -7,35 +7,44 @@ namespace Popbot.Desktop.Audio;
 /// <summary>
 /// Opens the sound device with the process's error stream parked in a file: on a machine without
 /// one, the sound system's libraries write some twenty to forty lines of their own there, of which
-/// the player needs one. What they wrote is read back for the reason.
+/// the player needs one (and the window library a warning on standard output). What they wrote is
+/// read back for the reason.
 /// </summary>
 internal static partial class DeviceOpening
 {
-    private const int StandardError = 2;
+    private static readonly int[] Parked = { 1, 2 };
 
     /// <summary>Opens the device; false with a one-line <paramref name="reason"/> when it did not open.</summary>
     public static bool Open(out string reason)
     {
         string parked = Path.Combine(Path.GetTempPath(), $"popbot-audio-{Environment.ProcessId}.log");
-        int saved = -1;
+        var saved = new int[Parked.Length];
+        Array.Fill(saved, -1);
+        Console.Out.Flush();
+        Console.Error.Flush();
         try
         {
             int file = open(parked, OCreate | OWriteOnly | OTruncate, 0x180);
             if (file >= 0)
             {
-                saved = dup(StandardError);
-                if (saved >= 0)
-                    _ = dup2(file, StandardError);
+                for (int i = 0; i < Parked.Length; i++)
+                {
+                    saved[i] = dup(Parked[i]);
+                    if (saved[i] >= 0)
+                        _ = dup2(file, Parked[i]);
+                }
                 _ = close(file);
             }
             Raylib.InitAudioDevice();
         }
         finally
         {
-            if (saved >= 0)
+            for (int i = 0; i < Parked.Length; i++)
             {
-                _ = dup2(saved, StandardError);
-                _ = close(saved);
+                if (saved[i] < 0)
+                    continue;
+                _ = dup2(saved[i], Parked[i]);
+                _ = close(saved[i]);
             }
         }
         bool ready = Raylib.IsAudioDeviceReady();
