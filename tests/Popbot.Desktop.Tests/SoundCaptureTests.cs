@@ -243,10 +243,11 @@ public sealed class SoundCaptureTests(ITestOutputHelper output)
         }
         Assert.True(listenedPaused > 0, "no advertisement left a moment to listen to the paused music");
 
-        // A retrigger inside its clip's interval never reached the device.
-        var twice = events.Where(e => e.What == "start").GroupBy(e => e.Clip)
+        // A one-shot retriggered inside its interval (0.03 s of game time, which never runs ahead of the
+        // real clock) never reached the device. Loops are left out: each fighter has its own.
+        var twice = events.Where(e => e is { What: "start", Loop: false }).GroupBy(e => e.Clip)
             .SelectMany(g => g.Zip(g.Skip(1), (a, b) => (a, b)))
-            .Where(p => p.b.At - p.a.At < 0.03 && p.b.Frame != p.a.Frame)
+            .Where(p => p.b.At - p.a.At < 0.03 - 0.001)
             .ToList();
         Assert.True(twice.Count == 0, "started twice within 0.03 s: " + string.Join(", ", twice.Select(t => t.a.Clip)));
     }
