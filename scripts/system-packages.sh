@@ -4,7 +4,7 @@
 # The game brings its own UI font (desktop/Fonts); the system's copy of the face is only its fallback
 # when that file is damaged, which a window test plays through.
 PLAY_PACKAGES=(libgl1-mesa-dri xvfb xauth)
-TEST_PACKAGES=("${PLAY_PACKAGES[@]}" fonts-wqy-microhei xdotool imagemagick sox pv x11-utils)
+TEST_PACKAGES=("${PLAY_PACKAGES[@]}" fonts-wqy-microhei xdotool imagemagick sox pv x11-utils cstream)
 
 missing_packages() {
   local p out=()

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Popbot.Platform.Audio;
 using Popbot.Platform.Scene;
 using Raylib_cs;
@@ -5,14 +7,30 @@ using Raylib_cs;
 namespace Popbot.Desktop.Audio;
 
 /// <summary>
-/// The sound device through the window library. Each clip becomes one loaded sound; each voice is an
-/// alias of it (its own volume, pitch and pan), so one-shots overlap. Loops replay when their sound
-/// stops. Without a device, or when muted, every request goes to a <see cref="SilentAudioOutput"/>
-/// instead and is only recorded. The constructor installs the output on the world's audio system;
-/// call <see cref="Update"/> once per frame and <see cref="Dispose"/> before the window closes.
+/// The sound device through the window library. A one-shot plays as an alias of the clip's loaded
+/// sound (its own volume, pitch and pan), so one-shots overlap; a loop plays as an audio stream fed
+/// from the clip's samples once a frame, wrapping round without a gap. The samples go to the library
+/// as they are (32-bit float), never through an encoded file. Without a device, or when muted, every
+/// request goes to a <see cref="SilentAudioOutput"/> instead and is only recorded. The constructor
+/// installs the output on the world's audio system; call <see cref="Update"/> once per frame and
+/// <see cref="Dispose"/> before the window closes.
 /// </summary>
-internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
+internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
+    /// <summary>
+    /// Set to 1, every request that reaches the device is logged with the frame and the time since
+    /// the device opened: what checks the device's output against the game's requests reads.
+    /// </summary>
+    public const string SoundReportVariable = "POPBOT_SOUND_REPORT";
+
+    /// <summary>
+    /// Frames of one of a stream's two halves. The library plays one half while the other waits to
+    /// be filled, so a frame may take this long (about 0.19 s for a 22 kHz clip) before a loop runs dry.
+    /// </summary>
+    public const int StreamFrames = 4096;
+
+    private const int SampleBits = 32;
+
     private readonly World _world;
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<AudioClip> _broken = new(ReferenceEqualityComparer.Instance);
@@ -21,6 +39,11 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     // Records of ended voices, filled again: a sound on every hit must not allocate.
     private readonly Stack<Voice> _idleVoices = new(AudioSystem.VoicesAhead);
     private readonly SilentAudioOutput _silent = new();
+
+    // One half of a stream at most, in the widest clip's channels; the library copies it at once.
+    private float[] _chunk = new float[StreamFrames * 2];
+    private readonly bool _report = Environment.GetEnvironmentVariable(SoundReportVariable) == "1";
+    private readonly Stopwatch _since = new();
     private bool _device;
     private bool _disposed;
 
@@ -33,10 +56,16 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         else
         {
-            Raylib.InitAudioDevice();
-            _device = Raylib.IsAudioDeviceReady();
-            if (!_device)
-                world.Log.Warning("no sound device could be opened; playing silently");
+            _device = DeviceOpening.Open(out string reason);
+            if (_device)
+            {
+                Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+                _since.Start();
+            }
+            else
+            {
+                world.Log.Warning($"no sound device could be opened ({reason}); the game plays on silently");
+            }
         }
         world.Audio.Output = this;
     }
@@ -54,17 +83,36 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             return;
         }
         StopVoice(voice);
-        if (!TryGetSound(clip, out var sound))
-            return;
-        // An alias of an invalid sound takes the process down, so only valid sounds get here.
-        var alias = Raylib.LoadSoundAlias(sound);
         var v = _idleVoices.Count > 0 ? _idleVoices.Pop() : new Voice();
-        v.Sound = alias;
-        v.Loop = loop;
-        v.Paused = false;
+        v.Clip = clip;
+        v.Position = 0;
+        if (loop)
+        {
+            if (!TryOpenStream(clip, out v.Stream))
+            {
+                _idleVoices.Push(v);
+                return;
+            }
+            v.Streamed = true;
+            Refill(v);
+            ApplyStream(v.Stream, volume, pitch, pan);
+            Raylib.PlayAudioStream(v.Stream);
+        }
+        else
+        {
+            if (!TryGetSound(clip, out var sound))
+            {
+                _idleVoices.Push(v);
+                return;
+            }
+            // An alias of an invalid sound takes the process down, so only valid sounds get here.
+            v.Sound = Raylib.LoadSoundAlias(sound);
+            v.Streamed = false;
+            ApplySound(v.Sound, volume, pitch, pan);
+            Raylib.PlaySound(v.Sound);
+        }
         _voices[voice] = v;
-        Apply(alias, volume, pitch, pan);
-        Raylib.PlaySound(alias);
+        Report("start", voice, v, $" volume {F(volume)} pitch {F(pitch)}{(loop ? " loop" : "")}");
     }
 
     public void StopVoice(int voice)
@@ -76,9 +124,20 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         if (!_voices.Remove(voice, out var v))
             return;
-        Raylib.StopSound(v.Sound);
-        Raylib.UnloadSoundAlias(v.Sound);
-        v.Sound = default;
+        Report("stop", voice, v, "");
+        if (v.Streamed)
+        {
+            Raylib.StopAudioStream(v.Stream);
+            Raylib.UnloadAudioStream(v.Stream);
+            v.Stream = default;
+        }
+        else
+        {
+            Raylib.StopSound(v.Sound);
+            Raylib.UnloadSoundAlias(v.Sound);
+            v.Sound = default;
+        }
+        v.Clip = null!;
         if (_idleVoices.Count < AudioSystem.IdleVoiceLimit)
             _idleVoices.Push(v);
     }
@@ -92,8 +151,11 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         if (_voices.TryGetValue(voice, out var v))
         {
-            v.Paused = true;
-            Raylib.PauseSound(v.Sound);
+            if (v.Streamed)
+                Raylib.PauseAudioStream(v.Stream);
+            else
+                Raylib.PauseSound(v.Sound);
+            Report("pause", voice, v, "");
         }
     }
 
@@ -106,24 +168,37 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         if (_voices.TryGetValue(voice, out var v))
         {
-            v.Paused = false;
-            Raylib.ResumeSound(v.Sound);
+            if (v.Streamed)
+                Raylib.ResumeAudioStream(v.Stream);
+            else
+                Raylib.ResumeSound(v.Sound);
+            Report("resume", voice, v, "");
         }
     }
 
     public void SetVoiceVolume(int voice, float volume)
     {
         if (!_device)
+        {
             _silent.SetVoiceVolume(voice, volume);
+        }
         else if (_voices.TryGetValue(voice, out var v))
-            Raylib.SetSoundVolume(v.Sound, Math.Max(0f, volume));
+        {
+            if (v.Streamed)
+                Raylib.SetAudioStreamVolume(v.Stream, Math.Max(0f, volume));
+            else
+                Raylib.SetSoundVolume(v.Sound, Math.Max(0f, volume));
+            Report("volume", voice, v, " " + F(volume));
+        }
     }
 
     public void SetVoicePitch(int voice, float pitch)
     {
         if (!_device)
             _silent.SetVoicePitch(voice, pitch);
-        else if (_voices.TryGetValue(voice, out var v))
+        else if (_voices.TryGetValue(voice, out var v) && v.Streamed)
+            Raylib.SetAudioStreamPitch(v.Stream, PlayablePitch(pitch));
+        else if (v is not null)
             Raylib.SetSoundPitch(v.Sound, PlayablePitch(pitch));
     }
 
@@ -131,7 +206,9 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (!_device)
             _silent.SetVoicePan(voice, pan);
-        else if (_voices.TryGetValue(voice, out var v))
+        else if (_voices.TryGetValue(voice, out var v) && v.Streamed)
+            Raylib.SetAudioStreamPan(v.Stream, LibraryPan(pan));
+        else if (v is not null)
             Raylib.SetSoundPan(v.Sound, LibraryPan(pan));
     }
 
@@ -141,15 +218,15 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// </summary>
     public bool Paused { get; set; }
 
-    /// <summary>Restarts loops whose sound ran out; call once per frame.</summary>
+    /// <summary>Feeds the loops the halves the library has played; call once per frame.</summary>
     public void Update()
     {
         if (!_device || Paused)
             return;
         foreach (var v in _voices.Values)
         {
-            if (v.Loop && !v.Paused && !Raylib.IsSoundPlaying(v.Sound))
-                Raylib.PlaySound(v.Sound);
+            if (v.Streamed)
+                Refill(v);
         }
     }
 
@@ -165,8 +242,16 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             return;
         foreach (var v in _voices.Values)
         {
-            Raylib.StopSound(v.Sound);
-            Raylib.UnloadSoundAlias(v.Sound);
+            if (v.Streamed)
+            {
+                Raylib.StopAudioStream(v.Stream);
+                Raylib.UnloadAudioStream(v.Stream);
+            }
+            else
+            {
+                Raylib.StopSound(v.Sound);
+                Raylib.UnloadSoundAlias(v.Sound);
+            }
         }
         _voices.Clear();
         foreach (var s in _sounds.Values)
@@ -176,30 +261,117 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         _device = false;
     }
 
+    /// <summary>
+    /// Fills every half the library has finished with the next samples of the loop, wrapping at the
+    /// clip's end in the middle of a half, so the seam is one sample to the next like any other.
+    /// </summary>
+    private void Refill(Voice v)
+    {
+        var samples = v.Clip.Samples;
+        int channels = v.Clip.Channels;
+        int frames = v.Clip.Frames;
+        if (frames == 0)
+            return;
+        int needed = StreamFrames * channels;
+        if (_chunk.Length < needed)
+            _chunk = new float[needed];
+        // Both halves may be free: at the start, and after a frame that took longer than a half.
+        for (int half = 0; half < 2 && Raylib.IsAudioStreamProcessed(v.Stream); half++)
+        {
+            int at = v.Position;
+            for (int i = 0; i < StreamFrames; i++)
+            {
+                int from = at * channels;
+                for (int c = 0; c < channels; c++)
+                    _chunk[i * channels + c] = Sample(samples[from + c]);
+                if (++at == frames)
+                    at = 0;
+            }
+            v.Position = at;
+            fixed (float* data = _chunk)
+                Raylib.UpdateAudioStream(v.Stream, data, StreamFrames);
+        }
+    }
+
+    private bool TryOpenStream(AudioClip clip, out AudioStream stream)
+    {
+        stream = default;
+        if (_broken.Contains(clip))
+            return false;
+        stream = Raylib.LoadAudioStream((uint)clip.SampleRate, SampleBits, (uint)clip.Channels);
+        if (Raylib.IsAudioStreamValid(stream))
+            return true;
+        Broken(clip);
+        return false;
+    }
+
     private bool TryGetSound(AudioClip clip, out Sound sound)
     {
         if (_sounds.TryGetValue(clip, out sound))
             return true;
         if (_broken.Contains(clip))
             return false;
-        var wave = Raylib.LoadWaveFromMemory(".wav", WavEncoder.Encode(clip));
-        sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
+        sound = Raylib.LoadSoundFromWave(WaveOf(clip));
         if (!Raylib.IsSoundValid(sound))
         {
-            _broken.Add(clip);
-            _world.Log.Error($"the clip {clip.Name} could not be loaded into the sound device; it stays silent");
+            Broken(clip);
             return false;
         }
         _sounds[clip] = sound;
         return true;
     }
 
-    private static void Apply(Sound sound, float volume, float pitch, float pan)
+    /// <summary>
+    /// The clip as the library's wave, its samples copied as 32-bit floats into memory the library
+    /// allocated; loading the sound takes the wave's memory over and converts it for the device.
+    /// </summary>
+    private static Wave WaveOf(AudioClip clip)
+    {
+        var samples = clip.Samples;
+        var data = (float*)Raylib.MemAlloc((uint)(Math.Max(1, samples.Length) * sizeof(float)));
+        for (int i = 0; i < samples.Length; i++)
+            data[i] = Sample(samples[i]);
+        return new Wave
+        {
+            SampleCount = (uint)clip.Frames,
+            SampleRate = (uint)clip.SampleRate,
+            SampleSize = SampleBits,
+            Channels = (uint)clip.Channels,
+            Data = data,
+        };
+    }
+
+    private void Broken(AudioClip clip)
+    {
+        _broken.Add(clip);
+        _world.Log.Error($"the clip {clip.Name} could not be loaded into the sound device; it stays silent");
+    }
+
+    private void Report(string what, int voice, Voice v, string detail)
+    {
+        if (!_report)
+            return;
+        _world.Log.Info(string.Create(
+            CultureInfo.InvariantCulture,
+            $"sound {what} {v.Clip.Name} voice {voice} frame {_world.Time.FrameCount} at {_since.Elapsed.TotalSeconds:0.0000} s{detail}"));
+    }
+
+    private static string F(float value) => value.ToString("0.000", CultureInfo.InvariantCulture);
+
+    private static float Sample(float s) => float.IsFinite(s) ? Math.Clamp(s, -1f, 1f) : 0f;
+
+    private static void ApplySound(Sound sound, float volume, float pitch, float pan)
     {
         Raylib.SetSoundVolume(sound, Math.Max(0f, volume));
         Raylib.SetSoundPitch(sound, PlayablePitch(pitch));
         Raylib.SetSoundPan(sound, LibraryPan(pan));
+    }
+
+    private static void ApplyStream(AudioStream stream, float volume, float pitch, float pan)
+    {
+        Raylib.SetAudioStreamVolume(stream, Math.Max(0f, volume));
+        Raylib.SetAudioStreamPitch(stream, PlayablePitch(pitch));
+        Raylib.SetAudioStreamPan(stream, LibraryPan(pan));
     }
 
     // The library's pan is reversed: 0 is full right, 1 full left.
@@ -210,8 +382,13 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private sealed class Voice
     {
+        public AudioClip Clip = null!;
+        public bool Streamed;
         public Sound Sound;
-        public bool Loop;
-        public bool Paused;
+        public AudioStream Stream;
+
+        /// <summary>The loop's next frame to stream.</summary>
+        public int Position;
+
     }
 }

@@ -146,6 +146,16 @@ internal sealed class GameProcess : IDisposable
         Assert.Fail($"the game did not run {count} more frames (it reported {_frames}); it printed:\n{string.Join('\n', Lines)}\nstderr:\n{Errors}");
     }
 
+    /// <summary>Every line on standard error as printed, the sound libraries' "ALSA lib" lines included.</summary>
+    public string[] AllErrors
+    {
+        get
+        {
+            lock (_errors)
+                return _errors.ToArray();
+        }
+    }
+
     /// <summary>Waits for a line on standard output that matches; fails with everything printed so far when none comes.</summary>
     public string WaitForLine(Func<string, bool> match, string what, int timeoutMs = 15_000) => WaitIn(_lines, match, what, timeoutMs);
 

@@ -36,6 +36,7 @@ foreach (var def in Catalogue.All)
         Synth.Fade(clip, def.FadeIn, def.FadeOut);
     }
     Synth.NormaliseTo(clip, def.PeakDb);
+    Loudness.Match(clip, Loudness.TargetFor(def));
 
     short[] pcm = WavFile.Quantise(clip);
     string note = "";
@@ -66,7 +67,7 @@ foreach (var def in Catalogue.All)
     totalBytes += wav.Length;
     double peakDb = 20 * Math.Log10(Math.Max(1, pcm.Max(s => Math.Abs((int)s))) / 32768.0);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{def.Name,-24} {pcm.Length / (double)Synth.SampleRate,6:0.000} s  peak {peakDb,6:0.0} dBFS{note}"));
+        $"{def.Name,-24} {pcm.Length / (double)Synth.SampleRate,6:0.000} s  peak {peakDb,6:0.0} dBFS  loudness {Loudness.Of(clip),6:0.0} dBFS{note}"));
 }
 
 foreach (string folder in Catalogue.All.Select(d => d.Folder).Distinct())
