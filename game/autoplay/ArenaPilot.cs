@@ -18,11 +18,12 @@ public sealed class ArenaPilot
 {
     /// <summary>
     /// The band of distances, along the track from the robot to the opponent's nearest balloon, in
-    /// which a swing bursts it (measured for every blade against one and against four balloons: the
-    /// sword from 1.0 to 1.35, the spear, the katana and the driller from 0.7 to 1.45; two robots
-    /// touching are 0.7 to 1.1 apart, depending on how many balloons the opponent has).
+    /// which a swing bursts it (measured for every blade against one to four balloons: the sword
+    /// from 0.8 to 1.35, the spear, the katana and the driller from 0.7 to 1.45). Two robots
+    /// touching are 0.7 to 1.1 apart, depending on how many balloons the opponent has: the sword
+    /// reaches an opponent it touches unless it still has four, whose front balloon is then too near.
     /// </summary>
-    public const float STRIKE_NEAR = 1f;
+    public const float STRIKE_NEAR = 0.8f;
 
     public const float STRIKE_FAR = 1.35f;
 

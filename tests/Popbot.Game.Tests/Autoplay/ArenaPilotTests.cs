@@ -1,9 +1,14 @@
 namespace Popbot.Gameplay.Tests.Autoplay;
 
 using Popbot.Gameplay.Combat;
+using Popbot.Gameplay.Autoplay;
+using Popbot.Gameplay.Content;
 using Popbot.Gameplay.Content.Levels;
 using Popbot.Gameplay.Core;
 using Popbot.Gameplay.Fighters;
+using Popbot.Gameplay.Tests.Core;
+using Popbot.Gameplay.Tests.Fighters;
+using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 using WeaponType = Popbot.Gameplay.Combat.WeaponScript.WeaponType;
 
@@ -75,5 +80,48 @@ public sealed class ArenaPilotTests
         Assert.True(run.Player.Specials > 0, "the walker never jumped");
         Assert.True(stunned, "no landing stunned the enemy");
         Assert.Contains(" WIN ", o.Line);
+    }
+
+    // An enemy that presses in until the robots touch leaves no room to back off into the sword's
+    // band: a robot that never swings there can neither win nor lose while its last balloon is out
+    // of the enemy's reach. With four balloons the front one sits too near for a sword.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void With_swords_it_strikes_an_enemy_it_touches_and_bursts_a_balloon(int balloons, bool reaches)
+    {
+        using var run = new GameRun(setUp: w => w.Resources.RegisterTemplate("Maps/Map0", LevelBuilder.Regular(0, Difficulty.Default, VehicleType.Default)));
+        var me = run.PlayOn();
+        me.SwitchToCombat();
+        run.Seconds(1.5);
+        var enemy = run.Enemy();
+        var theirs = enemy.weaponAbilities;
+        theirs.CollectWeapon(0, theirs.currentLeftHand, 0);
+        theirs.CollectWeapon(1, theirs.currentRightHand, 0);
+        while (enemy.balloonManager!.balloonList.Count < balloons)
+            enemy.balloonManager.AddBalloon();
+        var mine = me.weaponAbilities;
+        mine.CollectWeapon(0, mine.currentLeftHand, (int)WeaponType.Sword);
+        mine.CollectWeapon(1, mine.currentRightHand, (int)WeaponType.Sword);
+        // The two spheres (radius 1) touching.
+        enemy.sphere.Position = enemy.sphere.Position with { Z = me.sphere.Position.Z + 2f };
+        run.Seconds(1.5);
+        var pilot = new ArenaPilot();
+        pilot.Begin(ArenaPilot.Style.Relentless);
+
+        var controls = pilot.Fight(me, run.Map, run.World.Time.Time);
+
+        Assert.Equal(reaches, controls.PunchLeft || controls.PunchRight);
+        if (!reaches)
+            return;
+        int before = enemy.balloonManager.balloonList.Count;
+        if (controls.PunchLeft)
+            run.Game.combatController.PressLeftButton();
+        else
+            run.Game.combatController.PressRightButton();
+        run.Seconds(3.0);
+        Assert.True(enemy.balloonManager.balloonList.Count < before, $"the swing at {balloons} balloons burst nothing");
     }
 }
