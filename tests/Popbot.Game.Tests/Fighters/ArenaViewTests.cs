@@ -8,6 +8,9 @@ using Popbot.Gameplay.Core;
 using Popbot.Gameplay.Fighters;
 using Popbot.Gameplay.Tests.Autoplay;
 using Popbot.Gameplay.Tests.Content;
+using Popbot.Platform.Camera;
+using Popbot.Platform.Rendering;
+using Popbot.Platform.Scene;
 
 public class ArenaViewTests
 {
@@ -58,6 +61,49 @@ public class ArenaViewTests
             });
         }
         double share = clear / (double)arenaFrames;
-        Assert.True(share >= 0.75, $"the opponent's balloons were in plain view in {share:P0} of {arenaFrames} arena frames");
+        Assert.True(share >= 0.95, $"the opponent's balloons were in plain view in {share:P0} of {arenaFrames} arena frames");
     }
+
+    [Fact]
+    public void The_arena_camera_keeps_both_robots_between_the_hud_and_the_console_at_a_moderate_angle()
+    {
+        int settled = 0, framed = 0;
+        var pitches = new List<float>();
+        foreach (var path in new[] { "Maps/Map1", "Maps/Map5" })
+        {
+            using var run = new AutoplayRun(LevelFiles.Read(path));
+            var camera = run.Game.CAM.kvCamera;
+            int arenaFrames = 0;
+            run.Level(map =>
+            {
+                if (run.Game.state != Game.States.Playing || map.playerCharacter.RunnerMode || ++arenaFrames < SETTLED_FRAMES || !map.enemyCharacter.IsAlive())
+                    return;
+                settled++;
+                pitches.Add(EulerMath.ToEuler(camera.Transform.Rotation).X);
+                float top = camera.PixelHeight;
+                foreach (var r in Sightlines.TopHud(run.Game.menuGame))
+                    top = MathF.Min(top, r.Y);
+                float bottom = 0f;
+                foreach (var r in run.Game.combatController.GetComponentsInChildren<MeshRenderer>())
+                    bottom = MathF.Max(bottom, Sightlines.See(camera, r)!.Value.Screen.Rect.YMax);
+                var screen = new RectangleF(0f, bottom, camera.PixelWidth, top - bottom);
+                if (Bodies(map.playerCharacter, camera).All(b => b.Inside(screen)) && Bodies(map.enemyCharacter!, camera).All(b => b.Inside(screen)))
+                    framed++;
+            });
+        }
+        Assert.True(settled > 0, "no settled arena frames");
+        double share = framed / (double)settled;
+        Assert.True(share >= 0.95, $"both robots showed whole between the HUD and the console in {share:P0} of {settled} settled arena frames");
+        // Seen from above, the robots read as tops of boxes; seen level, one hides the other.
+        Assert.InRange(pitches.Min(), 25f, 50f);
+        Assert.InRange(pitches.Max(), 25f, 50f);
+    }
+
+    // The screen boxes of a fighter's drawn meshes, its weapons left out: a blade may swing past the edge.
+    private static IEnumerable<ScreenBox> Bodies(Character fighter, RenderCamera camera) =>
+        fighter.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.Enabled && r.GetComponentInParent<WeaponScript>() is null)
+            .Select(r => Sightlines.See(camera, r))
+            .Where(s => s is not null)
+            .Select(s => s!.Value.Screen);
 }
