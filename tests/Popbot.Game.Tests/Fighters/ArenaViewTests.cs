@@ -1,5 +1,6 @@
 namespace Popbot.Gameplay.Tests.Fighters;
 
+using System.Numerics;
 using Popbot.Gameplay.Autoplay;
 using Popbot.Gameplay.Combat;
 using Popbot.Gameplay.Content;
@@ -8,6 +9,7 @@ using Popbot.Gameplay.Core;
 using Popbot.Gameplay.Fighters;
 using Popbot.Gameplay.Tests.Autoplay;
 using Popbot.Gameplay.Tests.Content;
+using Popbot.Gameplay.Tests.Core;
 using Popbot.Platform.Camera;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
@@ -97,6 +99,37 @@ public class ArenaViewTests
         // Seen from above, the robots read as tops of boxes; seen level, one hides the other.
         Assert.InRange(pitches.Min(), 25f, 50f);
         Assert.InRange(pitches.Max(), 25f, 50f);
+    }
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(2.5f)]
+    [InlineData(4f)]
+    [InlineData(6f)]
+    public void A_player_knocked_back_towards_the_barrier_is_seen_over_it(float fromBarrier)
+    {
+        using var run = new GameRun();
+        var player = run.PlayOn();
+        run.Map.SpawnBarrier();
+        player.SwitchToCombat();
+        run.Seconds(1.5);
+        var camera = run.Game.CAM.kvCamera;
+        var barrier = run.Map.barrier.Transform;
+        Assert.True(run.Map.barrier.ActiveInHierarchy, "the barrier never rose");
+        // Held there, the enemy standing off, until the camera has settled on the new spread.
+        var at = player.sphere.Position with { Z = barrier.Position.Z + fromBarrier };
+        for (int i = 0; i < SETTLED_FRAMES; i++)
+        {
+            player.sphere.Position = at;
+            player.sphere.Velocity = Vector3.Zero;
+            run.Frames(1);
+        }
+        var hidden = Sightlines.LevelOverFighter(run.Map, camera)
+            .Where(p => p.Level.Transform.IsChildOf(barrier) && p.Fighter.GetComponentInParent<WeaponScript>() is null)
+            .Select(p => p.Fighter.GameObject.Name)
+            .Distinct()
+            .ToList();
+        Assert.True(hidden.Count == 0, $"{fromBarrier} m past the barrier, it hides {string.Join(", ", hidden)}");
     }
 
     // The screen boxes of a fighter's drawn meshes, its weapons left out: a blade may swing past the edge.
