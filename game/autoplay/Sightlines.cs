@@ -61,7 +61,8 @@ public static class Sightlines
 
     /// <summary>
     /// Every pair (a mesh of the level, a mesh of the player's fighter) where the level's hides
-    /// part of the fighter's, as <paramref name="camera"/> shows them now: empty on a clear home screen.
+    /// part of the fighter's, as <paramref name="camera"/> shows them now, leaving out level meshes
+    /// drawn see-through: empty on a clear home screen.
     /// </summary>
     public static List<(MeshRenderer Level, MeshRenderer Fighter)> LevelOverFighter(Map map, RenderCamera camera)
     {
@@ -74,7 +75,11 @@ public static class Sightlines
         {
             if (!renderer.Transform.IsChildOf(map.Transform) || See(camera, renderer) is not { } seen)
                 continue;
-            (renderer.Transform.IsChildOf(fighter) ? own : level).Add(seen);
+            bool mine = renderer.Transform.IsChildOf(fighter);
+            // What is drawn see-through hides nothing behind it.
+            if (!mine && SeeThrough(renderer))
+                continue;
+            (mine ? own : level).Add(seen);
         }
         var eye = camera.Transform.Position;
         var found = new List<(MeshRenderer, MeshRenderer)>();

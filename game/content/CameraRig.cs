@@ -37,7 +37,7 @@ public static class CameraRig
     {
         var root = new GameObject(world, "CameraRig");
         var cam = root.AddComponent<Cam>();
-        root.AddComponent<BalloonSeeThrough>();
+        root.AddComponent<ArenaSeeThrough>();
 
         var real = new GameObject(world, "KvCamera", root.Transform);
         cam.kvCamera = real.AddComponent<RenderCamera>();

@@ -10,8 +10,7 @@ using Popbot.Platform.Scene;
 /// <summary>
 /// Frames the fight on the arena camera: the camera keeps one moderate downward turn, so the robots
 /// read as robots, and stands as near as it can while the player's fighter, the opponent (or every
-/// part of the boss) and all their balloons fit between the HUD's top row and the combat console;
-/// only when the arena's barrier would stand in front of the player's robot does it tip steeper.
+/// part of the boss) and all their balloons fit between the HUD's top row and the combat console.
 /// It rides on the arena camera's follow and look-at targets by setting their offsets each frame,
 /// so the camera's damping smooths the reframing, the blend from the runner view swings onto it,
 /// and a camera that stops following (the player falling away) holds still as before.
@@ -27,22 +26,12 @@ public sealed class ArenaFraming : KVBehaviour
     /// <summary>The nearest the camera comes to anything it frames, in world units.</summary>
     public const float MIN_DEPTH = 3f;
 
-    /// <summary>The steepest the view tips to see the player over the arena's barrier, in degrees.</summary>
-    public const float MAX_PITCH = 62f;
-
-    /// <summary>Degrees the view tips by at a time while the barrier still stands in front of the player.</summary>
-    public const float PITCH_STEP = 2f;
-
     /// <summary>The framed camera; set when the rig is built.</summary>
     public VirtualCamera? framed;
 
     private readonly List<Bounds> _boxes = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<RectangleF> _hud = new();
-    private readonly List<Bounds> _barrier = new();
-
-    /// <summary>The view's turn as a rotation.</summary>
-    public static Quaternion ViewRotation => EulerMath.FromEuler(VIEW_EULER);
 
     protected override void LateUpdate()
     {
@@ -54,7 +43,6 @@ public sealed class ArenaFraming : KVBehaviour
         _boxes.Clear();
         if (map.playerCharacter.IsAlive())
             Add(map.playerCharacter.GameObject, skipWeapons: true);
-        int player = _boxes.Count;
         if (map.enemyCharacter.IsAlive())
             Add(map.enemyCharacter!.GameObject, skipWeapons: true);
         else if (map.bossCharacter.IsAlive())
@@ -62,29 +50,11 @@ public sealed class ArenaFraming : KVBehaviour
             Add(map.bossCharacter!.GameObject, skipWeapons: false);
         if (_boxes.Count == 0)
             return;
-        _barrier.Clear();
-        if (map.barrier.IsAlive() && map.barrier.ActiveInHierarchy)
-        {
-            _renderers.Clear();
-            map.barrier.GetComponentsInChildren(_renderers);
-            foreach (var renderer in _renderers)
-            {
-                if (ScreenBox.WorldBounds(renderer) is { } box)
-                    _barrier.Add(box);
-            }
-        }
 
         var screen = rig.kvCamera;
         var band = Band(game, screen);
-        // The barrier closes the arena's mouth at a robot's height: a player knocked back against it
-        // would stand behind it seen from the usual angle, so the view tips down until it sees over.
-        var rotation = ViewRotation;
+        var rotation = EulerMath.FromEuler(VIEW_EULER);
         var position = CameraFraming.Fit(rotation, camera.FieldOfView, screen.Aspect, band, _boxes, MIN_DEPTH);
-        for (float pitch = VIEW_EULER.X + PITCH_STEP; pitch <= MAX_PITCH && Hidden(position, rotation, player); pitch += PITCH_STEP)
-        {
-            rotation = EulerMath.FromEuler(pitch, VIEW_EULER.Y, VIEW_EULER.Z);
-            position = CameraFraming.Fit(rotation, camera.FieldOfView, screen.Aspect, band, _boxes, MIN_DEPTH);
-        }
         camera.FollowOffset = position - camera.Follow!.Position;
         if (camera.LookAt.IsAlive())
         {
@@ -116,7 +86,8 @@ public sealed class ArenaFraming : KVBehaviour
             console.GameObject.GetComponentsInChildren(_renderers);
             foreach (var renderer in _renderers)
             {
-                if (ScreenBox.WorldBounds(renderer) is { } world && ScreenBox.Of(screen, world) is { } box)
+                // The desk rides on the camera at a tilt: its world box would not fit it closely.
+                if (ScreenBox.OfMesh(screen, renderer) is { } box)
                     bottom = MathF.Max(bottom, box.Rect.YMax / h);
             }
         }
@@ -137,41 +108,6 @@ public sealed class ArenaFraming : KVBehaviour
                 continue;
             if (ScreenBox.WorldBounds(renderer) is { } box)
                 _boxes.Add(box);
-        }
-    }
-
-    /// <summary>
-    /// Whether, seen from <paramref name="eye"/> turned by <paramref name="rotation"/>, the barrier
-    /// reaches up the screen past the bottom of the first <paramref name="player"/> boxes (the
-    /// player's fighter): it stands nearer, so it would hide that part of the robot.
-    /// </summary>
-    private bool Hidden(Vector3 eye, Quaternion rotation, int player)
-    {
-        if (_barrier.Count == 0 || player == 0)
-            return false;
-        var inverse = Quaternion.Inverse(rotation);
-        float barrierTop = float.MinValue, barrierNear = float.MaxValue, robotBottom = float.MaxValue, robotNear = float.MaxValue;
-        foreach (var box in _barrier)
-            Slopes(box, eye, inverse, ref barrierTop, ref barrierNear, top: true);
-        for (int i = 0; i < player; i++)
-            Slopes(_boxes[i], eye, inverse, ref robotBottom, ref robotNear, top: false);
-        // A barrier behind the camera, or one beginning farther than the robot, hides none of it.
-        return barrierTop > float.MinValue && barrierNear < robotNear && barrierTop > robotBottom;
-    }
-
-    // The highest (top) or lowest view slope of a box's corners in front of the eye, and their nearest depth.
-    private static void Slopes(in Bounds box, Vector3 eye, Quaternion inverse, ref float slope, ref float depth, bool top)
-    {
-        var min = box.Min;
-        var max = box.Max;
-        for (int i = 0; i < 8; i++)
-        {
-            var p = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z) - eye, inverse);
-            if (p.Z <= 0.1f)
-                continue;
-            float s = p.Y / p.Z;
-            slope = top ? MathF.Max(slope, s) : MathF.Min(slope, s);
-            depth = MathF.Min(depth, p.Z);
         }
     }
 

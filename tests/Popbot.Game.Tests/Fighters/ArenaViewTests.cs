@@ -87,7 +87,7 @@ public class ArenaViewTests
                     top = MathF.Min(top, r.Y);
                 float bottom = 0f;
                 foreach (var r in run.Game.combatController.GetComponentsInChildren<MeshRenderer>())
-                    bottom = MathF.Max(bottom, Sightlines.See(camera, r)!.Value.Screen.Rect.YMax);
+                    bottom = MathF.Max(bottom, ScreenBox.OfMesh(camera, r)!.Value.Rect.YMax);
                 var screen = new RectangleF(0f, bottom, camera.PixelWidth, top - bottom);
                 if (Bodies(map.playerCharacter, camera).All(b => b.Inside(screen)) && Bodies(map.enemyCharacter!, camera).All(b => b.Inside(screen)))
                     framed++;
@@ -102,11 +102,10 @@ public class ArenaViewTests
     }
 
     [Theory]
-    [InlineData(2f)]
+    [InlineData(1.3f)]
     [InlineData(2.5f)]
     [InlineData(4f)]
-    [InlineData(6f)]
-    public void A_player_knocked_back_towards_the_barrier_is_seen_over_it(float fromBarrier)
+    public void A_player_backed_against_the_barrier_is_not_hidden_behind_it(float fromBarrier)
     {
         using var run = new GameRun();
         var player = run.PlayOn();
@@ -130,6 +129,15 @@ public class ArenaViewTests
             .Distinct()
             .ToList();
         Assert.True(hidden.Count == 0, $"{fromBarrier} m past the barrier, it hides {string.Join(", ", hidden)}");
+        // Back in the middle of the arena, the barrier shows whole again.
+        at = at with { Z = barrier.Position.Z + 9f };
+        for (int i = 0; i < SETTLED_FRAMES; i++)
+        {
+            player.sphere.Position = at;
+            player.sphere.Velocity = Vector3.Zero;
+            run.Frames(1);
+        }
+        Assert.All(run.Map.barrier.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Material.Transparent, r.GameObject.Name + " still see-through"));
     }
 
     // The screen boxes of a fighter's drawn meshes, its weapons left out: a blade may swing past the edge.

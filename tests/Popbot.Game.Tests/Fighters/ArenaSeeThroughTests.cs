@@ -9,7 +9,7 @@ using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;
 
-public class BalloonSeeThroughTests
+public class ArenaSeeThroughTests
 {
     private const float Frame = 1f / 60f;
 
@@ -40,7 +40,7 @@ public class BalloonSeeThroughTests
 
         public Transform Camera => Run.Game.CAM.kvCamera.Transform;
 
-        public BalloonSeeThrough SeeThrough => Run.Game.CAM.GetComponent<BalloonSeeThrough>()!;
+        public ArenaSeeThrough SeeThrough => Run.Game.CAM.GetComponent<ArenaSeeThrough>()!;
 
         /// <summary>Frames with the player's balloon held at <paramref name="offset"/> from the target, in the camera's axes.</summary>
         public void Hold(Vector3 offset, int frames)
@@ -70,17 +70,17 @@ public class BalloonSeeThroughTests
     {
         using var arena = new Arena();
         var opaque = arena.Body.Material;
-        arena.Hold(offset, (int)(BalloonSeeThrough.FADE_TIME / Frame) + 2);
+        arena.Hold(offset, (int)(ArenaSeeThrough.FADE_TIME / Frame) + 2);
 
         var material = arena.Body.Material;
         Assert.True(faded == material.Transparent, $"{name}: drawn {(material.Transparent ? "see-through" : "opaque")}");
         if (faded)
         {
-            Assert.Equal(BalloonSeeThrough.FADED_ALPHA, material.Color.A, 3);
+            Assert.Equal(ArenaSeeThrough.FADED_ALPHA, material.Color.A, 3);
             Assert.True(Sightlines.SeeThrough(arena.Body), name + ": the sight measure still counts it as hiding the target");
-            Assert.Equal(BalloonSeeThrough.FADED_ALPHA, arena.Own.leftEye!.Color.A, 3);
+            Assert.Equal(ArenaSeeThrough.FADED_ALPHA, arena.Own.leftEye!.Color.A, 3);
             var thread = arena.Own.Transform.Children.First(c => c.GetComponent<MeshRenderer>() is not null).GetComponent<MeshRenderer>()!;
-            Assert.True(thread.Material.Transparent && thread.Material.Color.A <= BalloonSeeThrough.FADED_ALPHA + 1e-3f, name + ": its string stays opaque");
+            Assert.True(thread.Material.Transparent && thread.Material.Color.A <= ArenaSeeThrough.FADED_ALPHA + 1e-3f, name + ": its string stays opaque");
         }
         else
         {
@@ -101,16 +101,16 @@ public class BalloonSeeThroughTests
 
         arena.Hold(over, 1);
         float first = arena.SeeThrough.AlphaOf(arena.Own);
-        Assert.InRange(first, BalloonSeeThrough.FADED_ALPHA + 0.05f, 0.99f);
+        Assert.InRange(first, ArenaSeeThrough.FADED_ALPHA + 0.05f, 0.99f);
         Assert.False(Sightlines.SeeThrough(arena.Body), "counted see-through in its first frame of fading");
-        arena.Hold(over, (int)(BalloonSeeThrough.FADE_TIME / Frame));
-        Assert.Equal(BalloonSeeThrough.FADED_ALPHA, arena.SeeThrough.AlphaOf(arena.Own), 3);
+        arena.Hold(over, (int)(ArenaSeeThrough.FADE_TIME / Frame));
+        Assert.Equal(ArenaSeeThrough.FADED_ALPHA, arena.SeeThrough.AlphaOf(arena.Own), 3);
 
         arena.Hold(clear, 2);
         float back = arena.SeeThrough.AlphaOf(arena.Own);
-        Assert.InRange(back, BalloonSeeThrough.FADED_ALPHA + 0.05f, 0.99f);
+        Assert.InRange(back, ArenaSeeThrough.FADED_ALPHA + 0.05f, 0.99f);
         Assert.True(arena.Body.Material.Transparent, "snapped back instead of fading in");
-        arena.Hold(clear, (int)(BalloonSeeThrough.FADE_TIME / Frame));
+        arena.Hold(clear, (int)(ArenaSeeThrough.FADE_TIME / Frame));
         Assert.Same(opaque, arena.Body.Material);
         Assert.Equal(1f, arena.Own.leftEye!.Color.A, 3);
     }
@@ -120,7 +120,7 @@ public class BalloonSeeThroughTests
     {
         using var arena = new Arena();
         var opaque = arena.Body.Material;
-        arena.Hold(new Vector3(0f, 0f, -1.5f), (int)(BalloonSeeThrough.FADE_TIME / Frame) + 2);
+        arena.Hold(new Vector3(0f, 0f, -1.5f), (int)(ArenaSeeThrough.FADE_TIME / Frame) + 2);
         Assert.True(arena.Body.Material.Transparent);
 
         arena.Run.Player().balloonManager!.balloonList.Remove(arena.Own);
