@@ -40,12 +40,17 @@ public sealed class ArenaFraming : KVBehaviour
             return;
         if (!Registry.TryGet(out Cam? rig) || !rig.kvCamera.IsAlive())
             return;
+        // Once the fight is decided the view holds where it was: the loser falling away or gone
+        // would otherwise pull the camera out after it, or in onto the winner's balloons.
+        bool enemy = map.enemyCharacter.IsAlive() && !map.enemyCharacter!.IsDead;
+        bool boss = !enemy && map.bossCharacter.IsAlive() && !map.bossCharacter!.IsDead;
+        if (game.state != Game.States.Playing || !map.playerCharacter.IsAlive() || map.playerCharacter.IsDead || !(enemy || boss))
+            return;
         _boxes.Clear();
-        if (map.playerCharacter.IsAlive())
-            Add(map.playerCharacter.GameObject, skipWeapons: true);
-        if (map.enemyCharacter.IsAlive())
+        Add(map.playerCharacter.GameObject, skipWeapons: true);
+        if (enemy)
             Add(map.enemyCharacter!.GameObject, skipWeapons: true);
-        else if (map.bossCharacter.IsAlive())
+        else
             // Every part of the boss shows whole, its weapons included: the tower barely moves.
             Add(map.bossCharacter!.GameObject, skipWeapons: false);
         if (_boxes.Count == 0)

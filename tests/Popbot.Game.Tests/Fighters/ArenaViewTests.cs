@@ -140,6 +140,29 @@ public class ArenaViewTests
         Assert.All(run.Map.barrier.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Material.Transparent, r.GameObject.Name + " still see-through"));
     }
 
+    [Fact]
+    public void Once_the_opponent_is_beaten_the_view_holds_instead_of_diving_onto_the_winner()
+    {
+        using var run = new GameRun();
+        var player = run.PlayOn();
+        player.SwitchToCombat();
+        run.Seconds(2.0);
+        var camera = run.Game.CAM.kvCamera.Transform;
+        var enemy = run.Enemy().balloonManager!;
+        while (enemy.balloonList.Count > 0)
+            enemy.BreakBalloon(enemy.balloonList[0]);
+        run.Frames(1);
+        float beaten = Vector3.Distance(camera.Position, player.Transform.Position);
+        float nearest = beaten;
+        for (int i = 0; i < 120; i++)
+        {
+            run.Frames(1);
+            nearest = MathF.Min(nearest, Vector3.Distance(camera.Position, player.Transform.Position));
+        }
+        Assert.True(run.Enemy().IsDead, "the enemy outlived its balloons");
+        Assert.True(nearest > beaten - 0.5f, $"the camera came in from {beaten:F1} to {nearest:F1} of the winner");
+    }
+
     // The screen boxes of a fighter's drawn meshes, its weapons left out: a blade may swing past the edge.
     private static IEnumerable<ScreenBox> Bodies(Character fighter, RenderCamera camera) =>
         fighter.GetComponentsInChildren<MeshRenderer>()
