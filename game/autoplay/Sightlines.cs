@@ -61,7 +61,8 @@ public static class Sightlines
 
     /// <summary>
     /// Every pair (a mesh of the level, a mesh of the player's fighter) where the level's hides
-    /// part of the fighter's, as <paramref name="camera"/> shows them now: empty on a clear home screen.
+    /// part of the fighter's, as <paramref name="camera"/> shows them now, leaving out level meshes
+    /// drawn see-through: empty on a clear home screen.
     /// </summary>
     public static List<(MeshRenderer Level, MeshRenderer Fighter)> LevelOverFighter(Map map, RenderCamera camera)
     {
@@ -74,7 +75,11 @@ public static class Sightlines
         {
             if (!renderer.Transform.IsChildOf(map.Transform) || See(camera, renderer) is not { } seen)
                 continue;
-            (renderer.Transform.IsChildOf(fighter) ? own : level).Add(seen);
+            bool mine = renderer.Transform.IsChildOf(fighter);
+            // What is drawn see-through hides nothing behind it.
+            if (!mine && SeeThrough(renderer))
+                continue;
+            (mine ? own : level).Add(seen);
         }
         var eye = camera.Transform.Position;
         var found = new List<(MeshRenderer, MeshRenderer)>();
@@ -128,6 +133,17 @@ public static class Sightlines
         return covered / (float)(COVER_SAMPLES * COVER_SAMPLES);
     }
 
+    /// <summary>The most opaque a balloon drawn see-through may be and still hide nothing behind it.</summary>
+    public const float SEE_THROUGH_ALPHA = 0.4f;
+
+    /// <summary>Whether <paramref name="renderer"/> is drawn see-through, blended over what is behind it at <see cref="SEE_THROUGH_ALPHA"/> or less.</summary>
+    public static bool SeeThrough(MeshRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        var material = renderer.Material;
+        return material.Transparent && material.Color.A <= SEE_THROUGH_ALPHA;
+    }
+
     /// <summary>How an opposing balloon shows in the arena.</summary>
     public enum TargetView
     {
@@ -140,7 +156,8 @@ public static class Sightlines
     /// <summary>
     /// How the worst-placed of the opponent's balloons shows through <paramref name="camera"/>:
     /// wholly on the screen, below every rectangle of <paramref name="hud"/> and not more than
-    /// <see cref="MAX_COVERED"/> behind the player's own balloons, or the first of those it fails.
+    /// <see cref="MAX_COVERED"/> behind the player's own balloons that are drawn opaque, or the
+    /// first of those it fails.
     /// </summary>
     public static TargetView OpposingBalloons(Map map, RenderCamera camera, IReadOnlyList<RectangleF> hud)
     {
@@ -152,7 +169,7 @@ public static class Sightlines
         var own = new List<Seen>();
         foreach (var balloon in Balloons(map.playerCharacter.balloonManager))
         {
-            if (See(camera, balloon) is { } seen)
+            if (!SeeThrough(balloon) && See(camera, balloon) is { } seen)
                 own.Add(seen);
         }
         var eye = camera.Transform.Position;
@@ -203,11 +220,7 @@ public static class Sightlines
     {
         ArgumentNullException.ThrowIfNull(hud);
         var rects = new List<RectangleF>();
-        foreach (var go in new[] { hud.bBack.GameObject, hud.UIBoss, hud.UIBossPrevision })
-        {
-            if (go.ActiveInHierarchy && go.GetComponent<RectTransform>() is { } rect)
-                rects.Add(rect.GetScreenRect());
-        }
+        hud.TopRow(rects);
         return rects;
     }
 

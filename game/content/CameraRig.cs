@@ -11,11 +11,9 @@ using Popbot.Platform.Scene;
 /// and its balloons fill the band between the home screen's top buttons and its vehicle panel
 /// (about 15% to 63% of the height). The runner camera rides high behind the robot and looks down
 /// the track, so the robot sits a little below the middle and the pickups ahead show over it. The
-/// arena camera stands high over the player, a little behind it, and looks steeply down towards the
-/// opponent: both fighters' balloons float at one height, so only a steep view puts the opponent's
-/// above the player's on the screen rather than behind them, and it keeps the player above the
-/// combat panel and the whole boss tower below the HUD's top row, from the arena's mouth to close
-/// quarters.
+/// arena camera frames the fight (<see cref="ArenaFraming"/>): at a moderate downward turn, as near
+/// as the player's fighter, the opponent or the whole boss tower and every balloon allow between the
+/// HUD's top row and the combat panel.
 /// </summary>
 public static class CameraRig
 {
@@ -26,8 +24,6 @@ public static class CameraRig
     public static readonly Vector3 SkinLookOffset = new(0f, 0.05f, 0f);
     public static readonly Vector3 RunnerOffset = new(0f, 5.6f, -6.6f);
     public static readonly Vector3 RunnerEuler = new(30f, 0f, 0f);
-    public static readonly Vector3 CombatOffset = new(1.2f, 15f, -4.5f);
-    public static readonly Vector3 CombatLookOffset = new(0f, -1f, -1.5f);
 
     /// <summary>The arena camera's shake: a quick rattle whose strength the shake's gains set.</summary>
     public static readonly NoiseProfile ArenaNoise = new(
@@ -41,6 +37,7 @@ public static class CameraRig
     {
         var root = new GameObject(world, "CameraRig");
         var cam = root.AddComponent<Cam>();
+        root.AddComponent<ArenaSeeThrough>();
 
         var real = new GameObject(world, "KvCamera", root.Transform);
         cam.kvCamera = real.AddComponent<RenderCamera>();
@@ -60,10 +57,10 @@ public static class CameraRig
         runner.PositionDamping = 0.22f;
 
         var combat = Virtual(world, "CamCombat", root.Transform, 2, 55f);
-        combat.FollowOffset = CombatOffset;
-        combat.LookAtOffset = CombatLookOffset;
-        combat.PositionDamping = 0.6f;
+        // Quick enough that a lunge or a shake of the camera does not carry a balloon behind the HUD.
+        combat.PositionDamping = 0.4f;
         combat.AimDamping = 0.35f;
+        combat.GameObject.AddComponent<ArenaFraming>().framed = combat;
         var noise = combat.GameObject.AddComponent<CameraNoise>();
         noise.Profile = ArenaNoise;
         noise.AmplitudeGain = 0f;

@@ -5,6 +5,7 @@ using Korvane.Toolbelt;
 using Popbot.Gameplay.Combat;
 using Popbot.Gameplay.Core;
 using Popbot.Gameplay.Fighters;
+using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
 using Popbot.Platform.Tweening;
 using Popbot.Platform.Ui;
@@ -209,6 +210,25 @@ public sealed class MenuGame : KVBehaviour
         rematchBanner.SetActive(true);
         rematchBanner.Transform.TweenScale(Vector3.One, 0.4f).From(Vector3.Zero).SetEase(Ease.OutBack).SetRecyclable();
         InvokeCallback(REMATCH_BANNER_TIME, static m => m.rematchBanner?.SetActive(false), this);
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="rects"/> the screen rectangles of the HUD's top row that are up now:
+    /// the back button and the boss header or the boss-progress row. What the world shows above
+    /// their lowest edge is behind the HUD.
+    /// </summary>
+    public void TopRow(List<RectangleF> rects)
+    {
+        ArgumentNullException.ThrowIfNull(rects);
+        AddRect(rects, bBack.GameObject);
+        AddRect(rects, UIBoss);
+        AddRect(rects, UIBossPrevision);
+    }
+
+    private static void AddRect(List<RectangleF> rects, GameObject go)
+    {
+        if (go.ActiveInHierarchy && go.GetComponent<RectTransform>() is { } rect)
+            rects.Add(rect.GetScreenRect());
     }
 
     /// <summary>The progress header: the next boss's icon and one lit marker per regular win since the last boss.</summary>

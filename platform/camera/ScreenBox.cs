@@ -34,13 +34,29 @@ public readonly record struct ScreenBox(RectangleF Rect, float Near, float Far)
     /// null when the whole box is behind the near plane. A box that crosses the near plane is cut
     /// there first, so a long floor running past the camera projects to what the camera can see of it.
     /// </summary>
-    public static ScreenBox? Of(RenderCamera camera, in Bounds worldBounds)
+    public static ScreenBox? Of(RenderCamera camera, in Bounds worldBounds) => Of(camera, worldBounds, Matrix4x4.Identity);
+
+    /// <summary>
+    /// The screen box of <paramref name="renderer"/>'s mesh, its own box placed by its transform and
+    /// cut at the near plane as <see cref="Of(RenderCamera, in Bounds)"/> does: tighter than the
+    /// world box round it for a turned mesh. Null without a mesh or when it is wholly behind the near plane.
+    /// </summary>
+    public static ScreenBox? OfMesh(RenderCamera camera, MeshRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (renderer.Mesh is not { } mesh)
+            return null;
+        return Of(camera, mesh.Bounds, renderer.Transform.LocalToWorldMatrix);
+    }
+
+    // The box's corners placed by localToWorld, then projected.
+    private static ScreenBox? Of(RenderCamera camera, in Bounds bounds, in Matrix4x4 localToWorld)
     {
         ArgumentNullException.ThrowIfNull(camera);
-        var toCamera = camera.WorldToCameraMatrix;
+        var toCamera = localToWorld * camera.WorldToCameraMatrix;
         Span<Vector3> corners = stackalloc Vector3[8];
-        var min = worldBounds.Min;
-        var max = worldBounds.Max;
+        var min = bounds.Min;
+        var max = bounds.Max;
         for (int i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
