@@ -153,7 +153,7 @@ public sealed class SoundCaptureTests(ITestOutputHelper output)
             var opening = Signal.AsPlayed(track.Clip, 1f, Rate / 4);
             var fit = Signal.Find(x, opening, (int)At(track), Rate / 20);
             if (fit.Correlation >= RECOGNISED)
-                Subtract(residual, track, fit.At, fit.Gain, Until(events, track, At));
+                Subtract(residual, track, fit.At, fit.Gain, Until(events, track, At, fit.At - At(track)));
         }
         for (int pass = 0; pass < 2; pass++)
         {
@@ -163,8 +163,10 @@ public sealed class SoundCaptureTests(ITestOutputHelper output)
             {
                 // A clip that swells from nothing is looked for by its first loud part.
                 double loud = Signal.LoudFrom(e.Clip);
-                var opening = Signal.AsPlayed(e.Clip, e.Pitch, Rate * 8 / 100, loud);
                 long start = At(e) + (long)Math.Round(loud / e.Pitch * Rate);
+                // A voice the game stopped sooner (a motor on for a frame) is looked for as long as it played.
+                int played = (int)Math.Clamp(Until(events, e, At) - start, Rate / 100, Rate * 8 / 100);
+                var opening = Signal.AsPlayed(e.Clip, e.Pitch, played, loud);
                 // A clip that repeats itself (a motor's hum) can only be placed within half its period;
                 // no clip is looked for closer than 30 ms, a delay past that failing either way.
                 int radius = Math.Clamp(Signal.Period(opening) / 2, Rate * 3 / 100, Rate * 15 / 100);
@@ -178,9 +180,9 @@ public sealed class SoundCaptureTests(ITestOutputHelper output)
                     continue;
                 }
                 found.Add((e, (fit.At - start) * 1000.0 / Rate, fit.Gain / e.Volume));
-                Subtract(musicOnly, e, fit.At - (int)(start - At(e)), fit.Gain, Until(events, e, At));
+                Subtract(musicOnly, e, fit.At - (int)(start - At(e)), fit.Gain, Until(events, e, At, fit.At - start));
                 if (pass == 0)
-                    Subtract(residual, e, fit.At - (int)(start - At(e)), fit.Gain, Until(events, e, At));
+                    Subtract(residual, e, fit.At - (int)(start - At(e)), fit.Gain, Until(events, e, At, fit.At - start));
             }
             lost = left;
             if (pass == 0)
@@ -317,11 +319,16 @@ public sealed class SoundCaptureTests(ITestOutputHelper output)
         return Signal.Db(Signal.Rms(x, (int)start, (int)(end - start)));
     }
 
-    /// <summary>Where in the capture the voice <paramref name="e"/> started stopped or paused, by the log.</summary>
-    private static long Until(List<SoundEvent> events, SoundEvent e, Func<SoundEvent, long> at)
+    /// <summary>
+    /// Where in the capture the voice <paramref name="e"/> started stopped or paused, by the log, and
+    /// moved by the <paramref name="lag"/> its start landed with: the device's mixer takes a stop up
+    /// at its next turn as it took the start, and a voice taken away only to the log's stop leaves
+    /// its last moments over what starts then.
+    /// </summary>
+    private static long Until(List<SoundEvent> events, SoundEvent e, Func<SoundEvent, long> at, long lag = 0)
     {
         var end = events.FirstOrDefault(o => o.Voice == e.Voice && o.What is "stop" or "pause" && o.At >= e.At);
-        return end is null ? long.MaxValue : at(end);
+        return end is null ? long.MaxValue : at(end) + lag;
     }
 
     /// <summary>Takes the voice's sound, as fitted at <paramref name="from"/>, out of <paramref name="x"/> up to <paramref name="until"/>.</summary>
