@@ -40,6 +40,9 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly Stack<Voice> _idleVoices = new(AudioSystem.VoicesAhead);
     private readonly SilentAudioOutput _silent = new();
 
+    // One-shots the game has ended that the library is still mixing; see Free.
+    private readonly List<Sound> _playingOut = new(AudioSystem.VoicesAhead);
+
     // One half of a stream at most, in the widest clip's channels; the library copies it at once.
     private float[] _chunk = new float[StreamFrames * 2];
     private readonly bool _report = Environment.GetEnvironmentVariable(SoundReportVariable) == "1";
@@ -115,11 +118,24 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Report("start", voice, v, $" volume {F(volume)} pitch {F(pitch)}{(loop ? " loop" : "")}");
     }
 
-    public void StopVoice(int voice)
+    public void StopVoice(int voice) => Free(voice, playOut: false);
+
+    public void EndVoice(int voice) => Free(voice, playOut: true);
+
+    /// <summary>
+    /// Frees the voice. One that ran to its end by the game's clock may still be in the library's
+    /// hands: its mixer runs on its own thread and, on a busy machine, some way behind the frame
+    /// that started it. Cutting it then would lose its tail, a short click whole, so it is left to
+    /// play out and freed by <see cref="Update"/> once the library has mixed its last sample.
+    /// </summary>
+    private void Free(int voice, bool playOut)
     {
         if (!_device)
         {
-            _silent.StopVoice(voice);
+            if (playOut)
+                ((IAudioOutput)_silent).EndVoice(voice);
+            else
+                _silent.StopVoice(voice);
             return;
         }
         if (!_voices.Remove(voice, out var v))
@@ -130,6 +146,11 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib.StopAudioStream(v.Stream);
             Raylib.UnloadAudioStream(v.Stream);
             v.Stream = default;
+        }
+        else if (playOut && Raylib.IsSoundPlaying(v.Sound))
+        {
+            _playingOut.Add(v.Sound);
+            v.Sound = default;
         }
         else
         {
@@ -228,6 +249,14 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             if (v.Streamed)
                 Refill(v);
         }
+        for (int i = _playingOut.Count - 1; i >= 0; i--)
+        {
+            if (Raylib.IsSoundPlaying(_playingOut[i]))
+                continue;
+            Raylib.UnloadSoundAlias(_playingOut[i]);
+            _playingOut[i] = _playingOut[^1];
+            _playingOut.RemoveAt(_playingOut.Count - 1);
+        }
     }
 
     public void Dispose()
@@ -254,6 +283,12 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             }
         }
         _voices.Clear();
+        foreach (var sound in _playingOut)
+        {
+            Raylib.StopSound(sound);
+            Raylib.UnloadSoundAlias(sound);
+        }
+        _playingOut.Clear();
         foreach (var s in _sounds.Values)
             Raylib.UnloadSound(s);
         _sounds.Clear();

@@ -241,7 +241,7 @@ public sealed class AudioSystem
                 }
                 else
                 {
-                    Remove(i--, v);
+                    Remove(i--, v, ranToItsEnd: true);
                     continue;
                 }
             }
@@ -249,10 +249,12 @@ public sealed class AudioSystem
         }
     }
 
-    private void Remove(int index, AudioVoice v)
+    private void Remove(int index, AudioVoice v, bool ranToItsEnd = false)
     {
         _voices.RemoveAt(index);
-        if (v.Sent)
+        if (v.Sent && ranToItsEnd)
+            _output.EndVoice(v.Id);
+        else if (v.Sent)
             _output.StopVoice(v.Id);
         Retire(v);
     }

@@ -21,6 +21,12 @@ public interface IAudioOutput
     /// <summary>Stops the voice and frees it; ignore numbers not playing.</summary>
     void StopVoice(int voice);
 
+    /// <summary>
+    /// The voice ran to its end by the game's clock: free it. The device's own clock may lag the
+    /// game's, so a backend lets it play out what is left of it instead of cutting it.
+    /// </summary>
+    void EndVoice(int voice) => StopVoice(voice);
+
     /// <summary>Freezes the voice where it is (the source paused it, or the application lost focus).</summary>
     void PauseVoice(int voice);
 

@@ -29,6 +29,13 @@ public sealed class SoundCaptureTests(ITestOutputHelper output)
     /// </summary>
     private const double PARTLY_COVERED = 0.3;
 
+    /// <summary>
+    /// The most half seconds of music in a row the effects cover so it is not heard clearly: a
+    /// track's clear ones reach closer to its end than this, unless a gap past the search's reach
+    /// left nothing in place after it.
+    /// </summary>
+    private const int UNCLEAR_IN_A_ROW = 4;
+
     // Where the home screen's buttons are drawn in a 540×1170 window.
     private static readonly (int X, int Y) Settings = (482, 72);
     private static readonly (int X, int Y) SoundSwitch = (114, 490);
@@ -116,6 +123,10 @@ public sealed class SoundCaptureTests(ITestOutputHelper output)
     public void Played_levels_sound_in_time_at_their_volumes_with_the_music_of_each_screen()
     {
         using var capture = new SoundCapture();
+        // Interstitials paced closely, the shipped two minutes being longer than three levels: the
+        // advertisement's pause of the music is part of what is heard.
+        Directory.CreateDirectory(capture.DataDirectory);
+        File.WriteAllText(Path.Combine(capture.DataDirectory, "KVConfigData.json"), """{ "InterstitialInterval": 20 }""");
         using var display = new VirtualDisplay();
         using var game = new GameProcess(display.Name, capture.Environment, "--window", "540x1170", "--autoplay", "--levels", "3", "--seed", "1", "--data-dir", capture.DataDirectory);
         Assert.Equal(0, game.WaitForExit(300_000));
@@ -134,6 +145,7 @@ public sealed class SoundCaptureTests(ITestOutputHelper output)
         double typicalGain = 0;
         var found = new List<(SoundEvent Event, double DelayMs, double GainPerVolume)>();
         var lost = new List<SoundEvent>();
+        var report = new StringBuilder();
         var residual = (float[])x.Clone();
         var musicOnly = (float[])x.Clone();
         foreach (var track in events.Where(e => e.What == "start" && e.Clip.StartsWith("Mu_", StringComparison.Ordinal)))
@@ -141,7 +153,7 @@ public sealed class SoundCaptureTests(ITestOutputHelper output)
             var opening = Signal.AsPlayed(track.Clip, 1f, Rate / 4);
             var fit = Signal.Find(x, opening, (int)At(track), Rate / 20);
             if (fit.Correlation >= RECOGNISED)
-                Subtract(residual, track, fit.At, fit.Gain, Until(events, track, At));
+                Subtract(residual, track, fit.At, fit.Gain, Until(events, track, At, fit.At - At(track)));
         }
         for (int pass = 0; pass < 2; pass++)
         {
@@ -151,8 +163,10 @@ public sealed class SoundCaptureTests(ITestOutputHelper output)
             {
                 // A clip that swells from nothing is looked for by its first loud part.
                 double loud = Signal.LoudFrom(e.Clip);
-                var opening = Signal.AsPlayed(e.Clip, e.Pitch, Rate * 8 / 100, loud);
                 long start = At(e) + (long)Math.Round(loud / e.Pitch * Rate);
+                // A voice the game stopped sooner (a motor on for a frame) is looked for as long as it played.
+                int played = (int)Math.Clamp(Until(events, e, At) - start, Rate / 100, Rate * 8 / 100);
+                var opening = Signal.AsPlayed(e.Clip, e.Pitch, played, loud);
                 // A clip that repeats itself (a motor's hum) can only be placed within half its period;
                 // no clip is looked for closer than 30 ms, a delay past that failing either way.
                 int radius = Math.Clamp(Signal.Period(opening) / 2, Rate * 3 / 100, Rate * 15 / 100);
@@ -161,19 +175,20 @@ public sealed class SoundCaptureTests(ITestOutputHelper output)
                 if (fit.Correlation < RECOGNISED && !atItsLevel)
                 {
                     left.Add(e);
+                    if (pass == 1)
+                        report.Append(CultureInfo.InvariantCulture, $"  {e.Clip,-24} frame {e.Frame,5} volume {e.Volume:0.00} not found: correlation {fit.Correlation:0.00} at {(fit.At - start) * 1000.0 / Rate:0.0} ms, level {Signal.Db(fit.Gain / e.Volume / typicalGain):+0.0;-0.0} dB under {Signal.Db(Signal.Rms(signal, (int)start, opening.Length)):0.0} dBFS\n");
                     continue;
                 }
                 found.Add((e, (fit.At - start) * 1000.0 / Rate, fit.Gain / e.Volume));
-                Subtract(musicOnly, e, fit.At - (int)(start - At(e)), fit.Gain, Until(events, e, At));
+                Subtract(musicOnly, e, fit.At - (int)(start - At(e)), fit.Gain, Until(events, e, At, fit.At - start));
                 if (pass == 0)
-                    Subtract(residual, e, fit.At - (int)(start - At(e)), fit.Gain, Until(events, e, At));
+                    Subtract(residual, e, fit.At - (int)(start - At(e)), fit.Gain, Until(events, e, At, fit.At - start));
             }
             lost = left;
             if (pass == 0)
                 typicalGain = found.Select(f => f.GainPerVolume).Order().ElementAt(found.Count / 2);
         }
         double medianGain = typicalGain;
-        var report = new StringBuilder();
         foreach (var (e, delay, gain) in found)
             report.Append(CultureInfo.InvariantCulture, $"  {e.Clip,-24} frame {e.Frame,5} volume {e.Volume:0.00} delay {delay,6:0.0} ms level {Signal.Db(gain / medianGain),5:+0.0;-0.0} dB\n");
         double worst = found.Max(f => Math.Abs(f.DelayMs));
@@ -203,10 +218,16 @@ public sealed class SoundCaptureTests(ITestOutputHelper output)
             double beginsMs = (begun.At - from) * 1000.0 / Rate;
             Report($"{track.Clip} from frame {track.Frame}, {length / (double)Rate:0.0} s: begins {beginsMs:0.0} ms from the log ({begun.Correlation:0.000}); correlation/shift of each half second: " + string.Join(" ", chunks.Select(c => $"{c.Correlation:0.00}/{c.ShiftMs:0.0}")));
             Assert.True(begun.Correlation > 0.6 && Math.Abs(beginsMs) <= ALIGNMENT_MS, $"{track.Clip} does not begin where frame {track.Frame} started it ({begun.Correlation:0.000}, {beginsMs:0.0} ms)");
-            // Played on without a gap: every half second that is heard clearly sits where the start put it.
+            // Played on without a gap. A gap delays everything after it: within the search's reach
+            // every later half second that is heard clearly sits off by as much, and past it none is
+            // heard clearly to the end. One half second half hidden under the effects may fit best
+            // somewhere wrong on its own; the next one clearly heard tells the two apart.
             var clear = chunks.Where(c => c.Correlation >= 0.5).ToList();
             Assert.True(clear.Count >= chunks.Count * 2 / 3, $"{track.Clip} from frame {track.Frame} is heard clearly in only {clear.Count} of {chunks.Count} half seconds");
-            Assert.True(clear.All(c => Math.Abs(c.ShiftMs) <= 1), $"{track.Clip} from frame {track.Frame} slips as it plays: a gap in the stream");
+            var slips = clear.Zip(clear.Skip(1)).Where(p => Math.Abs(p.First.ShiftMs) > 1 && Math.Abs(p.Second.ShiftMs - p.First.ShiftMs) <= 1).ToList();
+            Assert.True(slips.Count == 0, $"{track.Clip} from frame {track.Frame} slips as it plays: a gap in the stream of {slips.FirstOrDefault().First.ShiftMs:0.0} ms");
+            int unclearToTheEnd = chunks.Count - 1 - chunks.FindLastIndex(c => c.Correlation >= 0.5);
+            Assert.True(unclearToTheEnd <= UNCLEAR_IN_A_ROW, $"{track.Clip} from frame {track.Frame} is not heard clearly in its last {unclearToTheEnd} half seconds: a gap in the stream");
         }
         Assert.Contains(events, e => e is { What: "start", Clip: "Mu_Level" });
 
@@ -298,11 +319,16 @@ public sealed class SoundCaptureTests(ITestOutputHelper output)
         return Signal.Db(Signal.Rms(x, (int)start, (int)(end - start)));
     }
 
-    /// <summary>Where in the capture the voice <paramref name="e"/> started stopped or paused, by the log.</summary>
-    private static long Until(List<SoundEvent> events, SoundEvent e, Func<SoundEvent, long> at)
+    /// <summary>
+    /// Where in the capture the voice <paramref name="e"/> started stopped or paused, by the log, and
+    /// moved by the <paramref name="lag"/> its start landed with: the device's mixer takes a stop up
+    /// at its next turn as it took the start, and a voice taken away only to the log's stop leaves
+    /// its last moments over what starts then.
+    /// </summary>
+    private static long Until(List<SoundEvent> events, SoundEvent e, Func<SoundEvent, long> at, long lag = 0)
     {
         var end = events.FirstOrDefault(o => o.Voice == e.Voice && o.What is "stop" or "pause" && o.At >= e.At);
-        return end is null ? long.MaxValue : at(end);
+        return end is null ? long.MaxValue : at(end) + lag;
     }
 
     /// <summary>Takes the voice's sound, as fitted at <paramref name="from"/>, out of <paramref name="x"/> up to <paramref name="until"/>.</summary>
