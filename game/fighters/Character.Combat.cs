@@ -33,7 +33,16 @@ public sealed partial class Character
         _isAttacking = true;
     }
 
-    public void EndAttack() => _isAttacking = false;
+    /// <summary>The attack is over: moves are free again, and a pattern move the attack held back is made now.</summary>
+    public void EndAttack()
+    {
+        _isAttacking = false;
+        if (_heldMove is not { } move)
+            return;
+        _heldMove = null;
+        if (IsPatternRunning)
+            PatternMove(move);
+    }
 
     /// <summary>Asks for an attack with the left or right arm; a dead fighter does not punch.</summary>
     public void SelectPunch(bool isLeft)
@@ -55,6 +64,7 @@ public sealed partial class Character
         if (isPlayer || _isDead || GAME.state == Game.States.Win || _patternRoutine is not null)
             return;
         _rhythm.Reset();
+        _heldMove = null;
         _patternRoutine = _patternHandle = StartRoutine(_rhythm, _patternHandle);
     }
 
@@ -62,6 +72,7 @@ public sealed partial class Character
     public void CancelEnemyPattern()
     {
         speed = 0f;
+        _heldMove = null;
         if (isPlayer || _patternRoutine is null)
             return;
         StopRoutine(_patternRoutine);
@@ -79,13 +90,12 @@ public sealed partial class Character
         RhythmMove.PunchRight, RhythmStep.Wait(2f),
     ];
 
-    // Closes in, lets the player answer before its first punch, and backs off after the second:
-    // its last punch and the move back come in the same frame, so the punch locks the move out and
-    // the enemy holds its ground until the stop.
+    // Closes in, lets the player answer before its first punch, and backs off once the second is
+    // over, so that an enemy that drove the player against the barrier lets go of it.
     private static readonly RhythmStep[] NormalRow =
     [
         RhythmMove.Forward, RhythmStep.Wait(1f), RhythmMove.Stop, RhythmStep.Wait(2f), RhythmMove.PunchLeft, RhythmStep.Wait(4f),
-        RhythmMove.PunchRight, RhythmMove.Back, RhythmStep.Wait(2f), RhythmMove.Stop, RhythmStep.Wait(2f),
+        RhythmMove.PunchRight, RhythmStep.Wait(2f), RhythmMove.Back, RhythmStep.Wait(1.5f), RhythmMove.Stop, RhythmStep.Wait(0.5f),
     ];
 
     private static readonly RhythmStep[] HardRow =
@@ -117,6 +127,29 @@ public sealed partial class Character
     {
         switch (move)
         {
+            case RhythmMove.Back or RhythmMove.Forward or RhythmMove.Stop:
+                // A move that comes while the arms still strike (a slow weapon outlasting its wait)
+                // waits for the attack's end: dropped, it left the enemy where it was until the next
+                // pass, which held a player pinned at the barrier for good.
+                if (_isAttacking)
+                    _heldMove = move;
+                else
+                    PatternMove(move);
+                break;
+            case RhythmMove.PunchLeft:
+                SelectPunch(true);
+                break;
+            case RhythmMove.PunchRight:
+                SelectPunch(false);
+                break;
+        }
+    }
+
+    private void PatternMove(RhythmMove move)
+    {
+        _heldMove = null;
+        switch (move)
+        {
             case RhythmMove.Back:
                 StartCombatMove(-1f);
                 break;
@@ -125,12 +158,6 @@ public sealed partial class Character
                 break;
             case RhythmMove.Stop:
                 StopCombatMove();
-                break;
-            case RhythmMove.PunchLeft:
-                SelectPunch(true);
-                break;
-            case RhythmMove.PunchRight:
-                SelectPunch(false);
                 break;
         }
     }
