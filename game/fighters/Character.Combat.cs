@@ -91,11 +91,13 @@ public sealed partial class Character
     ];
 
     // Closes in, lets the player answer before its first punch, and backs off once the second is
-    // over, so that an enemy that drove the player against the barrier lets go of it.
+    // over, so that an enemy that drove the player against the barrier lets go of it. The step back
+    // is kept short: backing off for a second and a half made a Normal enemy with long blades and six
+    // balloons far harder than the rest of its band.
     private static readonly RhythmStep[] NormalRow =
     [
         RhythmMove.Forward, RhythmStep.Wait(1f), RhythmMove.Stop, RhythmStep.Wait(2f), RhythmMove.PunchLeft, RhythmStep.Wait(4f),
-        RhythmMove.PunchRight, RhythmStep.Wait(2f), RhythmMove.Back, RhythmStep.Wait(1.5f), RhythmMove.Stop, RhythmStep.Wait(0.5f),
+        RhythmMove.PunchRight, RhythmStep.Wait(2f), RhythmMove.Back, RhythmStep.Wait(0.5f), RhythmMove.Stop, RhythmStep.Wait(1.5f),
     ];
 
     private static readonly RhythmStep[] HardRow =

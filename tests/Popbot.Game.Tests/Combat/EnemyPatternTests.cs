@@ -67,13 +67,13 @@ public sealed class EnemyPatternTests
         // The pass opens by driving at the player at once.
         Assert.All(drive.Where(d => d.At > 0.1 && d.At < 0.9), d => Assert.Equal(enemy.acceleration, d.Speed));
         // The right punch at 7 s holds the enemy where it is while the sword swings; at 9 s it
-        // backs off for a second and a half, stops, and the next pass drives in again at 11 s.
+        // backs off for half a second, stops, and the next pass drives in again at 11 s.
         var swing = drive.Where(d => d.At > 7.05 && d.At < 8.9).ToList();
         Assert.NotEmpty(swing);
         Assert.All(swing, d => Assert.Equal(0f, d.Speed));
         Assert.True(drive.First(d => d.At > 7.0).Attacking);
-        Assert.All(drive.Where(d => d.At > 9.1 && d.At < 10.4), d => Assert.Equal(-enemy.acceleration, d.Speed));
-        Assert.All(drive.Where(d => d.At > 10.6 && d.At < 10.95), d => Assert.Equal(0f, d.Speed));
+        Assert.All(drive.Where(d => d.At > 9.05 && d.At < 9.45), d => Assert.Equal(-enemy.acceleration, d.Speed));
+        Assert.All(drive.Where(d => d.At > 9.55 && d.At < 10.95), d => Assert.Equal(0f, d.Speed));
         Assert.Equal(enemy.acceleration, drive[^1].Speed);
     }
 
@@ -82,7 +82,7 @@ public sealed class EnemyPatternTests
     // after the move back of 3 s, which then runs until the stop at 5 s.
     [Theory]
     [InlineData(Difficulty.Hard, WeaponScript.WeaponType.Spear, 3.5, 5.0)]
-    [InlineData(Difficulty.Normal, WeaponScript.WeaponType.Sword, 9.0, 10.5)]
+    [InlineData(Difficulty.Normal, WeaponScript.WeaponType.Sword, 9.0, 9.5)]
     public void A_move_that_comes_during_an_attack_is_made_when_the_attack_ends(Difficulty difficulty, WeaponScript.WeaponType weapon, double from, double until)
     {
         using var run = Armed(difficulty, weapon);
