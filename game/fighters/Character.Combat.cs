@@ -100,16 +100,20 @@ public sealed partial class Character
         RhythmMove.PunchRight, RhythmStep.Wait(2f), RhythmMove.Back, RhythmStep.Wait(0.5f), RhythmMove.Stop, RhythmStep.Wait(1.5f),
     ];
 
+    // The move back of the Hard and VeryHard rows lasts no longer than the drive in: a slow weapon
+    // delays both to the end of its attack, and a pass that backed off for longer than it drove in
+    // walked the enemy to its end wall, where a robot with swords could not reach past the front
+    // balloon of four.
     private static readonly RhythmStep[] HardRow =
     [
         RhythmMove.Forward, RhythmStep.Wait(1f), RhythmMove.Stop, RhythmMove.PunchRight, RhythmStep.Wait(2f),
-        RhythmMove.Back, RhythmStep.Wait(2f), RhythmMove.Stop, RhythmMove.PunchLeft, RhythmStep.Wait(2f),
+        RhythmMove.Back, RhythmStep.Wait(1f), RhythmMove.Stop, RhythmStep.Wait(1f), RhythmMove.PunchLeft, RhythmStep.Wait(2f),
     ];
 
     private static readonly RhythmStep[] VeryHardRow =
     [
         RhythmMove.Forward, RhythmStep.Wait(1f), RhythmMove.Stop, RhythmMove.PunchRight, RhythmStep.Wait(2f),
-        RhythmMove.PunchLeft, RhythmStep.Wait(2f), RhythmMove.Back, RhythmStep.Wait(2f), RhythmMove.Stop,
+        RhythmMove.PunchLeft, RhythmStep.Wait(2f), RhythmMove.Back, RhythmStep.Wait(1f), RhythmMove.Stop, RhythmStep.Wait(1f),
         RhythmMove.PunchLeft, RhythmStep.Wait(2f), RhythmMove.PunchRight, RhythmStep.Wait(2f),
     ];
 

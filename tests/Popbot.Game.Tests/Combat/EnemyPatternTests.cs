@@ -79,9 +79,9 @@ public sealed class EnemyPatternTests
 
     // A move of the row that comes while a slow weapon still strikes is made once the attack ends,
     // and lasts until the row's next move. Hard with spears: the right thrust at 1 s ends at 3.5 s,
-    // after the move back of 3 s, which then runs until the stop at 5 s.
+    // after the move back of 3 s, which then runs until the stop at 4 s.
     [Theory]
-    [InlineData(Difficulty.Hard, WeaponScript.WeaponType.Spear, 3.5, 5.0)]
+    [InlineData(Difficulty.Hard, WeaponScript.WeaponType.Spear, 3.5, 4.0)]
     [InlineData(Difficulty.Normal, WeaponScript.WeaponType.Sword, 9.0, 9.5)]
     public void A_move_that_comes_during_an_attack_is_made_when_the_attack_ends(Difficulty difficulty, WeaponScript.WeaponType weapon, double from, double until)
     {
@@ -97,6 +97,27 @@ public sealed class EnemyPatternTests
         Assert.NotEmpty(back);
         Assert.All(back, d => Assert.Equal(-enemy.acceleration, d.Speed));
         Assert.All(drive.Where(d => d.At > until + 0.05), d => Assert.NotEqual(-enemy.acceleration, d.Speed));
+    }
+
+    // The moves a slow weapon delays still leave each pass driving in for at least as long as it
+    // backs off, so that pass after pass the enemy does not walk away to its end wall.
+    [Theory]
+    [InlineData(Difficulty.Normal, WeaponScript.WeaponType.Sword, 11.0)]
+    [InlineData(Difficulty.Hard, WeaponScript.WeaponType.Sword, 7.0)]
+    [InlineData(Difficulty.Hard, WeaponScript.WeaponType.Spear, 7.0)]
+    [InlineData(Difficulty.VeryHard, WeaponScript.WeaponType.Sword, 11.0)]
+    [InlineData(Difficulty.VeryHard, WeaponScript.WeaponType.Spear, 11.0)]
+    public void A_pass_drives_in_for_at_least_as_long_as_it_backs_off(Difficulty difficulty, WeaponScript.WeaponType weapon, double pass)
+    {
+        using var run = Armed(difficulty, weapon);
+        double t0 = run.StartOpponent();
+        var enemy = run.Enemy;
+        // The second pass, which starts with the first one's last attack still under way.
+        var second = Drive(run, t0, 2 * pass).Where(d => d.At >= pass).ToList();
+        double forward = second.Count(d => d.Speed > 0f) * Frame;
+        double back = second.Count(d => d.Speed < 0f) * Frame;
+        Assert.True(back > 0.2, $"no move back in the pass ({back:0.00} s)");
+        Assert.True(forward >= back, $"in {forward:0.00} s, back {back:0.00} s");
     }
 
     // A robot holding only swords, backed against the entry barrier, with a four-balloon Normal
@@ -143,7 +164,7 @@ public sealed class EnemyPatternTests
         using var run = Armed(Difficulty.Hard);
         double t0 = run.StartOpponent();
         var enemy = run.Enemy;
-        // Hard: forward at 0, stop and punch at 1, back at 3, stop and punch at 5. Stun it at 2.
+        // Hard: forward at 0, stop and punch at 1, back at 3, stop at 4, punch at 5. Stun it at 2.
         run.Seconds(2 - (run.Time - t0));
         enemy.weaponAbilities.Stunned();
         Assert.False(enemy.IsPatternRunning);
