@@ -33,16 +33,7 @@ public sealed partial class Character
         _isAttacking = true;
     }
 
-    /// <summary>The attack is over: moves are free again, and a pattern move the attack held back is made now.</summary>
-    public void EndAttack()
-    {
-        _isAttacking = false;
-        if (_heldMove is not { } move)
-            return;
-        _heldMove = null;
-        if (IsPatternRunning)
-            PatternMove(move);
-    }
+    public void EndAttack() => _isAttacking = false;
 
     /// <summary>Asks for an attack with the left or right arm; a dead fighter does not punch.</summary>
     public void SelectPunch(bool isLeft)
@@ -64,7 +55,6 @@ public sealed partial class Character
         if (isPlayer || _isDead || GAME.state == Game.States.Win || _patternRoutine is not null)
             return;
         _rhythm.Reset();
-        _heldMove = null;
         _patternRoutine = _patternHandle = StartRoutine(_rhythm, _patternHandle);
     }
 
@@ -72,7 +62,6 @@ public sealed partial class Character
     public void CancelEnemyPattern()
     {
         speed = 0f;
-        _heldMove = null;
         if (isPlayer || _patternRoutine is null)
             return;
         StopRoutine(_patternRoutine);
@@ -100,10 +89,9 @@ public sealed partial class Character
         RhythmMove.PunchRight, RhythmStep.Wait(2f), RhythmMove.Back, RhythmStep.Wait(0.5f), RhythmMove.Stop, RhythmStep.Wait(1.5f),
     ];
 
-    // The move back of the Hard and VeryHard rows lasts no longer than the drive in: a slow weapon
-    // delays both to the end of its attack, and a pass that backed off for longer than it drove in
-    // walked the enemy to its end wall, where a robot with swords could not reach past the front
-    // balloon of four.
+    // The move back of the Hard and VeryHard rows lasts no longer than the drive in: a pass that
+    // backed off for longer walked the enemy to its end wall, where a robot with swords could not
+    // reach past the front balloon of four.
     private static readonly RhythmStep[] HardRow =
     [
         RhythmMove.Forward, RhythmStep.Wait(1f), RhythmMove.Stop, RhythmMove.PunchRight, RhythmStep.Wait(2f),
@@ -129,31 +117,12 @@ public sealed partial class Character
         _ => IdleRow,
     };
 
+    // The row's drives and stops wait for the end of an attack: dropped, they left the enemy where
+    // it was until the next pass, which held a player pinned at the barrier for good.
+    bool IRhythmFighter.CanDrive => !_isAttacking;
+
     void IRhythmFighter.Perform(RhythmMove move)
     {
-        switch (move)
-        {
-            case RhythmMove.Back or RhythmMove.Forward or RhythmMove.Stop:
-                // A move that comes while the arms still strike (a slow weapon outlasting its wait)
-                // waits for the attack's end: dropped, it left the enemy where it was until the next
-                // pass, which held a player pinned at the barrier for good.
-                if (_isAttacking)
-                    _heldMove = move;
-                else
-                    PatternMove(move);
-                break;
-            case RhythmMove.PunchLeft:
-                SelectPunch(true);
-                break;
-            case RhythmMove.PunchRight:
-                SelectPunch(false);
-                break;
-        }
-    }
-
-    private void PatternMove(RhythmMove move)
-    {
-        _heldMove = null;
         switch (move)
         {
             case RhythmMove.Back:
@@ -164,6 +133,12 @@ public sealed partial class Character
                 break;
             case RhythmMove.Stop:
                 StopCombatMove();
+                break;
+            case RhythmMove.PunchLeft:
+                SelectPunch(true);
+                break;
+            case RhythmMove.PunchRight:
+                SelectPunch(false);
                 break;
         }
     }

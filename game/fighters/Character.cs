@@ -68,9 +68,6 @@ public sealed partial class Character : KVBehaviour, IRhythmFighter
     private bool _isSpinnerRushing;
     private Routine? _patternRoutine;
 
-    // The pattern's latest move that came during an attack, made when the attack ends.
-    private RhythmMove? _heldMove;
-
     // The enemy's rhythm and the handle it runs on, made with the fighter: starting the pattern
     // (at the arena's gate, again after every clash or stun) allocates nothing.
     private FightRhythm _rhythm = null!;

@@ -77,13 +77,13 @@ public sealed class EnemyPatternTests
         Assert.Equal(enemy.acceleration, drive[^1].Speed);
     }
 
-    // A move of the row that comes while a slow weapon still strikes is made once the attack ends,
-    // and lasts until the row's next move. Hard with spears: the right thrust at 1 s ends at 3.5 s,
-    // after the move back of 3 s, which then runs until the stop at 4 s.
+    // A move of the row that comes while a slow weapon still strikes waits for the attack's end, and
+    // the rest of the pass with it, so it keeps its length. Hard with spears: the right thrust at 1 s
+    // ends at 3.5 s, after the move back of 3 s, which then runs for its second until 4.5 s.
     [Theory]
-    [InlineData(Difficulty.Hard, WeaponScript.WeaponType.Spear, 3.5, 4.0)]
+    [InlineData(Difficulty.Hard, WeaponScript.WeaponType.Spear, 3.5, 4.5)]
     [InlineData(Difficulty.Normal, WeaponScript.WeaponType.Sword, 9.0, 9.5)]
-    public void A_move_that_comes_during_an_attack_is_made_when_the_attack_ends(Difficulty difficulty, WeaponScript.WeaponType weapon, double from, double until)
+    public void A_move_that_comes_during_an_attack_waits_for_its_end_and_keeps_its_length(Difficulty difficulty, WeaponScript.WeaponType weapon, double from, double until)
     {
         using var run = Armed(difficulty, weapon);
         double t0 = run.StartOpponent();
@@ -99,8 +99,8 @@ public sealed class EnemyPatternTests
         Assert.All(drive.Where(d => d.At > until + 0.05), d => Assert.NotEqual(-enemy.acceleration, d.Speed));
     }
 
-    // The moves a slow weapon delays still leave each pass driving in for at least as long as it
-    // backs off, so that pass after pass the enemy does not walk away to its end wall.
+    // With or without a slow weapon, each pass drives in for at least as long as it backs off, so
+    // that pass after pass the enemy does not walk away to its end wall.
     [Theory]
     [InlineData(Difficulty.Normal, WeaponScript.WeaponType.Sword, 11.0)]
     [InlineData(Difficulty.Hard, WeaponScript.WeaponType.Sword, 7.0)]
