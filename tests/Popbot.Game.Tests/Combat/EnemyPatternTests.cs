@@ -158,6 +158,29 @@ public sealed class EnemyPatternTests
         Assert.Equal(Game.States.Playing, run.Game.state);
     }
 
+    // From level 17 on the enemy's attacks take 0.8 of their time (the player's stay as they are), on
+    // the authored levels and on the drawn ones past them alike.
+    [Theory]
+    [InlineData(16, 1f)]
+    [InlineData(17, 0.8f)]
+    [InlineData(40, 0.8f)]
+    public void From_level_seventeen_the_enemy_strikes_quicker(int level, float factor)
+    {
+        using var run = new GameRun(setUp: w =>
+        {
+            for (int n = 0; n < 24; n++)
+                w.Resources.RegisterTemplate("Maps/Map" + n, LevelBuilder.Regular(n, Difficulty.Hard, VehicleType.Default));
+        });
+        run.Data.SetInt(DataManager.LEVEL, level);
+        run.Go(Game.States.Playing);
+        run.Catalogue.mapLast = null;
+        run.Go(Game.States.Home);
+        run.Frames(2);
+        Assert.Equal(level, run.Data.GetLevel());
+        Assert.Equal(factor, run.Enemy().weaponAbilities._attackMultiplier, 4);
+        Assert.Equal(1f, run.Player().weaponAbilities._attackMultiplier, 4);
+    }
+
     [Fact]
     public void A_stunned_enemy_starts_its_row_again_from_the_first_step_when_the_stun_ends()
     {
