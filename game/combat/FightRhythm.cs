@@ -45,12 +45,19 @@ public interface IRhythmFighter
 
     /// <summary>Makes one move of a pass.</summary>
     void Perform(RhythmMove move);
+
+    /// <summary>
+    /// False while the opponent cannot drive (its arms still strike): a move of the row then waits,
+    /// and the rest of the pass with it, rather than being lost.
+    /// </summary>
+    bool CanDrive => true;
 }
 
 /// <summary>
 /// An opponent's fighting rhythm as a routine body: pass after pass of the row its fighter gives,
 /// asked afresh at the start of each pass (the difficulty is read then). Moves are made at once, in
-/// order, up to the next wait; a row that ends on a move goes straight on into the next pass in the
+/// order, up to the next wait; a drive or a stop that comes while the fighter cannot drive waits
+/// frame by frame until it can, so a slow attack delays the pass instead of eating its move; a row that ends on a move goes straight on into the next pass in the
 /// same step. A fighter keeps one and rewinds it for every start, so starting its rhythm again after
 /// a clash or a stun allocates nothing (an iterator would be made anew each time).
 /// </summary>
@@ -88,12 +95,19 @@ public sealed class FightRhythm : IEnumerator<Wait>
                 newPass = true;
                 continue;
             }
-            var step = _row[_next++];
+            var step = _row[_next];
             if (step.Move == RhythmMove.Wait)
             {
+                _next++;
                 Current = Platform.Routines.Wait.Seconds(step.Seconds * Pace);
                 return true;
             }
+            if (step.Move is RhythmMove.Back or RhythmMove.Forward or RhythmMove.Stop && !_fighter.CanDrive)
+            {
+                Current = Platform.Routines.Wait.Frame;
+                return true;
+            }
+            _next++;
             _fighter.Perform(step.Move);
         }
     }

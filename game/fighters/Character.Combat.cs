@@ -79,25 +79,29 @@ public sealed partial class Character
         RhythmMove.PunchRight, RhythmStep.Wait(2f),
     ];
 
-    // Closes in, lets the player answer before its first punch, and backs off after the second:
-    // its last punch and the move back come in the same frame, so the punch locks the move out and
-    // the enemy holds its ground until the stop.
+    // Closes in, lets the player answer before its first punch, and backs off once the second is
+    // over, so that an enemy that drove the player against the barrier lets go of it. The step back
+    // is kept short: backing off for a second and a half made a Normal enemy with long blades and six
+    // balloons far harder than the rest of its band.
     private static readonly RhythmStep[] NormalRow =
     [
         RhythmMove.Forward, RhythmStep.Wait(1f), RhythmMove.Stop, RhythmStep.Wait(2f), RhythmMove.PunchLeft, RhythmStep.Wait(4f),
-        RhythmMove.PunchRight, RhythmMove.Back, RhythmStep.Wait(2f), RhythmMove.Stop, RhythmStep.Wait(2f),
+        RhythmMove.PunchRight, RhythmStep.Wait(2f), RhythmMove.Back, RhythmStep.Wait(0.5f), RhythmMove.Stop, RhythmStep.Wait(1.5f),
     ];
 
+    // The move back of the Hard and VeryHard rows lasts no longer than the drive in: a pass that
+    // backed off for longer walked the enemy to its end wall, where a robot with swords could not
+    // reach past the front balloon of four.
     private static readonly RhythmStep[] HardRow =
     [
         RhythmMove.Forward, RhythmStep.Wait(1f), RhythmMove.Stop, RhythmMove.PunchRight, RhythmStep.Wait(2f),
-        RhythmMove.Back, RhythmStep.Wait(2f), RhythmMove.Stop, RhythmMove.PunchLeft, RhythmStep.Wait(2f),
+        RhythmMove.Back, RhythmStep.Wait(1f), RhythmMove.Stop, RhythmStep.Wait(1f), RhythmMove.PunchLeft, RhythmStep.Wait(2f),
     ];
 
     private static readonly RhythmStep[] VeryHardRow =
     [
         RhythmMove.Forward, RhythmStep.Wait(1f), RhythmMove.Stop, RhythmMove.PunchRight, RhythmStep.Wait(2f),
-        RhythmMove.PunchLeft, RhythmStep.Wait(2f), RhythmMove.Back, RhythmStep.Wait(2f), RhythmMove.Stop,
+        RhythmMove.PunchLeft, RhythmStep.Wait(2f), RhythmMove.Back, RhythmStep.Wait(1f), RhythmMove.Stop, RhythmStep.Wait(1f),
         RhythmMove.PunchLeft, RhythmStep.Wait(2f), RhythmMove.PunchRight, RhythmStep.Wait(2f),
     ];
 
@@ -112,6 +116,10 @@ public sealed partial class Character
         Difficulty.VeryHard => VeryHardRow,
         _ => IdleRow,
     };
+
+    // The row's drives and stops wait for the end of an attack: dropped, they left the enemy where
+    // it was until the next pass, which held a player pinned at the barrier for good.
+    bool IRhythmFighter.CanDrive => !_isAttacking;
 
     void IRhythmFighter.Perform(RhythmMove move)
     {

@@ -156,7 +156,17 @@ public sealed partial class Character : KVBehaviour, IRhythmFighter
         sphere.Constraints = RigidbodyConstraints.FreezePositionX;
         ChangeVehicle(availableTypes.IndexOf(vehicleType));
         SetUpVehicle();
+        // From the row of levels after the second boss on, enemies strike quicker: the attack factor
+        // scales every stage of their attacks.
+        if (Registry.TryGet(out DataManager? data) && data.GetLevel() >= SEASONED_FROM_LEVEL)
+            weaponAbilities.MultiplyAttackSpeed(SEASONED_ATTACK_FACTOR);
     }
+
+    /// <summary>The first level whose enemies attack quicker, by <see cref="SEASONED_ATTACK_FACTOR"/>.</summary>
+    public const int SEASONED_FROM_LEVEL = 17;
+
+    /// <summary>The attack factor of an enemy from <see cref="SEASONED_FROM_LEVEL"/> on: below 1, every attack takes that much of its time.</summary>
+    public const float SEASONED_ATTACK_FACTOR = 0.8f;
 
     /// <summary>Rides vehicle <paramref name="a"/> of the vehicle list: its models pop up and the upper body moves onto its mount.</summary>
     public void ChangeVehicle(int a)
