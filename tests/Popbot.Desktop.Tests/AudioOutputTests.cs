@@ -7,100 +7,45 @@ namespace Popbot.Desktop.Tests;
 /// <summary>
 /// Real sound through the real window: the demo runs under a virtual display with an ALSA
 /// configuration (in a temporary HOME) that sends the default device into a file, throttled to real
-/// time by pv; a click on the demo's button plays its click sound, and sox must find sound in the file.
+/// time; a click on the demo's button plays its click sound, which must be found in the file.
 /// </summary>
 public class AudioOutputTests
 {
-    private const int SampleRate = 48000;
-
-    // Bytes per second of 48 kHz 16-bit stereo; a small buffer keeps the file close to what is playing.
-    private const string AlsaConfig =
-        """
-        pcm.!default {
-            type plug
-            slave {
-                pcm "capturefile"
-                format S16_LE
-                rate 48000
-                channels 2
-            }
-        }
-        pcm.capturefile {
-            type file
-            slave.pcm "null"
-            file "| pv -q -L 192000 -B 16384 > {OUT}"
-            format "raw"
-        }
-        """;
-
     private const int Patience = 60_000;
 
     [Fact]
     public void A_click_on_the_demo_button_reaches_the_sound_device()
     {
-        foreach (var (tool, package) in new[] { ("Xvfb", "xvfb"), ("xdotool", "xdotool"), ("pv", "pv"), ("sox", "sox") })
+        foreach (var (tool, package) in new[] { ("Xvfb", "xvfb"), ("xdotool", "xdotool") })
             Tools.Require(tool, package);
 
-        string home = Directory.CreateTempSubdirectory("popbot-audio-").FullName;
-        try
-        {
-            string capture = Path.Combine(home, "capture.raw");
-            File.WriteAllText(Path.Combine(home, ".asoundrc"), AlsaConfig.Replace("{OUT}", capture, StringComparison.Ordinal));
-            using var display = new VirtualDisplay();
-            var environment = new Dictionary<string, string> { ["HOME"] = home, ["XDG_DATA_HOME"] = Path.Combine(home, "share") };
-            using var game = new GameProcess(display.Name, environment, "--demo", "--window", "540x1170", "--data-dir", Path.Combine(home, "data"));
+        using var capture = new SoundCapture();
+        using var display = new VirtualDisplay();
+        using var game = new GameProcess(display.Name, capture.Environment, "--demo", "--window", "540x1170", "--data-dir", capture.DataDirectory);
 
-            var ready = game.WaitForLine(l => l.StartsWith("demo ready", StringComparison.Ordinal), "'demo ready …'", Patience);
-            var at = Regex.Match(ready, @"button=\((-?\d+),(-?\d+)\)");
-            Assert.True(at.Success, $"no button position in '{ready}'");
-            Assert.DoesNotContain("no sound device", game.Errors, StringComparison.Ordinal);
+        var ready = game.WaitForLine(l => l.StartsWith("demo ready", StringComparison.Ordinal), "'demo ready …'", Patience);
+        var at = Regex.Match(ready, @"button=\((-?\d+),(-?\d+)\)");
+        Assert.True(at.Success, $"no button position in '{ready}'");
+        Assert.DoesNotContain("no sound device", game.Errors, StringComparison.Ordinal);
 
-            string window = Run("xdotool", display.Name, "search", "--sync", "--name", "^Popbot Arena$").Split('\n')[0].Trim();
-            Run("xdotool", display.Name, "mousemove", "--window", window, at.Groups[1].Value, at.Groups[2].Value);
-            Run("xdotool", display.Name, "mousedown", "1");
-            // Press and release must land in different frames, or the window reports neither.
-            game.WaitForFrames();
-            Run("xdotool", display.Name, "mouseup", "1");
-            game.WaitForLine(l => l.Contains("clicks=1", StringComparison.Ordinal), "'clicks=1' after the click", Patience);
+        string window = Run("xdotool", display.Name, "search", "--sync", "--name", "^Popbot Arena$").Split('\n')[0].Trim();
+        Run("xdotool", display.Name, "mousemove", "--window", window, at.Groups[1].Value, at.Groups[2].Value);
+        Run("xdotool", display.Name, "mousedown", "1");
+        // Press and release must land in different frames, or the window reports neither.
+        game.WaitForFrames();
+        Run("xdotool", display.Name, "mouseup", "1");
+        game.WaitForLine(l => l.Contains("clicks=1", StringComparison.Ordinal), "'clicks=1' after the click", Patience);
 
-            // Let the click sound play out, then quit the game so the device closes and the pipe drains.
-            Thread.Sleep(1500);
-            Assert.Equal(0, game.Terminate(Patience));
-            WaitUntilStable(capture, TimeSpan.FromSeconds(20));
+        // Let the click sound play out, then quit the game so the device closes and the pipe drains.
+        Thread.Sleep(1500);
+        Assert.Equal(0, game.Terminate(Patience));
 
-            var stat = Run("sox", display.Name, "-t", "raw", "-r", SampleRate.ToString(CultureInfo.InvariantCulture), "-e", "signed", "-b", "16", "-c", "2", capture, "-n", "stat");
-            double seconds = Stat(stat, "Length (seconds)");
-            double peak = Stat(stat, "Maximum amplitude");
-            double rms = Stat(stat, "RMS     amplitude");
-            Assert.True(seconds > 1.0, $"only {seconds:0.00} s reached the device; the output was not throttled to real time\n{stat}");
-            Assert.True(peak > 0.05 && rms > 1e-4, $"the capture is silent (peak {peak}, rms {rms})\n{stat}\n{string.Join('\n', game.Lines)}\n{game.Errors}");
-        }
-        finally
-        {
-            Directory.Delete(home, recursive: true);
-        }
-    }
-
-    private static double Stat(string stat, string name)
-    {
-        var m = Regex.Match(stat, Regex.Escape(name) + @":\s*(-?[0-9.]+)");
-        Assert.True(m.Success, $"sox printed no '{name}':\n{stat}");
-        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-    }
-
-    private static void WaitUntilStable(string file, TimeSpan patience)
-    {
-        var deadline = DateTime.UtcNow + patience;
-        long last = -1;
-        while (DateTime.UtcNow < deadline)
-        {
-            long size = File.Exists(file) ? new FileInfo(file).Length : -1;
-            if (size > 0 && size == last)
-                return;
-            last = size;
-            Thread.Sleep(500);
-        }
-        Assert.Fail($"the capture {file} never stopped growing or never appeared");
+        var sound = capture.ReadMono();
+        double seconds = sound.Length / (double)SoundCapture.Rate;
+        double peak = sound.Length == 0 ? 0 : sound.Max(MathF.Abs);
+        double rms = Signal.Rms(sound, 0, sound.Length);
+        Assert.True(seconds > 1.0, $"only {seconds:0.00} s reached the device; the output was not throttled to real time");
+        Assert.True(peak > 0.05 && rms > 1e-4, $"the capture is silent (peak {peak}, rms {rms})\n{string.Join('\n', game.Lines)}\n{game.Errors}");
     }
 
     private static string Run(string tool, string display, params string[] args)

@@ -77,7 +77,7 @@ internal sealed class SoundCapture : IDisposable
         }
     }
 
-    /// <summary>The capture as one channel (the mean of the two), in [-1, 1]; waits for pv to write its last bytes.</summary>
+    /// <summary>The capture as one channel (the mean of the two), in [-1, 1]; waits for the throttle to write its last bytes.</summary>
     public float[] ReadMono()
     {
         long last = -1;
