@@ -13,8 +13,8 @@ using Popbot.Platform.Scene;
 /// camera, it fades to <see cref="FADED_ALPHA"/> (body, string and eyes) over <see cref="FADE_TIME"/>,
 /// drawn with the see-through surfaces after the opaque scene so the target shows through it, and
 /// comes back as soon as it no longer covers one. The barrier that closes the arena's mouth stands
-/// a robot's height: while it stands in front of the player's robot, it fades the same way. On the
-/// track, the balloon blown up for a float swells round the robot, right in front of the runner
+/// a robot's height: while it stands in front of the player's robot, it fades the same way. The
+/// balloon blown up for a float swells round the robot, on the track right in front of the runner
 /// camera: while it lies over more than <see cref="MAX_ROBOT_SHARE"/> of the robot and nearer the camera, or over more than
 /// <see cref="MAX_SCREEN_SHARE"/> of the screen's middle band, it fades the same way, so the robot and
 /// the track ahead stay in sight for the whole float. It runs after the camera rig has placed the
@@ -87,25 +87,27 @@ public sealed class ArenaSeeThrough : KVBehaviour
         var map = Registry.TryGet(out Game? game) ? game.map : null;
         bool playing = camera.IsAlive() && map.IsAlive() && map!.playerCharacter.IsAlive() && game!.state == Game.States.Playing;
         bool arena = playing && !map!.playerCharacter.RunnerMode;
-        bool runner = playing && map!.playerCharacter.RunnerMode;
         _targets.Clear();
+        _robot.Clear();
         if (arena)
             Targets(map!, camera!);
-        else if (runner)
+        if (playing)
             RobotBoxes(map!, camera!);
 
         foreach (var fade in _fades.Values)
             fade.Seen = false;
-        if ((arena || runner) && map!.playerCharacter.balloonManager is { } own)
+        if (playing && map!.playerCharacter.balloonManager is { } own)
         {
             foreach (var balloon in own.balloonList)
             {
                 if (!balloon.IsAlive() || !balloon.GameObject.ActiveInHierarchy || balloon.GetComponent<MeshRenderer>() is not { } body)
                     continue;
-                // On the track only the float's balloon grows big enough to be in the way.
-                if (runner && balloon.inflatedBy is null)
+                // On the track only the float's balloon grows big enough to be in the way; a float
+                // begun at the track's end goes on into the arena.
+                bool floating = balloon.inflatedBy is not null && balloon.Transform.LocalScale.X > 1f;
+                if (!arena && !floating)
                     continue;
-                bool covering = runner ? HidesTrack(body, camera!) : Covers(body, camera!);
+                bool covering = (floating && HidesView(body, camera!)) || (arena && Covers(body, camera!));
                 if (!_fades.TryGetValue(balloon, out var fade))
                 {
                     if (!covering)
@@ -183,7 +185,7 @@ public sealed class ArenaSeeThrough : KVBehaviour
 
     // A float's balloon over more than MAX_ROBOT_SHARE of the robot and nearer the camera, or over
     // more than MAX_SCREEN_SHARE of the middle band.
-    private bool HidesTrack(MeshRenderer body, RenderCamera camera)
+    private bool HidesView(MeshRenderer body, RenderCamera camera)
     {
         if (ScreenBox.WorldBounds(body) is not { } world || ScreenBox.Of(camera, world) is not { } seen)
             return false;

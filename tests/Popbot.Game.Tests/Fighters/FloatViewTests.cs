@@ -17,18 +17,20 @@ public class FloatViewTests
     /// <summary>The most of the screen's middle third an opaque balloon of the player's may lie over.</summary>
     private const float MostOfBand = 0.35f;
 
-    public static TheoryData<int, int> Floats => new()
+    public static TheoryData<int, int, int> Floats => new()
     {
-        // vehicle index, balloons held when the button is pressed
-        { 0, 2 },
-        { 0, 4 },
-        { 2, 3 },
-        { 4, 2 },
+        // vehicle index, balloons held when the button is pressed, frame of the float the arena takes
+        // over (-1: none; a float begun at the end of the track goes on over the arena)
+        { 0, 2, -1 },
+        { 0, 4, -1 },
+        { 2, 3, -1 },
+        { 4, 2, -1 },
+        { 0, 3, 20 },
     };
 
     [Theory]
     [MemberData(nameof(Floats))]
-    public void The_robot_and_the_middle_of_the_screen_stay_in_sight_for_the_whole_float(int vehicle, int balloons)
+    public void The_robot_and_the_middle_of_the_screen_stay_in_sight_for_the_whole_float(int vehicle, int balloons, int arenaAt)
     {
         using var run = new GameRun();
         var player = run.PlayOn(vehicle);
@@ -47,6 +49,8 @@ public class FloatViewTests
         int frames = (int)((BalloonManager.INFLATE_TIME + 0.3f) * 60f);
         for (int frame = 0; frame < frames; frame++)
         {
+            if (frame == arenaAt)
+                player.SwitchToCombat();
             run.Frames(1);
             var robot = Robot(player, camera);
             Assert.NotNull(robot);
