@@ -15,9 +15,9 @@ using Popbot.Platform.Scene;
 /// comes back as soon as it no longer covers one. The barrier that closes the arena's mouth stands
 /// a robot's height: while it stands in front of the player's robot, it fades the same way. The
 /// balloon blown up for a float swells round the robot, on the track right in front of the runner
-/// camera: while it lies over more than <see cref="MAX_ROBOT_SHARE"/> of the robot and nearer the camera, or over more than
-/// <see cref="MAX_SCREEN_SHARE"/> of the screen's middle band, it fades the same way, so the robot and
-/// the track ahead stay in sight for the whole float. It runs after the camera rig has placed the
+/// camera: while it lies over more than <see cref="MAX_ROBOT_SHARE"/> of the robot and nearer the
+/// camera, or over more than <see cref="MAX_SCREEN_SHARE"/> of the screen's middle band, it fades the
+/// same way, so the robot and the track ahead stay in sight for the whole float. It runs after the camera rig has placed the
 /// camera, so it judges the picture about to be drawn.
 /// </summary>
 public sealed class ArenaSeeThrough : KVBehaviour
@@ -33,8 +33,8 @@ public sealed class ArenaSeeThrough : KVBehaviour
 
     /// <summary>
     /// The most of the screen's middle band (its middle third of the height, the whole width) a
-    /// float's balloon may lie over on the track before it fades, even clear of the robot: the
-    /// track ahead runs through that band.
+    /// float's balloon may lie over before it fades, even clear of the robot: the track ahead, and
+    /// in the arena the opponent, show in that band.
     /// </summary>
     public const float MAX_SCREEN_SHARE = 0.25f;
 
