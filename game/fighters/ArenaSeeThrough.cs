@@ -13,8 +13,12 @@ using Popbot.Platform.Scene;
 /// camera, it fades to <see cref="FADED_ALPHA"/> (body, string and eyes) over <see cref="FADE_TIME"/>,
 /// drawn with the see-through surfaces after the opaque scene so the target shows through it, and
 /// comes back as soon as it no longer covers one. The barrier that closes the arena's mouth stands
-/// a robot's height: while it stands in front of the player's robot, it fades the same way. It runs
-/// after the camera rig has placed the camera, so it judges the picture about to be drawn.
+/// a robot's height: while it stands in front of the player's robot, it fades the same way. The
+/// balloon blown up for a float swells round the robot, on the track right in front of the runner
+/// camera: while it lies over more than <see cref="MAX_ROBOT_SHARE"/> of the robot and nearer the
+/// camera, or over more than <see cref="MAX_SCREEN_SHARE"/> of the screen's middle band, it fades the
+/// same way, so the robot and the track ahead stay in sight for the whole float. It runs after the camera rig has placed the
+/// camera, so it judges the picture about to be drawn.
 /// </summary>
 public sealed class ArenaSeeThrough : KVBehaviour
 {
@@ -26,6 +30,22 @@ public sealed class ArenaSeeThrough : KVBehaviour
 
     /// <summary>How far round a target a balloon already counts as over it, in pixels: it is faded before it touches.</summary>
     public const float REACH = 6f;
+
+    /// <summary>
+    /// The most of the screen's middle band (its middle third of the height, the whole width) a
+    /// float's balloon may lie over before it fades, even clear of the robot: the track ahead, and
+    /// in the arena the opponent, show in that band.
+    /// </summary>
+    public const float MAX_SCREEN_SHARE = 0.25f;
+
+    /// <summary>The most of the robot's screen rectangle a float's balloon nearer the camera may lie over before it fades.</summary>
+    public const float MAX_ROBOT_SHARE = 0.15f;
+
+    /// <summary>
+    /// How much bigger, on each side and as a share of its size, a float's balloon is judged than it
+    /// shows: it swells on while its fade runs, and must be see-through by the time it is in the way.
+    /// </summary>
+    public const float GROWTH_LEAD = 0.15f;
 
     private readonly Dictionary<BalloonScript, Fade> _fades = new();
     private readonly List<BalloonScript> _gone = new();
@@ -65,21 +85,29 @@ public sealed class ArenaSeeThrough : KVBehaviour
         float dt = World.Time.DeltaTime;
         var camera = Registry.TryGet(out Cam? rig) ? rig.kvCamera : null;
         var map = Registry.TryGet(out Game? game) ? game.map : null;
-        bool arena = camera.IsAlive() && map.IsAlive() && map!.playerCharacter.IsAlive() && !map.playerCharacter.RunnerMode
-            && game!.state == Game.States.Playing;
+        bool playing = camera.IsAlive() && map.IsAlive() && map!.playerCharacter.IsAlive() && game!.state == Game.States.Playing;
+        bool arena = playing && !map!.playerCharacter.RunnerMode;
         _targets.Clear();
+        _robot.Clear();
         if (arena)
             Targets(map!, camera!);
+        if (playing)
+            RobotBoxes(map!, camera!);
 
         foreach (var fade in _fades.Values)
             fade.Seen = false;
-        if (arena && map!.playerCharacter.balloonManager is { } own)
+        if (playing && map!.playerCharacter.balloonManager is { } own)
         {
             foreach (var balloon in own.balloonList)
             {
                 if (!balloon.IsAlive() || !balloon.GameObject.ActiveInHierarchy || balloon.GetComponent<MeshRenderer>() is not { } body)
                     continue;
-                bool covering = Covers(body, camera!);
+                // On the track only the float's balloon grows big enough to be in the way; a float
+                // begun at the track's end goes on into the arena.
+                bool floating = balloon.inflatedBy is not null && balloon.Transform.LocalScale.X > 1f;
+                if (!arena && !floating)
+                    continue;
+                bool covering = (floating && HidesView(body, camera!)) || (arena && Covers(body, camera!));
                 if (!_fades.TryGetValue(balloon, out var fade))
                 {
                     if (!covering)
@@ -138,19 +166,53 @@ public sealed class ArenaSeeThrough : KVBehaviour
             _barrier.Step(covering ? FADED_ALPHA : 1f, dt);
     }
 
-    // Some part of the barrier over some part of the player's robot on the screen, and nearer the camera.
-    private bool CoversRobot(Map map, GameObject barrier, RenderCamera camera)
+    // The screen boxes of the player's robot, its weapons left out (a blade swinging down behind the
+    // barrier is no reason to fade it), and its balloons too unless asked for (a balloon is no cover
+    // for itself).
+    private void RobotBoxes(Map map, RenderCamera camera, bool balloons = false)
     {
         _robot.Clear();
         _renderers.Clear();
         map.playerCharacter.GameObject.GetComponentsInChildren(_renderers);
         foreach (var renderer in _renderers)
         {
-            // A blade swinging down behind the barrier is no reason to fade it.
             if (renderer.Enabled && renderer.GetComponentInParent<WeaponScript>() is null
+                && (balloons || renderer.GetComponentInParent<BalloonScript>() is null)
                 && ScreenBox.WorldBounds(renderer) is { } world && ScreenBox.Of(camera, world) is { } box)
                 _robot.Add(box);
         }
+    }
+
+    // A float's balloon over more than MAX_ROBOT_SHARE of the robot and nearer the camera, or over
+    // more than MAX_SCREEN_SHARE of the middle band.
+    private bool HidesView(MeshRenderer body, RenderCamera camera)
+    {
+        if (ScreenBox.WorldBounds(body) is not { } world || ScreenBox.Of(camera, world) is not { } seen)
+            return false;
+        // Judged a little bigger than it is: it keeps growing while it fades.
+        var s = seen.Rect;
+        var box = seen with { Rect = new RectangleF(s.X - GROWTH_LEAD * s.Width, s.Y - GROWTH_LEAD * s.Height, (1f + 2f * GROWTH_LEAD) * s.Width, (1f + 2f * GROWTH_LEAD) * s.Height) };
+        if (_robot.Count > 0)
+        {
+            var robot = _robot[0];
+            for (int i = 1; i < _robot.Count; i++)
+                robot = robot.Union(_robot[i]);
+            var rr = robot.Rect;
+            if (box.Near < robot.Near && Overlap(box.Rect, rr) > MAX_ROBOT_SHARE * rr.Width * rr.Height)
+                return true;
+        }
+        float w = camera.PixelWidth, h = camera.PixelHeight;
+        var band = new RectangleF(0f, h / 3f, w, h / 3f);
+        return Overlap(box.Rect, band) > MAX_SCREEN_SHARE * band.Width * band.Height;
+    }
+
+    private static float Overlap(RectangleF a, RectangleF b) =>
+        MathF.Max(0f, MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X)) * MathF.Max(0f, MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y));
+
+    // Some part of the barrier over some part of the player's robot on the screen, and nearer the camera.
+    private bool CoversRobot(Map map, GameObject barrier, RenderCamera camera)
+    {
+        RobotBoxes(map, camera, balloons: true);
         _renderers.Clear();
         barrier.GetComponentsInChildren(_renderers);
         foreach (var renderer in _renderers)
