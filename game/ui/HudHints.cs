@@ -10,8 +10,8 @@ using Popbot.Platform.Tweening;
 /// level tags over the hands, the balloon button, and the row of markers towards the next boss.
 /// A hint comes the first time its part shows in play, stays a few seconds without holding
 /// anything up (it goes early when its part does), and is remembered in the progress store as shown; a store without the entry (an
-/// older save) reads as not shown yet. The markers' hint waits until the start-of-play hint and
-/// the other hints are gone.
+/// older save) reads as not shown yet. One hint is up at a time, and the markers' hint waits until
+/// the start-of-play hint is gone.
 /// </summary>
 public sealed class HudHints : KVBehaviour
 {
@@ -66,21 +66,28 @@ public sealed class HudHints : KVBehaviour
             return;
         }
         double now = World.Time.Time;
+        bool anyUp = false;
         for (int i = 0; i < hints.Length; i++)
         {
-            if (hints[i].ActiveSelf)
-            {
-                // A hint goes with its part too: the tags shrink away when the fight starts, the button once used.
-                if (now >= _hideAt[i] || !IsShowing(i))
-                    hints[i].SetActive(false);
-            }
-            else if (IsShowing(i) && !DATAMANAGER.GetBool(Seen[i], false))
-            {
-                DATAMANAGER.SetBool(Seen[i], true);
-                _hideAt[i] = now + HINT_TIME;
-                hints[i].SetActive(true);
-                hints[i].Transform.TweenScale(Vector3.One, 0.3f).From(new Vector3(0.6f)).SetEase(Ease.OutBack).SetRecyclable();
-            }
+            if (!hints[i].ActiveSelf)
+                continue;
+            // A hint goes with its part too: the tags shrink away when the fight starts, the button once used.
+            if (now >= _hideAt[i] || !IsShowing(i))
+                hints[i].SetActive(false);
+            else
+                anyUp = true;
+        }
+        // One card at a time: a part that shows while another hint is up waits its turn, and if it
+        // is gone by then its hint comes the next time it shows.
+        for (int i = 0; i < hints.Length && !anyUp; i++)
+        {
+            if (hints[i].ActiveSelf || !IsShowing(i) || DATAMANAGER.GetBool(Seen[i], false))
+                continue;
+            DATAMANAGER.SetBool(Seen[i], true);
+            _hideAt[i] = now + HINT_TIME;
+            hints[i].SetActive(true);
+            hints[i].Transform.TweenScale(Vector3.One, 0.3f).From(new Vector3(0.6f)).SetEase(Ease.OutBack).SetRecyclable();
+            anyUp = true;
         }
     }
 
@@ -89,10 +96,6 @@ public sealed class HudHints : KVBehaviour
     {
         0 => hud.upgradeHands.AnyLevelShown,
         1 => hud.balloonButton.GameObject.ActiveInHierarchy,
-        // The markers are on screen from the first frame and nothing hurries their hint: it waits
-        // until the start-of-play hint and the robot's own hints have made room, so a new player
-        // is never handed three cards at once.
-        _ => hud.UIBossPrevision.ActiveInHierarchy && !tutorial.tuto.ActiveInHierarchy
-            && (bossStepsHint.ActiveSelf || (!weaponLevelHint.ActiveSelf && !balloonButtonHint.ActiveSelf)),
+        _ => hud.UIBossPrevision.ActiveInHierarchy && !tutorial.tuto.ActiveInHierarchy,
     };
 }

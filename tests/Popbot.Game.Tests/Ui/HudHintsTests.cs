@@ -22,9 +22,9 @@ public sealed class HudHintsTests
     }
 
     /// <summary>
-    /// Ten seconds of a level, frame by frame: for each part, the first frame it showed, and the
-    /// frames its hint showed. A part the run has not brought up by the sixth second is brought up
-    /// (a weapon in the left hand, a second balloon).
+    /// Sixteen seconds of a level, frame by frame: for each part, the first frame it showed with no
+    /// other hint up (one card at a time), and the frames its hint showed. A part the run has not
+    /// brought up by the fourth second is brought up (a weapon in the left hand, a second balloon).
     /// </summary>
     private static (int[] PartFrom, List<int>[] HintFrames, List<int>[] PartFrames) PlayThroughTheParts(MenuRun run)
     {
@@ -32,9 +32,9 @@ public sealed class HudHintsTests
         var partFrames = new[] { new List<int>(), new List<int>(), new List<int>() };
         var hintFrames = new[] { new List<int>(), new List<int>(), new List<int>() };
         run.Play();
-        for (int frame = 0; frame < 600; frame++)
+        for (int frame = 0; frame < 960; frame++)
         {
-            if (frame == 360)
+            if (frame == 240)
             {
                 if (!run.Hud.upgradeHands.AnyLevelShown)
                 {
@@ -46,13 +46,14 @@ public sealed class HudHintsTests
             }
             run.Frames(1);
             var (parts, hints) = Look(run);
-            // The markers count as come up once the start-of-play hint and the other hints have made room.
-            bool room = !run.Tutorial.tuto.ActiveInHierarchy && !hints[0] && !hints[1];
+            // The markers count as come up once the start-of-play hint has made room.
+            parts[2] &= !run.Tutorial.tuto.ActiveInHierarchy;
             for (int i = 0; i < 3; i++)
             {
-                if (parts[i] && partFrom[i] < 0 && (i != 2 || room))
+                bool room = Enumerable.Range(0, 3).All(j => j == i || !hints[j]);
+                if (parts[i] && partFrom[i] < 0 && room)
                     partFrom[i] = frame;
-                if (parts[i] && (i != 2 || !run.Tutorial.tuto.ActiveInHierarchy))
+                if (parts[i])
                     partFrames[i].Add(frame);
                 if (hints[i])
                     hintFrames[i].Add(frame);
@@ -69,18 +70,33 @@ public sealed class HudHintsTests
         int hintFrames = (int)Math.Round(HudHints.HINT_TIME * 60);
         using (var run = new MenuRun(dataDirectory: data.Path))
         {
-            var (partFrom, frames, partFrames) = PlayThroughTheParts(run);
-            for (int i = 0; i < 3; i++)
+            // One card at a time: a part whose turn does not come in a level (its hint waits behind
+            // another until the part has gone) is explained in a later one.
+            var shownIn = new[] { -1, -1, -1 };
+            for (int level = 0; level < 4 && shownIn.Any(l => l < 0); level++)
             {
-                Assert.True(partFrom[i] >= 0, $"part {i} never came up");
-                // From the part's first frame for the hint's time, or until the part goes first.
-                var expected = Enumerable.Range(partFrom[i], hintFrames).TakeWhile(partFrames[i].Contains);
-                Assert.Equal(expected, frames[i]);
+                var (partFrom, frames, partFrames) = PlayThroughTheParts(run);
+                for (int i = 0; i < 3; i++)
+                {
+                    if (frames[i].Count == 0)
+                    {
+                        Assert.True(shownIn[i] >= 0 || partFrom[i] < 0, $"part {i} had room from frame {partFrom[i]} of level {level} and no hint");
+                        continue;
+                    }
+                    Assert.True(shownIn[i] < 0, $"hint {i} shown in level {shownIn[i]} and again in level {level}");
+                    shownIn[i] = level;
+                    // From the part's first frame with room for the hint's time, or until the part goes first.
+                    var expected = Enumerable.Range(partFrom[i], hintFrames).TakeWhile(partFrames[i].Contains);
+                    Assert.Equal(expected, frames[i]);
+                }
+                // Never two cards at once.
+                Assert.Empty(frames[0].Intersect(frames[1]).Concat(frames[0].Intersect(frames[2])).Concat(frames[1].Intersect(frames[2])));
             }
+            Assert.All(shownIn, l => Assert.True(l >= 0, $"a hint never showed: {string.Join(",", shownIn)}"));
             // The next level brings every part up again, and no hint.
-            (partFrom, frames, _) = PlayThroughTheParts(run);
-            Assert.All(partFrom, f => Assert.True(f >= 0));
-            Assert.All(frames, Assert.Empty);
+            var (from, after, _) = PlayThroughTheParts(run);
+            Assert.All(from, f => Assert.True(f >= 0));
+            Assert.All(after, Assert.Empty);
         }
         using (var again = new MenuRun(dataDirectory: data.Path))
         {
@@ -90,23 +106,32 @@ public sealed class HudHintsTests
         }
     }
 
-    [Fact]
-    public void The_markers_hint_waits_while_a_hint_of_the_robot_is_up()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hint_whose_part_shows_while_another_hint_is_up_waits_its_turn(bool weaponFirst)
     {
         using var run = new MenuRun();
         run.Play();
         run.Frames(2);
-        // A weapon in hand before the start-of-play hint goes: its tag's hint is up when the markers' turn comes.
         var arms = run.Player.weaponAbilities;
-        arms.CollectWeapon(0, arms.GetArm(ArmType.LeftArm).hand, (int)WeaponScript.WeaponType.Spear);
+        void TakeWeapon() => arms.CollectWeapon(0, arms.GetArm(ArmType.LeftArm).hand, (int)WeaponScript.WeaponType.Spear);
+        // A weapon in hand before the start-of-play hint goes: its tag's hint is up when the markers'
+        // turn comes. Or the markers' hint is up when the weapon comes.
+        if (weaponFirst)
+            TakeWeapon();
         run.Seconds(TutoCanva.HOLD_TIME + 0.1);
+        if (!weaponFirst)
+            TakeWeapon();
+        run.Frames(2);
+        int first = weaponFirst ? 0 : 2, second = weaponFirst ? 2 : 0;
         var (parts, hints) = Look(run);
-        Assert.True(parts[0] && parts[2] && hints[0], "the tag's hint should be up beside the markers");
-        Assert.False(hints[2]);
+        Assert.True(parts[0] && parts[2] && hints[first], "the first hint should be up with both parts on screen");
+        Assert.False(hints[second]);
         run.Seconds(HudHints.HINT_TIME);
         (_, hints) = Look(run);
-        Assert.False(hints[0]);
-        Assert.True(hints[2]);
+        Assert.False(hints[first]);
+        Assert.True(hints[second]);
     }
 
     [Fact]
