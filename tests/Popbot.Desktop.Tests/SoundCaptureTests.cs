@@ -43,7 +43,7 @@ public sealed class SoundCaptureTests(ITestOutputHelper output)
     private static readonly (int X, int Y) CloseSettings = (445, 349);
 
     [Fact]
-    public void Home_music_loops_without_a_seam_and_the_settings_switches_silence_it_and_the_clicks()
+    public void Home_music_loops_without_a_seam_and_the_settings_switches_and_the_focus_silence_it_and_the_clicks()
     {
         string xdotool = Tools.Require("xdotool", "xdotool");
         using var capture = new SoundCapture();
@@ -74,6 +74,29 @@ public sealed class SoundCaptureTests(ITestOutputHelper output)
         capture.WaitFor(game, capture.Seconds + 2.5);
         Tap(CloseSettings);
         game.WaitForFrames(10);
+
+        // Away from the window the game runs no frame, so the wait is on the capture's own clock.
+        void Hear(double seconds)
+        {
+            double until = capture.Seconds + seconds;
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (capture.Seconds < until)
+            {
+                Assert.True(DateTime.UtcNow < deadline, $"the capture stopped at {capture.Seconds:0.00} s");
+                Thread.Sleep(50);
+            }
+        }
+        string xmessage = Tools.Require("xmessage", "x11-utils");
+        using (var other = new HelperWindow(xmessage, display.Name, "popbot-sound-away"))
+        {
+            string otherWindow = Tools.Run(xdotool, display.Name, "search", "--sync", "--classname", "popbot-sound-away").Split('\n')[0].Trim();
+            Tools.Run(xdotool, display.Name, "windowfocus", otherWindow);
+            game.WaitForLogLine(l => l.Contains("application paused at", StringComparison.Ordinal), "'application paused at …' after the focus left");
+            Hear(2.5);
+            Tools.Run(xdotool, display.Name, "windowfocus", window);
+            game.WaitForLogLine(l => l.Contains("application resumed at", StringComparison.Ordinal), "'application resumed at …' after the focus came back");
+        }
+        capture.WaitFor(game, capture.Seconds + 2);
         Assert.Equal(0, game.Terminate(60_000));
 
         var x = capture.ReadMono();
@@ -113,6 +136,21 @@ public sealed class SoundCaptureTests(ITestOutputHelper output)
         double backMs = (back.At - (At(resume) + frame)) * 1000.0 / Rate;
         Report($"music back: correlation {back.Correlation:0.000}, {backMs:0.0} ms from where the log puts it");
         Assert.True(back.Correlation > 0.8 && Math.Abs(backMs) <= ALIGNMENT_MS, $"the music does not come back where it stopped (correlation {back.Correlation:0.000}, {backMs:0.0} ms)");
+
+        // Away from the window: silent from a frame after the music paused to a frame before it resumed,
+        // and back from where it stood.
+        var awayPause = events.Last(e => e is { What: "pause", Clip: "Mu_Home" });
+        var awayResume = events.Last(e => e is { What: "resume", Clip: "Mu_Home" });
+        Assert.True(awayPause.At > resume.At && awayResume.At > awayPause.At, "losing focus did not pause the home music on the device");
+        double away = Signal.Db(Signal.Rms(x, (int)At(awayPause) + frame, (int)(At(awayResume) - At(awayPause)) - 2 * frame));
+        Report($"away from the window: {away:0.0} dBFS for {awayResume.At - awayPause.At:0.0} s");
+        Assert.True(away < SILENT_DB, $"{away:0.0} dBFS while the window was away");
+        double awayUpTo = playedUpTo + (awayPause.At - resume.At);
+        var onAgain = Signal.AsPlayed("Mu_Home", 1f, Rate / 2, (awayUpTo + 0.05) % loop, loop: true);
+        var backAgain = Signal.Find(x, onAgain, (int)At(awayResume) + frame, frame);
+        double backAgainMs = (backAgain.At - (At(awayResume) + frame)) * 1000.0 / Rate;
+        Report($"music back after the focus: correlation {backAgain.Correlation:0.000}, {backAgainMs:0.0} ms from where the log puts it");
+        Assert.True(backAgain.Correlation > 0.8 && Math.Abs(backAgainMs) <= ALIGNMENT_MS, $"the music does not come back where it stood after the focus (correlation {backAgain.Correlation:0.000}, {backAgainMs:0.0} ms)");
 
         // The effects switch went off before the music switch: the taps on it and on the close button click no more.
         var clicksAfter = events.Where(e => e.What == "start" && !e.Clip.StartsWith("Mu_", StringComparison.Ordinal) && e.At >= pause.At).ToList();
