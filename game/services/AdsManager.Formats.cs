@@ -75,6 +75,8 @@ public sealed partial class AdsManager
             return;
         interstitialVisible = true;
         TimeScaleOff();
+        // Said in the log so what listens from outside can tell an advertisement's silence from a fault.
+        KVLog.Info(World, "[Toolbelt][Ads] interstitial shown");
         Analytics?.InterstitialShow();
         KVMANAGER?.dataManager?.IncrementInterstitialsNb();
     }

@@ -288,8 +288,13 @@ public sealed class SoundCaptureTests(ITestOutputHelper output)
         Assert.True(listened > 0, "no jingle ended with a moment to listen after it");
 
         // An advertisement pauses the music: silent while it is up, whatever else had been sounding aside.
+        // Whether music was on the device when each one showed is read from the log in order: an
+        // advertisement that comes under a jingle (no music playing) has nothing to pause.
         var pauses = events.Where(e => e.What == "pause" && e.Clip.StartsWith("Mu_", StringComparison.Ordinal)).ToList();
-        Assert.True(pauses.Count > 0, "no advertisement paused the music in three levels");
+        var (overMusic, unpaused) = AdvertisementsOverMusic(game.Errors);
+        Report($"advertisements shown: {overMusic} over the music, {unpaused} of them with the music still playing");
+        Assert.Equal(0, unpaused);
+        Assert.True(overMusic == 0 || pauses.Count > 0, "an advertisement showed over the music and nothing paused it");
         int listenedPaused = 0;
         foreach (var p in pauses)
         {
@@ -300,7 +305,7 @@ public sealed class SoundCaptureTests(ITestOutputHelper output)
                 listenedPaused++;
             Assert.True(quiet is not { } level || level < SILENT_DB, $"{quiet:0.0} dBFS while an advertisement paused {p.Clip}");
         }
-        Assert.True(listenedPaused > 0, "no advertisement left a moment to listen to the paused music");
+        Assert.True(pauses.Count == 0 || listenedPaused > 0, "no advertisement left a moment to listen to the paused music");
 
         // A one-shot retriggered inside its interval (0.03 s of game time, which never runs ahead of the
         // real clock) never reached the device. Loops are left out: each fighter has its own.
@@ -309,6 +314,48 @@ public sealed class SoundCaptureTests(ITestOutputHelper output)
             .Where(p => p.b.At - p.a.At < 0.03 - 0.001)
             .ToList();
         Assert.True(twice.Count == 0, "started twice within 0.03 s: " + string.Join(", ", twice.Select(t => t.a.Clip)));
+    }
+
+    /// <summary>
+    /// The advertisements the log says were shown while a music track was on the device (started and
+    /// not stopped), and how many of those left it playing: the music's next request after the
+    /// advertisement (the pause may come in the same frame, a line later) is anything but a pause.
+    /// </summary>
+    private static (int OverMusic, int Unpaused) AdvertisementsOverMusic(string log)
+    {
+        var items = new List<SoundEvent?>();
+        foreach (var line in log.Split('\n'))
+        {
+            if (line.Contains("[Toolbelt][Ads] interstitial shown", StringComparison.Ordinal))
+                items.Add(null);
+            else if (SoundEvent.Read(line) is [{ } e] && e.Clip.StartsWith("Mu_", StringComparison.Ordinal))
+                items.Add(e);
+        }
+        var playing = new Dictionary<int, bool>();
+        int over = 0, unpaused = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i] is not { } e)
+            {
+                if (playing.Count == 0)
+                    continue;
+                over++;
+                foreach (var (voice, on) in playing)
+                {
+                    var next = items.Skip(i + 1).FirstOrDefault(n => n is { } m && m.Voice == voice);
+                    if (on && next?.What != "pause")
+                        unpaused++;
+                }
+                continue;
+            }
+            switch (e.What)
+            {
+                case "start" or "resume": playing[e.Voice] = true; break;
+                case "pause": playing[e.Voice] = false; break;
+                case "stop": playing.Remove(e.Voice); break;
+            }
+        }
+        return (over, unpaused);
     }
 
     [Fact]
