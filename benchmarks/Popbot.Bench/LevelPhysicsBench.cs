@@ -24,13 +24,21 @@ internal static class LevelPhysicsBench
     // game session alike.
     private const int WarmupLevels = 24;
 
+    // The timed levels are played this many times over, each on a fresh session, and their chunks
+    // pooled: one pass gives 12 chunks whose ratios spread from 0.8 to 1.45 on a busy machine.
+    private const int Passes = 2;
+
     public static void Run()
     {
-        Play(WarmupLevels, report: false);
-        Play(Levels, report: true);
+        Play(WarmupLevels, null);
+        var tally = new Tally();
+        for (int pass = 0; pass < Passes; pass++)
+            Play(Levels, tally);
+        tally.Report();
     }
 
-    private static void Play(int levels, bool report)
+    /// <summary>Plays a fresh session's levels after its first, both sides stepping; times them into <paramref name="tally"/> when given.</summary>
+    private static void Play(int levels, Tally? tally)
     {
         FixedStepClock? clock = null;
         using var session = new GameSession(
@@ -42,24 +50,22 @@ internal static class LevelPhysicsBench
         var physics = session.World.Physics;
         using var replay = new BareReplay(PhysicsInternals.JitterWorldOf(physics), physics);
 
-        var ours = new List<double>[3] { new(), new(), new() };
-        var bare = new List<double>[3] { new(), new(), new() };
-        var jitter = new List<double>();
-        var frames = new List<double>();
+        var t = tally ?? new Tally();
+        var ours = t.Ours;
+        var bare = t.Bare;
+        var jitter = t.Jitter;
+        var frames = t.Frames;
         var phases = new List<GameSession.Phase>(ChunkSteps);
         var chunkOurs = new List<double>(ChunkSteps);
-        var chunkRatios = new List<double>();
-        var chunkStepRatios = new List<double>();
-        double bareSeconds = 0;
-        double jitterSeconds = 0;
+        var chunkRatios = t.ChunkRatios;
+        var chunkStepRatios = t.ChunkStepRatios;
         int target = session.Player.Finished + levels;
         bool first = true;
         int framesRun = 0;
-        BodyCensus busiest = default;
         while (session.Player.Finished < target)
         {
             // The first chunk only warms the bare world up.
-            bool warm = !first;
+            bool warm = !first && tally is not null;
             first = false;
             phases.Clear();
             chunkOurs.Clear();
@@ -98,8 +104,8 @@ internal static class LevelPhysicsBench
                 }
                 if (warm)
                 {
-                    bareSeconds += seconds;
-                    jitterSeconds += replay.LastStepSeconds;
+                    t.BareSeconds += seconds;
+                    t.JitterSeconds += replay.LastStepSeconds;
                     ours[(int)phases[i]].Add(chunkOurs[i]);
                     bare[(int)phases[i]].Add(seconds);
                     if (phases[i] != GameSession.Phase.Screen)
@@ -119,25 +125,55 @@ internal static class LevelPhysicsBench
             }
             replay.Trim();
             var census = BodyCensus.Of(PhysicsInternals.JitterWorldOf(physics));
-            if (census.Shapes > busiest.Shapes)
-                busiest = census;
+            if (census.Shapes > t.Busiest.Shapes)
+                t.Busiest = census;
         }
-        if (!report)
-            return;
+        t.Corrections += replay.Corrections;
+    }
 
-        double oursAll = Us(ours[(int)GameSession.Phase.Runner].Concat(ours[(int)GameSession.Phase.Combat]));
-        double bareAll = Us(bare[(int)GameSession.Phase.Runner].Concat(bare[(int)GameSession.Phase.Combat]));
-        Console.WriteLine($"# level physics over {Levels} levels at 0.02 s frames, after the same levels and {WarmupLevels - Levels} more played untimed; busiest: {busiest}");
-        Console.WriteLine($"# median fixed step: runner ours {Us(ours[1]):0.#} us / bare {Us(bare[1]):0.#} us ({ours[1].Count} steps), " +
-            $"combat ours {Us(ours[2]):0.#} us / bare {Us(bare[2]):0.#} us ({ours[2].Count} steps); Jitter2's step alone {Us(jitter):0.#} us; whole frame per step {Us(frames):0.#} us; " +
-            $"{replay.Corrections} drift corrections of moving bare bodies; bare time in Jitter2's step {jitterSeconds / Math.Max(1e-9, bareSeconds):P0}");
-        Measure.Report("sim.step_us", oursAll, "us", "game logic and physics per fixed step of a running level");
-        Measure.Report("sim.bare_step_us", bareAll, "us", "reference: bare Jitter2 with the same bodies");
-        double ratio = Measure.Median(chunkRatios.ToArray());
-        double stepRatio = Measure.Median(chunkStepRatios.ToArray());
-        Console.WriteLine($"# ratio chunk by chunk ({chunkRatios.Count} chunks of {ChunkSteps} steps): median {ratio:0.###}, range {chunkRatios.Min():0.###}-{chunkRatios.Max():0.###}; of the overall medians {oursAll / bareAll:0.###}");
-        Measure.Report("sim.step_vs_jitter", ratio, "x", "<= 1.3x");
-        Measure.Report("sim.step_vs_jitter_step", stepRatio, "x", "reference: against Jitter2's step alone, without putting the bodies in place");
+    /// <summary>The timed steps of every pass, and the chunk by chunk ratios.</summary>
+    private sealed class Tally
+    {
+        public List<double>[] Ours { get; } = { new(), new(), new() };
+
+        public List<double>[] Bare { get; } = { new(), new(), new() };
+
+        public List<double> Jitter { get; } = new();
+
+        public List<double> Frames { get; } = new();
+
+        public List<double> ChunkRatios { get; } = new();
+
+        public List<double> ChunkStepRatios { get; } = new();
+
+        public double BareSeconds { get; set; }
+
+        public double JitterSeconds { get; set; }
+
+        public int Corrections { get; set; }
+
+        public BodyCensus Busiest { get; set; }
+
+        public void Report()
+        {
+            var ours = Ours;
+            var bare = Bare;
+            var chunkRatios = ChunkRatios;
+
+            double oursAll = Us(ours[(int)GameSession.Phase.Runner].Concat(ours[(int)GameSession.Phase.Combat]));
+            double bareAll = Us(bare[(int)GameSession.Phase.Runner].Concat(bare[(int)GameSession.Phase.Combat]));
+            Console.WriteLine($"# level physics over {Levels} levels at 0.02 s frames, {Passes} times, after the same levels and {WarmupLevels - Levels} more played untimed; busiest: {Busiest}");
+            Console.WriteLine($"# median fixed step: runner ours {Us(ours[1]):0.#} us / bare {Us(bare[1]):0.#} us ({ours[1].Count} steps), " +
+                $"combat ours {Us(ours[2]):0.#} us / bare {Us(bare[2]):0.#} us ({ours[2].Count} steps); Jitter2's step alone {Us(Jitter):0.#} us; whole frame per step {Us(Frames):0.#} us; " +
+                $"{Corrections} drift corrections of moving bare bodies; bare time in Jitter2's step {JitterSeconds / Math.Max(1e-9, BareSeconds):P0}");
+            Measure.Report("sim.step_us", oursAll, "us", "game logic and physics per fixed step of a running level");
+            Measure.Report("sim.bare_step_us", bareAll, "us", "reference: bare Jitter2 with the same bodies");
+            double ratio = Measure.Median(chunkRatios.ToArray());
+            double stepRatio = Measure.Median(ChunkStepRatios.ToArray());
+            Console.WriteLine($"# ratio chunk by chunk ({chunkRatios.Count} chunks of {ChunkSteps} steps): median {ratio:0.###}, range {chunkRatios.Min():0.###}-{chunkRatios.Max():0.###}; of the overall medians {oursAll / bareAll:0.###}");
+            Measure.Report("sim.step_vs_jitter", ratio, "x", "<= 1.3x");
+            Measure.Report("sim.step_vs_jitter_step", stepRatio, "x", "reference: against Jitter2's step alone, without putting the bodies in place");
+        }
     }
 
     private static double Us(IEnumerable<double> seconds)
