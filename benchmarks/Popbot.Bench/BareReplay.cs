@@ -48,8 +48,8 @@ internal sealed class BareReplay : IDisposable
     /// <summary>How far, in metres, a moving bare body may drift from the level's before it is put back.</summary>
     public const float DriftTolerance = 0.01f;
 
-    /// <summary>Seconds inside Jitter2's own step, of the whole replay (the rest of a replayed step is putting bodies in place).</summary>
-    public double StepSeconds { get; private set; }
+    /// <summary>Seconds inside Jitter2's own step, of the last replayed step (the rest of it is putting bodies in place).</summary>
+    public double LastStepSeconds { get; private set; }
 
     /// <summary>Moving bodies put back after drifting, over the whole replay.</summary>
     public int Corrections { get; private set; }
@@ -140,7 +140,7 @@ internal sealed class BareReplay : IDisposable
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _bare.Step(dt, false);
         PhysicsInternals.RefitPairTable(_bare);
-        StepSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        LastStepSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
         _replayed++;
     }
 

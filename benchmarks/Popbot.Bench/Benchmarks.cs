@@ -8,7 +8,9 @@ internal static class Benchmarks
         ("scene", IdleSceneBench.Run),
         ("physics", PhysicsBench.Run),
         ("sim", GameSimBench.Run),
-        ("sim.step", LevelPhysicsBench.Run),
+        // Its ratio moved with what ran before it (how far the JIT had compiled the shared code): a
+        // process of its own starts it from the same state whether it runs alone or after the rest.
+        ("sim.step", FreshProcess.Of("sim.step", LevelPhysicsBench.Run)),
         ("net", NetBench.Run),
         ("balance", BalanceReport.Run),
         ("ads", AdsReport.Run),

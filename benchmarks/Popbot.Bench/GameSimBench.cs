@@ -8,6 +8,7 @@ namespace Popbot.Bench;
 /// <summary>
 /// Whole autoplayed levels of the real game, headless: game time against wall time, the bytes each
 /// frame allocates in the runner and in combat, and garbage collections while a level is played.
+/// The game-time figure covers a whole band of levels, the first to the sixteenth with their bosses.
 /// </summary>
 internal static class GameSimBench
 {
@@ -16,23 +17,38 @@ internal static class GameSimBench
     // ran mostly unoptimised (117x), after 24 the figure is the steady one (232x, 252x with the
     // recompile undelayed).
     private const int WarmupLevels = 24;
-    private const int TimedLevels = 6;
+
+    // The band timed: every level from the first to this one, each attempt as the built-in player
+    // plays it, losses and both rounds of each boss (levels 8 and 16) included.
+    private const int BandLast = 16;
+
+    // Where the measures after the band have always started (after the warm-up and six timed
+    // levels in one session), so their figures still compare with earlier runs.
+    private const int MeasuresFrom = WarmupLevels + 6;
 
     public static void Run()
     {
+        // The warm-up plays a session of its own: the band is timed from the first level, on a fresh
+        // session of the same seed, once the code it runs is compiled as it stays.
+        using (var warmup = new GameSession(seed: 1))
+        {
+            for (int i = 0; i < WarmupLevels; i++)
+                warmup.FinishLevel();
+        }
         using var session = new GameSession(seed: 1);
-        for (int i = 0; i < WarmupLevels; i++)
-            session.FinishLevel();
 
-        // Timed: from a Home screen through the level and its result screen back to the next Home.
+        // Timed: from the first Home screen through each attempt's level and result screen to the
+        // next Home, until the band's last level is won for good.
         session.Host.StepUntil(() => session.Current == GameSession.Phase.Screen && session.Game.state == Game.States.Home, GameSession.MaxFramesPerLevel);
-        var ratios = new double[TimedLevels];
+        var ratios = new List<double>();
         long frames = 0;
         double wall = 0;
         var phaseSeconds = new double[3];
         var phaseFrames = new int[3];
-        for (int level = 0; level < TimedLevels; level++)
+        while (session.Game.DATAMANAGER.GetLevel() <= BandLast)
         {
+            if (ratios.Count > BandLast * 4)
+                throw new InvalidOperationException($"levels 1-{BandLast} were not won in {ratios.Count} attempts");
             int before = session.Host.FramesRun;
             double seconds = 0;
             bool finished = false;
@@ -51,16 +67,22 @@ internal static class GameSimBench
                     throw new InvalidOperationException($"level {session.Player.Finished + 1} did not finish within {GameSession.MaxFramesPerLevel} frames");
             }
             int run = session.Host.FramesRun - before;
-            ratios[level] = run * GameSession.FrameDelta / seconds;
+            ratios.Add(run * GameSession.FrameDelta / seconds);
             frames += run;
             wall += seconds;
         }
         double overall = frames * GameSession.FrameDelta / wall;
+        var band = session.Player.Lines.TakeLast(ratios.Count).ToArray();
         Console.WriteLine($"# per frame: runner {phaseSeconds[1] / Math.Max(1, phaseFrames[1]) * 1e6:0} us ({phaseFrames[1]}), combat {phaseSeconds[2] / Math.Max(1, phaseFrames[2]) * 1e6:0} us ({phaseFrames[2]}), " +
             $"screens {phaseSeconds[0] / Math.Max(1, phaseFrames[0]) * 1e6:0} us ({phaseFrames[0]})");
-        Console.WriteLine($"# sim: {TimedLevels} levels, {frames} frames ({frames * GameSession.FrameDelta:0.#} s of game time) in {wall:0.###} s; " +
-            $"per level {ratios.Min():0}x-{ratios.Max():0}x; {string.Join(", ", session.Player.Lines.TakeLast(TimedLevels))}");
+        Console.WriteLine($"# sim: levels 1-{BandLast} in {ratios.Count} attempts ({band.Count(l => l.Contains(" boss yes", StringComparison.Ordinal))} of them boss rounds, " +
+            $"{band.Count(l => l.Contains(" LOSE ", StringComparison.Ordinal))} lost), {frames} frames ({frames * GameSession.FrameDelta:0.#} s of game time) in {wall:0.###} s; " +
+            $"per attempt {ratios.Min():0}x-{ratios.Max():0}x, boss rounds {BossRange(band, ratios)}");
         Measure.Report("sim.realtime", overall, "x", ">= 500x");
+
+        while (session.Player.Finished < MeasuresFrom)
+            session.FinishLevel();
+        session.Host.StepUntil(() => session.Current == GameSession.Phase.Screen && session.Game.state == Game.States.Home, GameSession.MaxFramesPerLevel);
         Profile(session);
 
         MeasureAllocation(session);
@@ -71,6 +93,12 @@ internal static class GameSimBench
         session.StepUntil(GameSession.Phase.Combat);
         session.Host.StepFrames(60);
         Console.WriteLine($"# combat: {BodyCensus.Of(PhysicsInternals.JitterWorldOf(session.World.Physics))}, {session.World.ObjectCount} objects, {session.World.Tweens.Count} tweens");
+    }
+
+    private static string BossRange(string[] lines, List<double> ratios)
+    {
+        var boss = ratios.Where((_, i) => lines[i].Contains(" boss yes", StringComparison.Ordinal)).ToArray();
+        return boss.Length == 0 ? "none" : $"{boss.Min():0}x-{boss.Max():0}x";
     }
 
     /// <summary>

@@ -5,6 +5,16 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == FreshProcess.Flag)
+        {
+            FreshProcess.Inside = true;
+            foreach (var (name, run) in Benchmarks.All)
+            {
+                if (name == args[1])
+                    run();
+            }
+            return 0;
+        }
         var only = args.Length > 0 ? args[0] : null;
         foreach (var (name, run) in Benchmarks.All)
         {
