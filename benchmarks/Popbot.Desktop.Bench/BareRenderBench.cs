@@ -195,19 +195,21 @@ public static unsafe class BareRenderBench
         var colors = new RColor[BenchScene.Panels];
         for (int i = 0; i < BenchScene.Panels; i++)
         {
-            float x = 60f + i % 5 * 230f, y = 60f + i / 5 * 170f;
-            panels[i] = new Rectangle(x, reference.Y - (y + 150f), 210f, 150f);
-            colors[i] = i % 2 == 0 ? RColor.White : new RColor(255, 122, 69, 255);
+            var at = BenchScene.PanelPosition(i);
+            var size = BenchScene.PanelSize;
+            panels[i] = new Rectangle(at.X, reference.Y - (at.Y + size.Y), size.X, size.Y);
+            colors[i] = BenchScene.PanelColor(i).ToRaylib();
         }
         var labels = new string[BenchScene.Labels];
-        var at = new Vector2[BenchScene.Labels];
+        var corners = new Vector2[BenchScene.Labels];
         for (int i = 0; i < BenchScene.Labels; i++)
         {
-            labels[i] = $"Label {i + 1}: 12345 balloons";
-            at[i] = new Vector2(60f, reference.Y - (2560f - i * 110f + 100f));
+            labels[i] = BenchScene.LabelText(i);
+            var at = BenchScene.LabelPosition(i);
+            corners[i] = new Vector2(at.X, reference.Y - (at.Y + BenchScene.LabelSize.Y));
             world.Ui.RegisterCharacters(labels[i]);
         }
-        return new Layout(camera, panels, colors, labels, at, 64f, new RColor(31, 42, 68, 255));
+        return new Layout(camera, panels, colors, labels, corners, BenchScene.LabelFontSize, BenchScene.LabelColor.ToRaylib());
     }
 
     private static void DrawUi(Layout ui, Texture2D panel, NPatchInfo patch, Font font)
