@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Popbot.Desktop.Rendering;
+using Popbot.Desktop.Ui;
 using Popbot.Platform.Rendering;
 using Popbot.Platform.Scene;
+using Popbot.Platform.Ui;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using RMesh = Raylib_cs.Mesh;
@@ -13,7 +15,8 @@ namespace Popbot.Desktop.Bench;
 /// <summary>
 /// <c>--bench-render-bare</c>: the benchmark scene drawn by a bare window-library loop — the same
 /// meshes and lit shader, one instanced call per mesh, the shadows and particles as one batch each,
-/// rounded rectangles and default-font text — with no world, no components and no UI system. What
+/// the same nine-slice panel image and the UI's glyph atlas for the labels — with no world frame, no
+/// components and no UI system (a world is made only to give the atlas the labels' characters). What
 /// the engine's frame costs on top of the drawing is the difference to <see cref="RenderBench"/>.
 /// </summary>
 public static unsafe class BareRenderBench
@@ -50,6 +53,23 @@ public static unsafe class BareRenderBench
         var camUp = Vector3.Transform(Vector3.UnitY, rotation);
         var light = new LightSettings();
         var palette = Demo.DemoScene.Palette;
+
+        // The UI as the engine's scene has it: the same nine-slice panel image through the UI's texture
+        // cache, the same labels through the UI's glyph atlas, laid out once on the fitted canvas.
+        var panel = Demo.DemoArt.RoundedPanel();
+        var textures = new UiTextureCache();
+        var panelTexture = textures.Get(panel.Texture);
+        var border = panel.Border;
+        var panelPatch = new NPatchInfo
+        {
+            Source = new Rectangle(panel.Rect.X, panel.Rect.Y, panel.Rect.Width, panel.Rect.Height),
+            Left = (int)border.X, Bottom = (int)border.Y, Right = (int)border.Z, Top = (int)border.W,
+            Layout = NPatchLayout.NinePatch,
+        };
+        using var labels = new World();
+        var ui = LayOut(labels);
+        var atlas = new UiFontAtlas(labels);
+        atlas.Refresh();
 
         var times = new FrameTimes(RenderBench.TimedFrames);
         var clock = Stopwatch.StartNew();
@@ -145,15 +165,7 @@ public static unsafe class BareRenderBench
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
 
-            float scale = Raylib.GetScreenWidth() / 1248f;
-            for (int i = 0; i < BenchScene.Panels; i++)
-            {
-                float x = (60f + i % 5 * 230f) * scale, y = Raylib.GetScreenHeight() - (60f + i / 5 * 170f + 150f) * scale;
-                var fill = i % 2 == 0 ? RColor.White : new RColor(255, 122, 69, 255);
-                Raylib.DrawRectangleRounded(new Rectangle(x, y, 210f * scale, 150f * scale), 0.4f, 6, fill);
-            }
-            for (int i = 0; i < BenchScene.Labels; i++)
-                Raylib.DrawText($"Label {i + 1}: 12345 balloons", (int)(60 * scale), (int)((2688 - 2560 - 100 + i * 110) * scale), (int)(64 * scale), new RColor(31, 42, 68, 255));
+            DrawUi(ui, panelTexture, panelPatch, atlas.Font);
             Raylib.EndDrawing();
 
             double now = clock.Elapsed.TotalSeconds;
@@ -164,8 +176,50 @@ public static unsafe class BareRenderBench
 
         FrameTimes.Print("render.bare_p50", times.PercentileMs(50), "ms", "—");
         FrameTimes.Print("render.bare_p99", times.PercentileMs(99), "ms", "reference for render.demo_p99");
+        atlas.Dispose();
+        textures.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>The panels and labels of <see cref="BenchScene"/>'s canvas, in the canvas's reference units (Y down).</summary>
+    private sealed record Layout(Camera2D Camera, Rectangle[] Panels, RColor[] PanelColors, string[] Labels, Vector2[] LabelAt, float FontSize, RColor TextColor);
+
+    private static Layout LayOut(World world)
+    {
+        var reference = Canvas.DefaultReferenceResolution;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var (scale, offset) = Canvas.Fit(reference, width, height);
+        var camera = new Camera2D { Zoom = scale, Offset = new Vector2(offset.X, height - (offset.Y + reference.Y * scale)) };
+        var panels = new Rectangle[BenchScene.Panels];
+        var colors = new RColor[BenchScene.Panels];
+        for (int i = 0; i < BenchScene.Panels; i++)
+        {
+            var at = BenchScene.PanelPosition(i);
+            var size = BenchScene.PanelSize;
+            panels[i] = new Rectangle(at.X, reference.Y - (at.Y + size.Y), size.X, size.Y);
+            colors[i] = BenchScene.PanelColor(i).ToRaylib();
+        }
+        var labels = new string[BenchScene.Labels];
+        var corners = new Vector2[BenchScene.Labels];
+        for (int i = 0; i < BenchScene.Labels; i++)
+        {
+            labels[i] = BenchScene.LabelText(i);
+            var at = BenchScene.LabelPosition(i);
+            corners[i] = new Vector2(at.X, reference.Y - (at.Y + BenchScene.LabelSize.Y));
+            world.Ui.RegisterCharacters(labels[i]);
+        }
+        return new Layout(camera, panels, colors, labels, corners, BenchScene.LabelFontSize, BenchScene.LabelColor.ToRaylib());
+    }
+
+    private static void DrawUi(Layout ui, Texture2D panel, NPatchInfo patch, Font font)
+    {
+        Raylib.BeginMode2D(ui.Camera);
+        for (int i = 0; i < ui.Panels.Length; i++)
+            Raylib.DrawTextureNPatch(panel, patch, ui.Panels[i], Vector2.Zero, 0f, ui.PanelColors[i]);
+        for (int i = 0; i < ui.Labels.Length; i++)
+            Raylib.DrawTextEx(font, ui.Labels[i], ui.LabelAt[i], ui.FontSize, 0f, ui.TextColor);
+        Raylib.EndMode2D();
     }
 
     private static RMesh Upload(Mesh mesh) => GpuMeshCache.Upload(mesh.Positions, mesh.Normals, mesh.Uvs, mesh.Colors, mesh.Indices);

@@ -39,7 +39,7 @@ public static class BenchCommandLine
           --bench-render     frame-time benchmark of the renderer (window, VSync off)
           --bench-render-bare  the same scene drawn by a bare window-library loop
           --bench-game VIEW  frame-time benchmark of the game's arena or runner view, played by the built-in player
-          --bench-game-bare VIEW  that view's meshes, captured at the same moment, drawn by a bare window-library loop
+          --bench-game-bare VIEW  that view played and timed the same, each frame's draw list recorded, then replayed by a bare window-library loop
           --bench-start      the game as usual, reporting start-up to its first frame and, at exit, its peak memory
           --help             this text
 

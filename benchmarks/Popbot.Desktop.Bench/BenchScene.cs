@@ -47,6 +47,24 @@ public static class BenchScene
     public static Quaternion RotationOf(int i, double time) =>
         Quaternion.CreateFromYawPitchRoll((float)(time * (0.5 + i % 7 * 0.2)), 0.3f, 0f);
 
+    /// <summary>Where panel <paramref name="i"/> stands on the canvas (bottom-left corner, reference units, Y up).</summary>
+    public static Vector2 PanelPosition(int i) => new(60f + i % 5 * 230f, 60f + i / 5 * 170f);
+
+    public static readonly Vector2 PanelSize = new(210f, 150f);
+
+    public static Color PanelColor(int i) => i % 2 == 0 ? Color.White : Color.FromHex("#FF7A45");
+
+    /// <summary>Where label <paramref name="i"/>'s box stands on the canvas (bottom-left corner, reference units, Y up); its text starts at the box's top left.</summary>
+    public static Vector2 LabelPosition(int i) => new(60f, 2560f - i * 110f);
+
+    public static readonly Vector2 LabelSize = new(1100f, 100f);
+
+    public static string LabelText(int i) => $"Label {i + 1}: 12345 balloons";
+
+    public const float LabelFontSize = 64f;
+
+    public static readonly Color LabelColor = Color.FromHex("#1F2A44");
+
     public static void Build(World world, GameOptions options)
     {
         var camera = new GameObject(world, "Main Camera").AddComponent<RenderCamera>();
@@ -101,21 +119,20 @@ public static class BenchScene
         for (int i = 0; i < Panels; i++)
         {
             var go = new GameObject(world, "Panel", root.Transform);
-            float x = 60f + i % 5 * 230f, y = 60f + i / 5 * 170f;
-            go.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(210f, 150f));
+            go.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, PanelPosition(i), PanelSize);
             var image = go.AddComponent<Image>();
             image.Sprite = panel;
             image.Type = ImageType.Sliced;
-            image.Color = i % 2 == 0 ? Color.White : Color.FromHex("#FF7A45");
+            image.Color = PanelColor(i);
         }
         for (int i = 0; i < Labels; i++)
         {
             var go = new GameObject(world, "Label", root.Transform);
-            go.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(60f, 2560f - i * 110f), new Vector2(1100f, 100f));
+            go.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, LabelPosition(i), LabelSize);
             var text = go.AddComponent<UiText>();
-            text.Text = $"Label {i + 1}: 12345 balloons";
-            text.FontSize = 64f;
-            text.Color = Color.FromHex("#1F2A44");
+            text.Text = LabelText(i);
+            text.FontSize = LabelFontSize;
+            text.Color = LabelColor;
             text.RaycastTarget = false;
         }
     }

@@ -5,12 +5,14 @@ using Raylib_cs;
 namespace Popbot.Desktop.Bench;
 
 /// <summary>
-/// <c>--bench-game-bare arena|runner</c>: the game is brought to the view exactly as for
-/// <see cref="GameViewBench"/> and run the same warm-up frames; then, over the frames the other mode
-/// times, the frame the game is about to draw is captured after each one (<see cref="ViewSnapshot"/>).
-/// With the world no longer stepped, a bare window-library loop (<see cref="BareViewPlayer"/>) draws
-/// those captures in order in the same window, each frame timed from its first call to the swap.
-/// What the engine adds to a frame of the game is the difference to <see cref="GameViewBench"/>.
+/// <c>--bench-game-bare arena|runner</c>: the game is played and timed exactly as by
+/// <see cref="GameViewBench"/>, and after each timed frame the draw list that frame drew is recorded
+/// (<see cref="ViewSnapshot"/>: meshes, transforms, shadows, sprites, particles, UI), outside the
+/// frame's time. With the world no longer stepped, a bare window-library loop
+/// (<see cref="BareViewPlayer"/>) then replays that recording in the same window, each frame timed
+/// from its first call to the swap. Both sides thus time the very same frames — the same fight with
+/// its bursts and the win — and what the engine adds to them is the ratio of the two, printed as
+/// <c>render.VIEW_replayed_p99</c> (ours, the recorded run) against <c>render.VIEW_bare_p99</c>.
 /// </summary>
 public static class GameViewBareBench
 {
@@ -19,49 +21,23 @@ public static class GameViewBareBench
 
     public static int Run(GameOptions options, string view)
     {
-        using var driver = new GameViewDriver(view);
-        var times = new FrameTimes(GameViewBench.TimedFrames);
-        int warm = 0;
-        var started = Stopwatch.StartNew();
+        var recording = new List<ViewSnapshot>();
+        var times = new FrameTimes();
         string? captured = null;
-        var snapshots = new List<ViewSnapshot>();
-        var drawn = new List<Rendering.RenderStats>();
-        var host = new DesktopHost(driver.OptionsFor(options), driver.Build);
-        host.FrameFinished = (_, _) =>
-        {
-            var world = host.World!;
-            if (driver.Driving(world, started))
-                return;
-            if (warm++ < GameViewBench.WarmupFrames)
-                return;
-            if (driver.InView(world) && snapshots.Count < GameViewBench.TimedFrames)
+        var run = GameViewBench.TimeView(options, view,
+            record: world => recording.Add(ViewSnapshot.Capture(world)),
+            finished: world =>
             {
-                if (host.RenderStats is { } stats)
-                    drawn.Add(stats);
-                snapshots.Add(ViewSnapshot.Capture(world));
-                return;
-            }
-            if (snapshots.Count < GameViewBench.MinimumFrames)
-            {
-                world.Quit();
-                return;
-            }
-            captured = $"{ViewSnapshot.Describe(snapshots)}; the renderer drew, on average: {GameViewBench.Describe(drawn)}";
-            using (var player = new BareViewPlayer(world, snapshots))
+                captured = ViewSnapshot.Describe(recording);
+                using var player = new BareViewPlayer(world, recording);
                 Replay(player, times, options.Screenshot);
-            world.Quit();
-        };
-        int code = host.Run();
-        if (code != 0)
-            return code;
-        if (driver.Late || captured is null)
-        {
-            Console.Error.WriteLine(driver.Late
-                ? $"popbot: the game did not reach the {view} view within {GameViewDriver.Patience:0} s"
-                : $"popbot: the {view} view ended after {snapshots.Count} captured frames, fewer than {GameViewBench.MinimumFrames}");
-            return 1;
-        }
-        Console.WriteLine($"# render.{view} bare, captured: {captured}; slowest (frame:ms) {times.Worst(6)}");
+            });
+        if (run.Failure is not null)
+            return run.Failure.Value;
+        run.PrintEnd();
+        Console.WriteLine($"# render.{view} recorded, {run.Times.Count} frames of ours drew on average: {GameViewBench.Describe(run.Drawn)}; slowest (frame:ms) {run.Times.Worst(6)}");
+        Console.WriteLine($"# render.{view} bare, replayed: {captured}; slowest (frame:ms) {times.Worst(6)}");
+        FrameTimes.Print($"render.{view}_replayed_p99", run.Times.PercentileMs(99), "ms", "— ours, in the frames the bare loop replays");
         FrameTimes.Print($"render.{view}_bare_p50", times.PercentileMs(50), "ms", "—");
         FrameTimes.Print($"render.{view}_bare_p99", times.PercentileMs(99), "ms", $"reference for render.{view}_p99");
         return 0;

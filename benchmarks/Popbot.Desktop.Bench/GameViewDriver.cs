@@ -10,8 +10,8 @@ namespace Popbot.Desktop.Bench;
 /// Brings the real game, in the window and on the real clock, to one of its views for the window
 /// benchmarks: a fresh data directory, a fixed seed, the built-in player pressing the buttons and
 /// driving. The runner view counts once the robot has driven a second down the track of the first
-/// level; the arena view once the fighters have stood face to face for a second and a half — the
-/// player is then switched off (the enemy's pattern goes on), so the fight outlasts the timed frames.
+/// level; the arena view once the fighters have stood face to face for a second and a half. The
+/// player plays on, so the timed frames are a real fight: its bursts and the win.
 /// </summary>
 public sealed class GameViewDriver : IDisposable
 {
@@ -32,7 +32,6 @@ public sealed class GameViewDriver : IDisposable
 
     private readonly string _dataDirectory;
     private double? _enteredAt;
-    private AutoPlayer? _player;
 
     public GameViewDriver(string view)
     {
@@ -65,7 +64,7 @@ public sealed class GameViewDriver : IDisposable
     public void Build(World world, GameOptions options)
     {
         GameScene.Build(world, options);
-        _player = AutoPlayer.Attach(world, levels: null, output: null);
+        AutoPlayer.Attach(world, levels: null, output: null);
     }
 
     /// <summary>Set when the view was not reached within <see cref="Patience"/> real seconds (the run was quit).</summary>
@@ -87,7 +86,7 @@ public sealed class GameViewDriver : IDisposable
         return true;
     }
 
-    /// <summary>Call after every frame until it returns true: whether the view is reached (and, in the arena, the player let go).</summary>
+    /// <summary>Call after every frame until it returns true: whether the view is reached.</summary>
     public bool Check(World world)
     {
         if (Reached)
@@ -101,12 +100,6 @@ public sealed class GameViewDriver : IDisposable
         _enteredAt ??= now;
         if (now - _enteredAt.Value < (View == Arena ? ArenaSettle : RunnerSettle))
             return false;
-        if (View == Arena && _player is not null)
-        {
-            _player.Input.ReleaseKeys();
-            _player.Input.Lift();
-            _player.Enabled = false;
-        }
         Reached = true;
         return true;
     }
