@@ -200,7 +200,7 @@ public static class WindowBench
             FrameTimes.Print("window.alloc_bytes_per_frame", n == 0 ? 0 : (double)total / n, "B", "0");
             Console.WriteLine(Inv($"# window: {allocating} of {n} frames allocated, the most {most} B in one frame, {total} B in all"));
             FrameTimes.Print("window.collections_in_levels", inLevels, "collections", "0");
-            Console.WriteLine(Inv($"# window: collections over the run gen0 {gen0} gen1 {gen1} gen2 {gen2} (each count includes the older generations')"));
+            Console.WriteLine(Inv($"# window: collections over the run gen0 {gen0} gen1 {gen1} gen2 {gen2} (each count includes the older generations'), {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms paused in all, {(_count > 0 ? _gen0[0] - _gen0AtStart : 0)} of them by the end of the second frame"));
             if (collections is not null)
                 Console.WriteLine("# window: collections by generation and reason: " + collections.Summary());
 
