@@ -11,6 +11,7 @@ public enum BenchMode
     GameView,
     GameViewBare,
     Start,
+    Window,
 }
 
 /// <summary>A parsed command line: the mode, the game view it times (for the game-view modes) and the game's options.</summary>
@@ -41,6 +42,7 @@ public static class BenchCommandLine
           --bench-game VIEW  frame-time benchmark of the game's arena or runner view, played by the built-in player
           --bench-game-bare VIEW  that view played and timed the same, each frame's draw list recorded, then replayed by a bare window-library loop
           --bench-start      the game as usual, reporting start-up to its first frame and, at exit, its peak memory
+          --bench-window     every frame of the game in its window at 60 Hz, the built-in player playing --levels (10) levels
           --help             this text
 
         A bad option prints a message on stderr and exits with code 2.
@@ -54,6 +56,7 @@ public static class BenchCommandLine
         ("--bench-game", BenchMode.GameView),
         ("--bench-game-bare", BenchMode.GameViewBare),
         ("--bench-start", BenchMode.Start),
+        ("--bench-window", BenchMode.Window),
     ];
 
     private static readonly string ModeList = string.Join(", ", Modes[..^1].Select(m => m.Name)) + " and " + Modes[^1].Name;

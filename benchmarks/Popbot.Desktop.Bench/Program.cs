@@ -25,6 +25,7 @@ internal static class Program
             BenchMode.RenderBare => BareRenderBench.Run(options),
             BenchMode.GameView => GameViewBench.Run(options, command.View!),
             BenchMode.GameViewBare => GameViewBareBench.Run(options, command.View!),
+            BenchMode.Window => WindowBench.Run(options),
             _ => StartBench.Run(options),
         };
     }

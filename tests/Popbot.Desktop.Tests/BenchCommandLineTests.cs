@@ -8,7 +8,7 @@ namespace Popbot.Desktop.Tests;
 public sealed class BenchCommandLineTests
 {
     [Theory]
-    [InlineData("", "say what to run: one of --demo, --bench-render, --bench-render-bare, --bench-game, --bench-game-bare and --bench-start")]
+    [InlineData("", "say what to run: one of --demo, --bench-render, --bench-render-bare, --bench-game, --bench-game-bare, --bench-start and --bench-window")]
     [InlineData("--autoplay --levels 1", "say what to run")]
     [InlineData("--bench-render --bench-render-bare", "choose one of")]
     [InlineData("--demo --bench-start", "choose one of")]
@@ -19,6 +19,8 @@ public sealed class BenchCommandLineTests
     [InlineData("--bench-game", "--bench-game needs a value")]
     [InlineData("--bench-game --seed 1", "--bench-game needs a value")]
     [InlineData("--bench-start=1", "--bench-start takes no value")]
+    [InlineData("--bench-window --headless", "need the window")]
+    [InlineData("--bench-window --bench-start", "choose one of")]
     // The game's options are read by the game's own parser.
     [InlineData("--bench-start --levels 0", "--levels needs a whole number")]
     [InlineData("--demo --bogus", "unknown option --bogus")]
@@ -37,6 +39,7 @@ public sealed class BenchCommandLineTests
     [InlineData("--bench-game arena --seed 1")]
     [InlineData("--seed 1 --bench-game-bare=runner")]
     [InlineData("--bench-start --autoplay --levels 1 --seed 1")]
+    [InlineData("--bench-window --levels 3 --seed 1")]
     public void GoodCommandLinesGetAsFarAsTheDisplay(string line)
     {
         using var run = GameProcess.Bench(null, Split(line));
@@ -50,7 +53,7 @@ public sealed class BenchCommandLineTests
         using var run = GameProcess.Bench(null, "--bench-start", "--help");
         Assert.Equal(0, run.WaitForExit());
         string help = string.Join('\n', run.Lines);
-        foreach (var mode in new[] { "--demo", "--bench-render", "--bench-render-bare", "--bench-game VIEW", "--bench-game-bare VIEW", "--bench-start" })
+        foreach (var mode in new[] { "--demo", "--bench-render", "--bench-render-bare", "--bench-game VIEW", "--bench-game-bare VIEW", "--bench-start", "--bench-window" })
             Assert.Contains(mode, help, StringComparison.Ordinal);
     }
 
