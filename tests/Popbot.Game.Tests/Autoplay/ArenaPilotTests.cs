@@ -92,14 +92,7 @@ public sealed class ArenaPilotTests
     [InlineData(4, false)]
     public void With_swords_it_strikes_an_enemy_it_touches_and_bursts_a_balloon(int balloons, bool reaches)
     {
-        using var run = new GameRun(setUp: w => w.Resources.RegisterTemplate("Maps/Map0", LevelBuilder.Regular(0, Difficulty.Default, VehicleType.Default)));
-        var me = run.PlayOn();
-        me.SwitchToCombat();
-        run.Seconds(1.5);
-        var enemy = run.Enemy();
-        var theirs = enemy.weaponAbilities;
-        theirs.CollectWeapon(0, theirs.currentLeftHand, 0);
-        theirs.CollectWeapon(1, theirs.currentRightHand, 0);
+        using var run = FighterKit.EmptyHandedFight(out var me, out var enemy);
         while (enemy.balloonManager!.balloonList.Count < balloons)
             enemy.balloonManager.AddBalloon();
         var mine = me.weaponAbilities;

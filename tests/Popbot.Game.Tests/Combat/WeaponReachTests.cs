@@ -30,14 +30,7 @@ public sealed class WeaponReachTests
     [MemberData(nameof(Blades))]
     public void A_blade_in_either_hand_bursts_the_balloon_of_an_enemy_close_by(WeaponType type, bool left)
     {
-        using var run = new GameRun(setUp: w => w.Resources.RegisterTemplate("Maps/Map0", LevelBuilder.Regular(0, Difficulty.Default, VehicleType.Default)));
-        var player = run.PlayOn();
-        player.SwitchToCombat();
-        run.Seconds(1.5);
-        var enemy = run.Enemy();
-        var theirs = enemy.weaponAbilities;
-        theirs.CollectWeapon(0, theirs.currentLeftHand, 0);
-        theirs.CollectWeapon(1, theirs.currentRightHand, 0);
+        using var run = FighterKit.EmptyHandedFight(out var player, out var enemy);
         var mine = player.weaponAbilities;
         int hand = left ? 0 : 1;
         mine.CollectWeapon(hand, left ? mine.currentLeftHand : mine.currentRightHand, (int)type);

@@ -4,7 +4,9 @@ using System.Numerics;
 using Popbot.Gameplay.Core;
 using Popbot.Gameplay.Fighters;
 using Popbot.Gameplay.Tests.Core;
+using Popbot.Gameplay.Content;
 using Popbot.Platform.Physics;
+using Popbot.Platform.Resources;
 using Popbot.Platform.Scene;
 
 /// <summary>Shortcuts into the real scene for the fighter tests.</summary>
@@ -30,6 +32,23 @@ internal static class FighterKit
         if (afterHint && player.tutoStop)
             run.Host.StepUntil(() => !player.tutoStop, 60 * 5);
         return player;
+    }
+
+    /// <summary>
+    /// Level 1 (its template built in code) fought at once: the player switched to combat, and 1.5 s
+    /// later the opponent's hands emptied, so only what the test hands out strikes.
+    /// </summary>
+    public static GameRun EmptyHandedFight(out Character player, out Character enemy)
+    {
+        var run = new GameRun(setUp: w => w.Resources.RegisterTemplate("Maps/Map0", LevelBuilder.Regular(0, Difficulty.Default, VehicleType.Default)));
+        player = run.PlayOn();
+        player.SwitchToCombat();
+        run.Seconds(1.5);
+        enemy = run.Enemy();
+        var theirs = enemy.weaponAbilities;
+        theirs.CollectWeapon(0, theirs.currentLeftHand, 0);
+        theirs.CollectWeapon(1, theirs.currentRightHand, 0);
+        return run;
     }
 
     /// <summary>A box collider placed in the world (a wall, a water volume, a hover lane).</summary>
