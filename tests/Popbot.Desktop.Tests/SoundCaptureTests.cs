@@ -30,6 +30,13 @@ public sealed class SoundCaptureTests(ITestOutputHelper output)
     private const double PARTLY_COVERED = 0.3;
 
     /// <summary>
+    /// Or, under a bed loud enough to mask most of it (a quiet click under a motor and the music),
+    /// at least this well and within 1.5 dB of that level: a clip that never played matches at
+    /// about 0.07 and some 40 dB under.
+    /// </summary>
+    private const double MASKED = 0.2;
+
+    /// <summary>
     /// The most half seconds of music in a row the effects cover so it is not heard clearly: a
     /// track's clear ones reach closer to its end than this, unless a gap past the search's reach
     /// left nothing in place after it.
@@ -209,7 +216,8 @@ public sealed class SoundCaptureTests(ITestOutputHelper output)
                 // no clip is looked for closer than 30 ms, a delay past that failing either way.
                 int radius = Math.Clamp(Signal.Period(opening) / 2, Rate * 3 / 100, Rate * 15 / 100);
                 var fit = Signal.Find(signal, opening, (int)start, radius);
-                bool atItsLevel = pass == 1 && fit.Correlation >= PARTLY_COVERED && Math.Abs(Signal.Db(fit.Gain / e.Volume / typicalGain)) <= 3;
+                double levelOff = Math.Abs(Signal.Db(fit.Gain / e.Volume / typicalGain));
+                bool atItsLevel = pass == 1 && ((fit.Correlation >= PARTLY_COVERED && levelOff <= 3) || (fit.Correlation >= MASKED && levelOff <= 1.5));
                 if (fit.Correlation < RECOGNISED && !atItsLevel)
                 {
                     left.Add(e);
