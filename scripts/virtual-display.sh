@@ -3,7 +3,8 @@
 #
 # The numbers tried start at 200 + this shell's process id modulo 500, away from the low numbers
 # that desktops take and apart from other runs started at the same time, and go on for 200 numbers.
-# A number is free when neither its lock file nor its socket is there; the server started on it is
+# A number is free when neither its lock file nor its socket is there, or its lock names a process
+# that is gone; the server started on it is
 # ours once its socket is up and the lock file names its process (a socket alone may be another
 # run's server that won the same number a moment earlier).
 
@@ -12,10 +13,16 @@ xvfb_pid=""
 # start_virtual_display: starts Xvfb (1280x1400, 24 bits) on the first free number, exports DISPLAY
 # and sets xvfb_pid; returns 1 when no server came up.
 start_virtual_display() {
-  local first=$((200 + $$ % 500)) n pid
+  local first=$((200 + $$ % 500)) n pid holder
   stop_virtual_display
   for ((n = first; n < first + 200; n++)); do
-    [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] && continue
+    if [ -e "/tmp/.X$n-lock" ]; then
+      # A lock left by a killed server (its process is gone) is one Xvfb takes over.
+      holder=$(tr -d ' \n' <"/tmp/.X$n-lock" 2>/dev/null)
+      [ -n "$holder" ] && [ ! -d "/proc/$holder" ] || continue
+    elif [ -e "/tmp/.X11-unix/X$n" ]; then
+      continue
+    fi
     # -noreset: a server that resets when its last client leaves crashes the next window opened during the reset.
     Xvfb ":$n" -screen 0 1280x1400x24 -nolisten tcp -noreset >/dev/null 2>&1 &
     pid=$!

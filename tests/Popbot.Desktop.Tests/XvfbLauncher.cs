@@ -60,8 +60,28 @@ internal static class XvfbLauncher
         return Enumerable.Range(first, Candidates);
     }
 
-    /// <summary>No server holds the number: neither its lock file nor its socket is there.</summary>
-    private static bool IsFree(int n) => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}");
+    /// <summary>
+    /// No server holds the number: no lock file, or one left by a server that was killed (the
+    /// process it names is gone; Xvfb takes such a number over, lock and socket).
+    /// </summary>
+    private static bool IsFree(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile))
+            return !File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && !Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     private static bool OwnsLock(int display, Process server)
     {
