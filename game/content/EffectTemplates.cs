@@ -358,17 +358,7 @@ public sealed class EffectTemplates
     {
         var ring = new GameObject(world, name, parent.Transform);
         ring.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        var sprite = ring.AddComponent<SpriteRenderer>();
-        sprite.Sprite = _art.Ring;
-        sprite.Color = color;
-        sprite.Size = new Vector2(1f, 1f);
-        sprite.SortingOrder = 5;
-        var spread = ring.AddComponent<VfxSpriteFade>();
-        spread.sprite = sprite;
-        spread.endScale = endScale;
-        spread.popTime = pop;
-        spread.holdTime = hold;
-        spread.fadeTime = fade;
+        Fading(ring, _art.Ring, 1f, color, billboard: false, order: 5, pop, hold, fade).endScale = endScale;
     }
 
     /// <summary>The stun zone: a trigger on its own kinematic body that follows the effect, and the side it belongs to.</summary>
@@ -396,18 +386,24 @@ public sealed class EffectTemplates
         float pop, float hold, float fade, float spin = 0f)
     {
         var go = new GameObject(world, name, root.Transform);
+        Fading(go, sprite, size, color, billboard: true, order: 6, pop, hold, fade).spin = spin;
+    }
+
+    /// <summary>A picture on <paramref name="go"/> that pops, holds and fades; the caller sets how it grows or turns.</summary>
+    private static VfxSpriteFade Fading(GameObject go, Sprite sprite, float size, Color color, bool billboard, int order, float pop, float hold, float fade)
+    {
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.Sprite = sprite;
-        renderer.Billboard = true;
+        renderer.Billboard = billboard;
         renderer.Color = color;
         renderer.Size = new Vector2(size, size);
-        renderer.SortingOrder = 6;
+        renderer.SortingOrder = order;
         var fadeOut = go.AddComponent<VfxSpriteFade>();
         fadeOut.sprite = renderer;
         fadeOut.popTime = pop;
         fadeOut.holdTime = hold;
         fadeOut.fadeTime = fade;
-        fadeOut.spin = spin;
+        return fadeOut;
     }
 
     /// <summary>One burst flying out of a ball, then the system stops; it rides with its effect.</summary>
